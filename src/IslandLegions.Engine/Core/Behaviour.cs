@@ -1,0 +1,109 @@
+using System.Collections;
+
+namespace IslandLegions.Engine;
+
+/// <summary>
+/// A component with life-cycle steps. The engine calls, in this order:
+/// <c>Awake</c> once when the object is first active in a scene, <c>OnEnable</c> each time it becomes
+/// active and enabled, <c>Start</c> before its first <c>Update</c>, then every frame
+/// <c>FixedUpdate</c> (per fixed step), <c>Update</c> and <c>LateUpdate</c>; <c>OnDisable</c> when it
+/// stops being active or enabled, and <c>OnDestroy</c> at the end of the frame it was destroyed in.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool _enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool running; // awake, enabled and active in hierarchy: gets its steps
+    internal Internal.BehaviourHooks hooks;
+    internal List<Coroutine> coroutines = new(0);
+    internal bool inLists;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            gameObject?.RefreshBehaviour(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => running;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    /// <summary>Raised when the window loses focus or is minimised (true) and when it comes back (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>A copy made by the cloner starts its life afresh.</summary>
+    internal void ResetLifecycle()
+    {
+        awoken = started = running = inLists = false;
+        coroutines = new List<Coroutine>(0);
+    }
+
+    internal void CallAwake() { awoken = true; Guard(Awake); }
+    internal void CallOnEnable() => Guard(OnEnable);
+    internal void CallStart() { started = true; Guard(Start); }
+    internal void CallUpdate() => Guard(Update);
+    internal void CallFixedUpdate() => Guard(FixedUpdate);
+    internal void CallLateUpdate() => Guard(LateUpdate);
+    internal void CallOnDestroy() => Guard(OnDestroy);
+
+    internal void CallOnDisable()
+    {
+        StopAllCoroutines();
+        Guard(OnDisable);
+    }
+
+    /// <summary>A fault in one behaviour is logged and does not stop the frame.</summary>
+    void Guard(Action step)
+    {
+        try { step(); }
+        catch (Exception e) { Debug.LogError($"{GetType().Name} on '{gameObject?.name}': {e}"); }
+    }
+
+    // ---- coroutines ----
+
+    /// <summary>Runs the routine up to its first yield now, then resumes it as its waits complete.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        if (routine == null) throw new ArgumentNullException(nameof(routine));
+        if (!running)
+        {
+            Debug.LogWarning($"Coroutine not started: {GetType().Name} on '{gameObject?.name}' is inactive.");
+            return null;
+        }
+        var co = new Coroutine(this, routine);
+        coroutines.Add(co);
+        Internal.CoroutineScheduler.Start(co);
+        return co;
+    }
+
+    public void StopCoroutine(Coroutine co)
+    {
+        if (co == null || co.owner != this) return;
+        co.Stop();
+    }
+
+    public void StopAllCoroutines()
+    {
+        for (int i = coroutines.Count - 1; i >= 0; i--) coroutines[i].Stop();
+        coroutines.Clear();
+    }
+
+    internal override void DestroyComponent()
+    {
+        StopAllCoroutines();
+        base.DestroyComponent();
+    }
+}

@@ -1,0 +1,28 @@
+namespace IslandLegions.Engine;
+
+/// <summary>The engine's statics in one place, so a test (or a fresh headless run) starts clean.</summary>
+public static class EngineRuntime
+{
+    /// <summary>Destroys every object and forgets every scene, tween, routine and clock value.</summary>
+    public static void Reset()
+    {
+        SceneManager.DestroyAll();
+        Internal.Activation.Reset();
+        Internal.DestroyQueue.Reset();
+        Internal.BehaviourRegistry.Reset();
+        Internal.CoroutineScheduler.Reset();
+        TweenManager.Reset();
+        AnimatorSystem.Reset();
+        Physics.Reset();
+        SceneManager.Reset();
+        Input.Reset();
+        Screen.Reset();
+        Time.Reset();
+        GameLoop.Reset();
+        Application.Reset();
+        Resetting?.Invoke();
+    }
+
+    /// <summary>Modules outside the engine (the game's statics) reset themselves here too.</summary>
+    public static event Action Resetting;
+}

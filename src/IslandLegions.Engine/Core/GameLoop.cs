@@ -1,0 +1,109 @@
+namespace IslandLegions.Engine;
+
+/// <summary>
+/// The frame, written once. Every frame runs, in order:
+/// scene loads → input → fixed steps (FixedUpdate, physics, fixed waits; 0.02 s each, accumulated) →
+/// Start of new behaviours → Update → routines waiting on time, frames or conditions → tweens →
+/// animators → LateUpdate → render → end-of-frame waits → deferred destroys.
+/// </summary>
+public static class GameLoop
+{
+    /// <summary>A frame longer than this is cut, so a stall does not run dozens of fixed steps.</summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    static float _accumulator;
+
+    /// <summary>Draws the frame; the window sets it, headless runs leave it empty.</summary>
+    public static Action render { get; set; }
+
+    /// <summary>Which step of the frame is running, for tests and diagnostics.</summary>
+    public static FramePhase phase { get; private set; } = FramePhase.Idle;
+
+    public static void Tick(float unscaledDeltaTime)
+    {
+        float raw = MathF.Max(0f, unscaledDeltaTime);
+        float dt = MathF.Min(raw, MaximumDeltaTime);
+        Time.frameCount++;
+        Time.unscaledDeltaTime = dt;
+        Time.unscaledTime += dt;
+        float scaled = dt * Time.timeScale;
+        Time.time += scaled;
+
+        phase = FramePhase.SceneLoad;
+        SceneManager.ProcessLoads();
+
+        phase = FramePhase.Input;
+        Input.Update();
+
+        phase = FramePhase.Fixed;
+        _accumulator += scaled;
+        float step = Time.fixedDeltaTime;
+        if (step > 0f)
+        {
+            Time.inFixedTimeStep = true;
+            Time.deltaTime = step;
+            while (_accumulator >= step - 1e-6f)
+            {
+                _accumulator -= step;
+                Time.fixedTime += step;
+                Internal.BehaviourRegistry.RunPendingStarts();
+                Internal.BehaviourRegistry.FixedUpdate();
+                Physics.Simulate(step);
+                Internal.CoroutineScheduler.ResumeFixed();
+            }
+            Time.inFixedTimeStep = false;
+        }
+        Time.deltaTime = scaled;
+
+        phase = FramePhase.Update;
+        Internal.BehaviourRegistry.RunPendingStarts();
+        Internal.BehaviourRegistry.Update();
+
+        phase = FramePhase.Coroutines;
+        Internal.CoroutineScheduler.ResumeFrame();
+
+        phase = FramePhase.Tweens;
+        TweenManager.Update(scaled, dt);
+
+        phase = FramePhase.Animation;
+        AnimatorSystem.Update(scaled);
+
+        phase = FramePhase.LateUpdate;
+        Internal.BehaviourRegistry.LateUpdate();
+
+        phase = FramePhase.Render;
+        render?.Invoke();
+
+        phase = FramePhase.EndOfFrame;
+        Internal.CoroutineScheduler.ResumeEndOfFrame();
+
+        phase = FramePhase.Destroy;
+        Internal.DestroyQueue.Flush();
+        Internal.BehaviourRegistry.Compact();
+        phase = FramePhase.Idle;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each (headless runs, tests).</summary>
+    public static void Run(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Tick(dt);
+    }
+
+    /// <summary>Window focus lost or minimised (true), or back (false): every running behaviour hears it.</summary>
+    public static void SetApplicationPaused(bool paused)
+    {
+        Application.isFocused = !paused;
+        Internal.BehaviourRegistry.ApplicationPause(paused);
+    }
+
+    public static void NotifyQuit() => Internal.BehaviourRegistry.ApplicationQuit();
+
+    internal static void Reset()
+    {
+        _accumulator = 0f;
+        render = null;
+        phase = FramePhase.Idle;
+    }
+}
+
+public enum FramePhase { Idle, SceneLoad, Input, Fixed, Update, Coroutines, Tweens, Animation, LateUpdate, Render, EndOfFrame, Destroy }

@@ -1,0 +1,23 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace IslandLegions.Engine.Internal;
+
+/// <summary>Which per-frame steps a behaviour type overrides, so the loop calls only those.</summary>
+internal readonly struct BehaviourHooks
+{
+    public readonly bool fixedUpdate, update, lateUpdate;
+
+    BehaviourHooks(bool f, bool u, bool l) { fixedUpdate = f; update = u; lateUpdate = l; }
+
+    static readonly ConcurrentDictionary<Type, BehaviourHooks> _cache = new();
+
+    public static BehaviourHooks For(Type t) => _cache.GetOrAdd(t, static type => new BehaviourHooks(
+        Overrides(type, "FixedUpdate"), Overrides(type, "Update"), Overrides(type, "LateUpdate")));
+
+    static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

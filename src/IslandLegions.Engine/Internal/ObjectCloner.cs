@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace IslandLegions.Engine.Internal;
+
+/// <summary>
+/// Deep copy of an object tree for Instantiate. Component fields are copied; references to objects
+/// and components inside the copied tree are redirected to their copies, references outside it are
+/// kept. Lists and arrays are copied, [Serializable] classes are cloned, delegates are cleared
+/// (wire call-backs in Awake, not on templates).
+/// </summary>
+internal static class ObjectCloner
+{
+    const int MaxDepth = 8;
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> _fields = new();
+
+    public static GameObject Clone(GameObject original, Transform parent, bool worldPositionStays, Vector3? position, Quaternion? rotation) =>
+        Clone(original, parent, worldPositionStays, position, rotation, out _);
+
+    public static GameObject Clone(GameObject original, Transform parent, bool worldPositionStays, Vector3? position, Quaternion? rotation,
+        out Dictionary<EngineObject, EngineObject> map)
+    {
+        if (original is null) throw new ArgumentNullException(nameof(original));
+        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component from, Component to)>();
+        GameObject copy = CopyTree(original, null, map, pairs);
+        foreach (var (from, to) in pairs)
+            CopyFields(from, to, map);
+        foreach (var (from, to) in pairs)
+            to.OnCloned(from);
+
+        using (Activation.Batch())
+        {
+            if (original.transform.parent != null && parent == null && !original.isTemplate)
+            {
+                // A copy of a scene child with no parent given keeps its world pose as a new root.
+                copy.transform.localPosition = original.transform.position;
+                copy.transform.localRotation = original.transform.rotation;
+            }
+            if (parent != null) copy.transform.SetParent(parent, worldPositionStays);
+            else copy.MoveToScene(SceneManager.activeScene);
+            if (rotation.HasValue) copy.transform.rotation = rotation.Value;
+            if (position.HasValue) copy.transform.position = position.Value;
+        }
+        return copy;
+    }
+
+    static GameObject CopyTree(GameObject src, GameObject parentCopy, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
+        var go = new GameObject(src.name, (Scene)null) { tag = src.tag, layer = src.layer };
+        go.SetActiveSelfRaw(src.activeSelf);
+        go.transform.CopyPoseFrom(src.transform);
+        if (parentCopy != null) go.transform.SetParent(parentCopy.transform, false);
+        map[src] = go;
+        map[src.transform] = go.transform;
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var cc = (Component)c.CopyWithNewId();
+            if (cc is Behaviour b) b.ResetLifecycle();
+            cc.gameObject = go;
+            go.components.Add(cc);
+            map[c] = cc;
+            pairs.Add((c, cc));
+        }
+        foreach (var child in src.transform.children)
+            CopyTree(child.gameObject, go, map, pairs);
+        return go;
+    }
+
+    static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map, int depth = 0)
+    {
+        foreach (var f in FieldsOf(from.GetType()))
+        {
+            object v = f.GetValue(from);
+            object nv = Remap(v, map, depth);
+            if (!ReferenceEquals(v, nv)) f.SetValue(to, nv);
+        }
+    }
+
+    static object Remap(object value, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : eo;
+            case Delegate: return null;
+        }
+        Type t = value.GetType();
+        if (t.IsValueType || depth >= MaxDepth) return value;
+        if (value is Array arr)
+        {
+            var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map, depth + 1), i);
+            return copy;
+        }
+        if (t.IsGenericType && value is IList list && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(t, list.Count)!;
+            foreach (var item in list) copy.Add(Remap(item, map, depth + 1));
+            return copy;
+        }
+        if (t.IsGenericType && value is IDictionary dict && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var copy = (IDictionary)Activator.CreateInstance(t)!;
+            foreach (DictionaryEntry e in dict) copy[e.Key] = Remap(e.Value, map, depth + 1);
+            return copy;
+        }
+        if (t.IsDefined(typeof(SerializableAttribute), false) && !t.IsSubclassOf(typeof(Delegate)))
+        {
+            var copy = MemberwiseCloneOf(value);
+            CopyFields(value, copy, map, depth + 1);
+            return copy;
+        }
+        return value;
+    }
+
+    static readonly MethodInfo _memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    static object MemberwiseCloneOf(object o) => _memberwiseClone.Invoke(o, null)!;
+
+    /// <summary>Instance fields declared by game types (the engine's own bookkeeping is reset, not copied).</summary>
+    static FieldInfo[] FieldsOf(Type type) => _fields.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Behaviour) && k != typeof(Component) && k != typeof(EngineObject) && k != typeof(object); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly || !f.FieldType.IsValueType) list.Add(f);
+        return list.ToArray();
+    });
+}

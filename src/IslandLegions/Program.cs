@@ -1,0 +1,6 @@
+namespace IslandLegions;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
