@@ -20,6 +20,7 @@ public static class EngineRuntime
         Time.Reset();
         GameLoop.Reset();
         Application.Reset();
+        RenderSettings.Reset();
         Resetting?.Invoke();
     }
 

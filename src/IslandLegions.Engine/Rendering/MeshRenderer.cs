@@ -1,0 +1,13 @@
+namespace IslandLegions.Engine;
+
+/// <summary>Draws a mesh with a material at the object's transform.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh mesh = Mesh.Cube;
+    public Material material = new(Color.white);
+    /// <summary>Multiplied into the material colour; lets a shared material take per-object colours.</summary>
+    public Color tint = Color.white;
+    public bool castShadow;
+
+    public Color finalColor => material.color * tint;
+}
