@@ -50,13 +50,13 @@ public sealed class FloatingJoystick : Behaviour, IPointerDownHandler, IDragHand
 
     float radius => background != null ? MathF.Max(1f, MathF.Min(background.rect.width, background.rect.height) * 0.5f * handleRange) : 100f;
 
-    protected override void Awake()
+    // Start, not Awake: code that builds the stick assigns its parts after adding it.
+    protected override void Start()
     {
-        base.Awake();
         if (background != null)
         {
             background.anchorMin = background.anchorMax = new Vector2(0.5f, 0.5f);
-            if (hideOnRelease) background.gameObject.SetActive(false);
+            if (hideOnRelease && !isPressed) background.gameObject.SetActive(false);
         }
         if (handle != null) handle.anchorMin = handle.anchorMax = new Vector2(0.5f, 0.5f);
     }
