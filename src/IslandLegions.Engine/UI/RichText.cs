@@ -43,7 +43,7 @@ public static class RichText
             int close = ch == '<' ? source.IndexOf('>', i + 1) : -1;
             if (close < 0) { sb.Append(ch); i++; continue; }
             string tag = source.Substring(i + 1, close - i - 1);
-            string lower = tag.Trim().ToLowerInvariant();
+            string lower = tag.ToLowerInvariant();
             bool handled = true;
             if (lower == "b") { Flush(); boldDepth++; }
             else if (lower == "/b") { if (boldDepth > (bold ? 1 : 0)) { Flush(); boldDepth--; } }

@@ -78,7 +78,8 @@ public static class TextLayout
             lineH = MathF.Max(lineH, m.LineHeight(runs[t.run].size));
         }
 
-        for (int i = 0; i < tokens.Count; i++)
+        int original = tokens.Count; // split words append pieces past this
+        for (int i = 0; i < original; i++)
         {
             var t = tokens[i];
             if (t.kind == Kind.Break) { Commit(); softBreak = false; continue; }
@@ -91,7 +92,7 @@ public static class TextLayout
             // A chunk: words and sprites with no space between them.
             int end = i;
             float chunkW = 0;
-            while (end < tokens.Count && (tokens[end].kind == Kind.Word || tokens[end].kind == Kind.Sprite))
+            while (end < original && (tokens[end].kind == Kind.Word || tokens[end].kind == Kind.Sprite))
                 chunkW += tokens[end++].width;
             if (lineHasContent && x + chunkW > maxW) { Commit(); softBreak = true; }
             if (x + chunkW <= maxW)
