@@ -70,14 +70,13 @@ public static class UiRenderer
     static void DrawNode(in UiNode node, Matrix3x2 canvasToScreen)
     {
         if (node.groupAlpha <= 0.001f) return;
-        var comps = node.gameObject.GetComponents<Graphic>();
-        if (comps.Length == 0) return;
+        var comps = node.gameObject.components;
         Matrix3x2 m = node.toCanvas * canvasToScreen;
         float ppu = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         if (ppu < 1e-5f) return;
-        foreach (var g in comps)
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!g.isActiveAndEnabled) continue;
+            if (comps[i] is not Graphic g || g.destroyed || !g.isActiveAndEnabled) continue;
             if (g is Image img) DrawImage(img, node, m, ppu);
             else if (g is Text txt) DrawText(txt, node, m, ppu);
         }
