@@ -5,7 +5,7 @@ using IslandLegions.Engine;
 namespace IslandLegions.Engine.Tests.Tweening;
 
 /// <summary>Killing, targets, deactivation, reused handles, failing call-backs and waiting from a routine.</summary>
-public class TweenLifetimeTests
+public class TweenLifetimeTests : IDisposable
 {
     const float Dt = 0.1f;
     readonly List<string> _errors = new();
@@ -14,9 +14,13 @@ public class TweenLifetimeTests
     {
         EngineRuntime.Reset();
         Debug.WriteToConsole = false;
-        Debug.Logged += (level, text) => { if (level == Debug.Level.Error) _errors.Add(text); };
+        Debug.Logged += OnLog;
         SceneManager.CreateEmptyScene("tweens");
     }
+
+    void OnLog(Debug.Level level, string text) { if (level == Debug.Level.Error) _errors.Add(text); }
+
+    public void Dispose() => Debug.Logged -= OnLog;
 
     sealed class Marker : Behaviour { }
 
