@@ -215,9 +215,10 @@ internal sealed class TweenCore
             case TweenKind.Color:
                 setColor(new Color(Lerp(from.X, to.X, e), Lerp(from.Y, to.Y, e), Lerp(from.Z, to.Z, e), Lerp(from.W, to.W, e)));
                 break;
-            case TweenKind.Move: subject.position = Masked(subject.position, Lerp3(e)); break;
-            case TweenKind.LocalMove: subject.localPosition = Masked(subject.localPosition, Lerp3(e)); break;
-            case TweenKind.Scale: subject.localScale = Masked(subject.localScale, Lerp3(e)); break;
+            // Only single-axis tweens read the current value (a world read recomputes the matrix).
+            case TweenKind.Move: subject.position = axis < 0 ? Lerp3(e) : Masked(subject.position, Lerp3(e)); break;
+            case TweenKind.LocalMove: subject.localPosition = axis < 0 ? Lerp3(e) : Masked(subject.localPosition, Lerp3(e)); break;
+            case TweenKind.Scale: subject.localScale = axis < 0 ? Lerp3(e) : Masked(subject.localScale, Lerp3(e)); break;
             case TweenKind.Rotate: subject.rotation = Rotations.Euler(Lerp3(e)); break;
             case TweenKind.LocalRotate: subject.localRotation = Rotations.Euler(Lerp3(e)); break;
             case TweenKind.Jump: subject.position = Lerp3(e) + new Vector3(0f, jumpPower * Hop(t, jumps), 0f); break;
