@@ -93,8 +93,8 @@ internal sealed class TweenCore
     /// <summary>One frame of play. Returns without touching anything once the tween has ended.</summary>
     internal void Advance(float dt)
     {
-        if (paused) return;
         if (SubjectGone) { TweenManager.Release(this); return; }
+        if (paused) return;
         if (delayLeft > 0f)
         {
             delayLeft -= dt;

@@ -110,10 +110,14 @@ public class TweenLifetimeTests : IDisposable
         int completed = 0;
         var t1 = child.transform.TweenMoveZ(5f, 0.3f).OnComplete(() => completed++);
         var t2 = inactiveChild.transform.TweenMoveZ(5f, 0.3f).OnComplete(() => completed++);
+        var t3 = inactiveChild.transform.TweenScale(2f, 0.3f).Pause();
         EngineObject.Destroy(go);
         GameLoop.Tick(Dt);
         Assert.False(t1.IsActive);
-        Assert.False(t2.IsActive); // destroyed while inactive: no deactivation notice, caught on its next frame
+        GameLoop.Tick(Dt);
+        // Destroyed while inactive: no deactivation notice; caught on their next frame, paused or not.
+        Assert.False(t2.IsActive);
+        Assert.False(t3.IsActive);
         GameLoop.Run(5, Dt);
         Assert.Equal(0, completed);
         Assert.Equal(0, Tweens.Count);
