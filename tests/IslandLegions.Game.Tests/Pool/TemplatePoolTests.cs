@@ -219,7 +219,7 @@ public class TemplatePoolTests : IDisposable
         Assert.Equal(1, second.CountSpawned());
         Assert.Single(second.GetSpawned());
         spawned.Recycle();
-        Assert.Equal(1, second.GetPooled().Count);
+        Assert.Single(second.GetPooled());
     }
 
     [Fact]
