@@ -30,7 +30,8 @@ internal static class CharacterMotor
         PhysicsWorld.Sync(cc);
 
         float length = motion.Length();
-        float dt = Time.deltaTime;
+        // Outside the frame loop (tools, tests) a move counts as one fixed step.
+        float dt = Time.deltaTime > 0f ? Time.deltaTime : Time.fixedDeltaTime;
         if (length < cc.minMoveDistance || length == 0f && cc.minMoveDistance > 0f)
         {
             cc.velocity = Vector3.Zero;
@@ -72,12 +73,12 @@ internal static class CharacterMotor
                     var s = from.Translated(offset);
                     if (!Geometry.Penetration(s, c.shape, out var n, out float depth, out var p)) continue;
                     float foot = s.a.Y - s.radius;
-                    if (n.Y < cosSlope && p.Y > foot + cc.stepOffset)
+                    if (n.Y > 0f && n.Y < cosSlope && c.shape.max.Y > foot + cc.stepOffset)
                     {
-                        // Too steep and above the step height: a wall, whatever its tilt.
+                        // Too steep, and too tall to step onto: a wall, whatever its tilt.
                         var flat = new Vector3(n.X, 0, n.Z);
                         float fl = flat.Length();
-                        if (fl > 1e-4f && n.Y > 0f) { n = flat / fl; depth /= fl; }
+                        if (fl > 1e-4f) { n = flat / fl; depth /= fl; }
                     }
                     offset += n * (depth + Separation);
                     flags |= Classify(n, p, s);
