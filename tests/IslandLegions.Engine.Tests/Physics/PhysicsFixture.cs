@@ -22,6 +22,7 @@ public abstract class PhysicsFixture
         var box = go.AddComponent<BoxCollider>();
         box.size = size;
         box.isTrigger = trigger;
+        go.AddComponent<ContactLog>();
         return box;
     }
 
@@ -35,6 +36,7 @@ public abstract class PhysicsFixture
         var s = go.AddComponent<SphereCollider>();
         s.radius = radius;
         s.isTrigger = trigger;
+        go.AddComponent<ContactLog>();
         return s;
     }
 
@@ -51,7 +53,7 @@ public abstract class PhysicsFixture
         return cc;
     }
 
-    protected static ContactLog Log(Component c) => c.GetComponent<ContactLog>() ?? c.gameObject.AddComponent<ContactLog>();
+    protected static ContactLog Log(Component c) => c.GetComponent<ContactLog>() ?? throw new InvalidOperationException($"'{c.name}' has no log.");
 
     /// <summary>Moves the controller by <paramref name="velocity"/> × step, <paramref name="steps"/> times.</summary>
     protected static void Walk(CharacterController cc, Vector3 velocity, int steps)
