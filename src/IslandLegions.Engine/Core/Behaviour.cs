@@ -43,6 +43,12 @@ public abstract class Behaviour : Component
     /// <summary>Raised when the window loses focus or is minimised (true) and when it comes back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>Physics contacts, raised during a move or a physics step on the behaviours of both objects.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>Raised on the moving object's behaviours for each solid collider its controller touched.</summary>
+    protected internal virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>A copy made by the cloner starts its life afresh.</summary>
     internal void ResetLifecycle()
