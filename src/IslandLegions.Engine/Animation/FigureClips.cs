@@ -34,7 +34,7 @@ public static class FigureClips
     {
         float s = MathF.Sin(t * Tau), c = MathF.Cos(t * Tau);
         e[Spine] = V(4f + 2f * s, 0f, 0f);
-        e[Head] = V(-3f - 2f * s, 6f * MathF.Sin(t * Tau), 0f);
+        e[Head] = V(-3f - 2f * s, 10f * s, 0f);
         e[ArmL] = V(-4f + 3f * c, 0f, -10f - 3f * s);
         e[ArmR] = V(-4f - 3f * c, 0f, 10f + 3f * s);
         e[LegL] = V(0f, 0f, -2f);
