@@ -21,6 +21,7 @@ public static class EngineRuntime
         GameLoop.Reset();
         Application.Reset();
         RenderSettings.Reset();
+        UI.UiSystem.Reset();
         Resetting?.Invoke();
     }
 
