@@ -20,6 +20,8 @@ public static class EngineRuntime
         Time.Reset();
         GameLoop.Reset();
         Application.Reset();
+        Rand.Reset();
+        Network.Reset();
         RenderSettings.Reset();
         UI.UiSystem.Reset();
         Resetting?.Invoke();
