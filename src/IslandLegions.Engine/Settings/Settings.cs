@@ -3,23 +3,26 @@ namespace IslandLegions.Engine;
 /// <summary>
 /// The game's settings store, reached statically. Backed by <see cref="store"/>: by default a
 /// <see cref="FileSettingsStore"/> in <see cref="Application.persistentDataPath"/>, made on first use
-/// (and again if that folder changes before any value was set through it). Tests assign a
+/// (and again, after the old one is written, if that folder changes). Tests assign a
 /// <see cref="MemorySettingsStore"/>.
 /// </summary>
 public static class Settings
 {
     static ISettingsStore _store;
     static bool _defaultStore;
+    static string _defaultFor; // the data folder text the default store was opened for
 
     public static ISettingsStore store
     {
         get
         {
-            if (_store == null || (_defaultStore && _store.Folder != Path.GetFullPath(Application.persistentDataPath)))
+            string folder = Application.persistentDataPath;
+            if (_store == null || (_defaultStore && !string.Equals(_defaultFor, folder, StringComparison.Ordinal)))
             {
                 (_store as IDisposable)?.Dispose();
-                _store = new FileSettingsStore(Application.persistentDataPath);
+                _store = new FileSettingsStore(folder);
                 _defaultStore = true;
+                _defaultFor = folder;
             }
             return _store;
         }
@@ -46,5 +49,6 @@ public static class Settings
         if (_defaultStore) (_store as IDisposable)?.Dispose();
         _store = null;
         _defaultStore = false;
+        _defaultFor = null;
     }
 }
