@@ -22,6 +22,7 @@ public static class EngineRuntime
         Application.Reset();
         Rand.Reset();
         Network.Reset();
+        Settings.Reset();
         RenderSettings.Reset();
         UI.UiSystem.Reset();
         Resetting?.Invoke();
