@@ -59,6 +59,8 @@ public sealed class AdsRig : IDisposable
         AdServices.settings = settings;
         AdServices.clock = clock;
         AdServices.presenter = presenter;
+        AdsController.dataReady = () => true;
+        Network.current = new FakeNetwork();
         _listener = (level, text) => _logs.Enqueue((level, text));
         Debug.Logged += _listener;
         SceneManager.CreateEmptyScene("ads-test");

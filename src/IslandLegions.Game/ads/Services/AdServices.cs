@@ -138,5 +138,6 @@ public static class AdServices
         }
         worker?.Dispose();
         AppOpenAdManager.ResetStatics();
+        AdsController.dataReady = AdsController.DataSingletonReady;
     }
 }
