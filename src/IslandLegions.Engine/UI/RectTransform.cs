@@ -161,6 +161,36 @@ public sealed class RectTransform : Component
 
     public bool ContainsScreenPoint(Vector2 screen) => ScreenPointToLocal(screen, out var p) && rect.Contains(p);
 
+    /// <summary>
+    /// Moves the element under <paramref name="newParent"/> and keeps where it is on the canvas: same pivot
+    /// point, same size and same overall scale, whatever the new parent's anchors and layout. (A plain
+    /// <see cref="Transform.SetParent"/> keeps the 3D pose, which is not the UI layout.)
+    /// </summary>
+    public void SetParentKeepingRect(Transform newParent)
+    {
+        Compute(out var oldRect, out var oldM);
+        Vector2 pivotOnCanvas = Vector2.Transform(Vector2.Zero, oldM);
+        float oldScale = MathF.Sqrt(MathF.Abs(oldM.M11 * oldM.M22 - oldM.M12 * oldM.M21));
+
+        transform.SetParent(newParent, false);
+        var parent = parentRect;
+        Rect pr = default;
+        Matrix3x2 pm = Matrix3x2.Identity;
+        if (parent != null) parent.Compute(out pr, out pm);
+        if (!Matrix3x2.Invert(pm, out var inv)) return;
+        Vector2 inParent = Vector2.Transform(pivotOnCanvas, inv);
+        Vector2 aMin = pr.min + anchorMin * pr.size, aMax = pr.min + anchorMax * pr.size;
+        sizeDelta = oldRect.size - (aMax - aMin);
+        anchoredPosition = inParent - (aMin + (aMax - aMin) * pivot);
+        float parentScale = MathF.Sqrt(MathF.Abs(pm.M11 * pm.M22 - pm.M12 * pm.M21));
+        if (parentScale > 1e-6f && oldScale > 1e-6f)
+        {
+            float k = oldScale / parentScale;
+            var s = transform.localScale;
+            transform.localScale = new Vector3(k, k, s.Z);
+        }
+    }
+
     // ---- building in code ----
 
     public RectTransform SetAnchors(Vector2 min, Vector2 max) { anchorMin = min; anchorMax = max; return this; }

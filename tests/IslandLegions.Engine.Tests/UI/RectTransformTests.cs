@@ -60,6 +60,27 @@ public class RectTransformTests : UiTestBase
     }
 
     [Fact]
+    public void ReparentingCanKeepTheOnScreenRect()
+    {
+        // The tutorial lifts a menu button out of its panel onto the overlay, then puts it back.
+        var root = UiFactory.CreateCanvas("ui").transform;
+        var panel = Box(root, "panel", new Vector2(600, 400), new Vector2(-100, -300));
+        panel.transform.localScale = new Vector3(0.8f, 0.8f, 1);
+        var button = Box(panel.transform, "button", new Vector2(0, 120));
+        button.rectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0)).SetPivot(new Vector2(0.5f, 0)).SetPosition(0, 20);
+        var overlay = Box(root, "overlay", Vector2.Zero);
+        overlay.rectTransform.Stretch();
+        var before = button.rectTransform.screenRect;
+
+        button.rectTransform.SetParentKeepingRect(overlay.transform);
+        Assert.Same(overlay.transform, button.transform.parent);
+        Near(before, button.rectTransform.screenRect);
+        button.rectTransform.SetParentKeepingRect(panel.transform);
+        Near(before, button.rectTransform.screenRect);
+        Assert.Equal(1f, button.transform.localScale.X, 4);
+    }
+
+    [Fact]
     public void ScreenAndCanvasPointsMapBothWays()
     {
         Screen.width = 1280; Screen.height = 720; // scale 0.375, canvas 3413.3 × 1920
