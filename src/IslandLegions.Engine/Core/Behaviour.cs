@@ -43,6 +43,12 @@ public abstract class Behaviour : Component
     /// <summary>Raised when the window loses focus or is minimised (true) and when it comes back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>Physics contacts, raised during a move or a physics step on the behaviours of both objects.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>Raised on the moving object's behaviours for each solid collider its controller touched.</summary>
+    protected internal virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>A copy made by the cloner starts its life afresh.</summary>
     internal void ResetLifecycle()
@@ -54,9 +60,10 @@ public abstract class Behaviour : Component
     internal void CallAwake() { awoken = true; Guard(Awake); }
     internal void CallOnEnable() => Guard(OnEnable);
     internal void CallStart() { started = true; Guard(Start); }
-    internal void CallUpdate() => Guard(Update);
-    internal void CallFixedUpdate() => Guard(FixedUpdate);
-    internal void CallLateUpdate() => Guard(LateUpdate);
+    // The per-frame steps catch inline: Guard(Update) would allocate a delegate on every call.
+    internal void CallUpdate() { try { Update(); } catch (Exception e) { Fault(e); } }
+    internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Fault(e); } }
+    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Fault(e); } }
     internal void CallOnDestroy() => Guard(OnDestroy);
 
     internal void CallOnDisable()
@@ -69,8 +76,10 @@ public abstract class Behaviour : Component
     void Guard(Action step)
     {
         try { step(); }
-        catch (Exception e) { Debug.LogError($"{GetType().Name} on '{gameObject?.name}': {e}"); }
+        catch (Exception e) { Fault(e); }
     }
+
+    void Fault(Exception e) => Debug.LogError($"{GetType().Name} on '{gameObject?.name}': {e}");
 
     // ---- coroutines ----
 

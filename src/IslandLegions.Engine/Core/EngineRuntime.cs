@@ -22,7 +22,11 @@ public static class EngineRuntime
         Time.Reset();
         GameLoop.Reset();
         Application.Reset();
+        Rand.Reset();
+        Network.Reset();
+        Settings.Reset();
         RenderSettings.Reset();
+        UI.UiSystem.Reset();
         Resetting?.Invoke();
     }
 

@@ -1,0 +1,21 @@
+using System.Numerics;
+using IslandLegions.Engine;
+
+namespace IslandLegions.Render;
+
+/// <summary>Instances of one mesh drawn with one material state in a single instanced call.</summary>
+public sealed class DrawBatch
+{
+    public Mesh mesh { get; internal set; }
+    public bool unlit { get; internal set; }
+    public bool transparent { get; internal set; }
+    /// <summary>Packed instance matrices (<see cref="InstancePacking"/>); the first <see cref="count"/> are in use.</summary>
+    public Matrix4x4[] instances = new Matrix4x4[16];
+    public int count;
+
+    internal void Add(in Matrix4x4 packed)
+    {
+        if (count == instances.Length) Array.Resize(ref instances, instances.Length * 2);
+        instances[count++] = packed;
+    }
+}
