@@ -66,7 +66,7 @@ public sealed class Animator : Behaviour, IAnimated
     {
         AnimatorSystem.Unregister(this);
         if (keepAnimatorStateOnDisable || _controller == null) return;
-        _playback = null; // the next run starts from the default states
+        _playback?.Restart(); // the next run starts from the default states
         ResetValues();
     }
 
