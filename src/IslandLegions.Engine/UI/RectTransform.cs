@@ -23,6 +23,30 @@ public sealed class RectTransform : Component
         set { var p = transform.localPosition; transform.localPosition = new Vector3(value.X, value.Y, p.Z); }
     }
 
+    /// <summary>The lower left corner's offset from the lower left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - sizeDelta * pivot;
+        set
+        {
+            Vector2 offset = value - offsetMin;
+            sizeDelta -= offset;
+            anchoredPosition += offset * (Vector2.One - pivot);
+        }
+    }
+
+    /// <summary>The upper right corner's offset from the upper right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            Vector2 offset = value - offsetMax;
+            sizeDelta += offset;
+            anchoredPosition += offset * pivot;
+        }
+    }
+
     /// <summary>The RectTransform of <paramref name="t"/>, adding one that fills its parent if it has none.</summary>
     public static RectTransform Of(Transform t)
     {
