@@ -40,7 +40,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork
     int _creative;
 
     public LocalAdNetwork(AdSettings settings, AdWorker worker, MainThreadDispatcher main, AdOverlay overlay,
-        IReachability reachability, Func<bool> personalisedAllowed)
+        IReachability reachability, Func<bool> personalisedAllowed, int? seed = null)
     {
         _settings = settings;
         _worker = worker;
@@ -48,8 +48,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         _overlay = overlay;
         _reachability = reachability;
         _personalisedAllowed = personalisedAllowed ?? (() => true);
-        int seed = settings.network.seed;
-        _random = seed != 0 ? new Random(seed) : new Random();
+        _random = seed is int fixedSeed ? new Random(fixedSeed) : new Random();
     }
 
     public string MediationName => Name;

@@ -36,7 +36,7 @@ public sealed class AdSettings
         public FormatValues fillRate = new();
         public RevenueRanges revenueUsd = new();
         public double bannerRefreshSeconds = 30;
-        /// <summary>Seed of the fill and revenue draws; 0 picks one from the clock.</summary>
+        /// <summary>Seed of the fill and revenue draws; 0 takes the run's seed headless and the clock in a window.</summary>
         public int seed;
     }
 
@@ -162,5 +162,4 @@ public sealed class AdSettings
         }
     }
 
-    public static AdSettings LoadDefault() => Load(Application.contentPath, Application.persistentDataPath);
 }
