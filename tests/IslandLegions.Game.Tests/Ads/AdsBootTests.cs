@@ -21,7 +21,10 @@ public class AdsBootTests
         Assert.Equal(3, ads.openAdIDs.Length);
         Assert.NotNull(UmpManager.Instance);
         Assert.NotNull(AppOpenAdLauncher.Instance);
-        Assert.Equal(ConsentStatus.Obtained, AdServices.consent.ConsentStatus);
+        // The scripted dialog is dismissed: a headless run never consents for the player.
+        Assert.Equal(ConsentStatus.Required, AdServices.consent.ConsentStatus);
+        Assert.False(AdServices.consent.CanPersonaliseAds);
+        Assert.False(File.Exists(Path.Combine(game.dataFolder, "consent.json")));
         Assert.False(Input.blocked);
         var analytics = (LocalAnalytics)AdServices.analytics;
         Assert.StartsWith(game.dataFolder, analytics.EventsFile);
