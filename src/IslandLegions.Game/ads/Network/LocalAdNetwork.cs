@@ -168,7 +168,12 @@ public sealed partial class LocalAdNetwork : IAdNetwork
 
     void EndShow(Unit unit, string id, AdInfo ad, bool watchedToEnd)
     {
-        lock (_lock) { unit.showing = false; unit.ad = null; }
+        lock (_lock)
+        {
+            unit.showing = false;
+            // A load that finished while this ad was up keeps its new ad.
+            if (ReferenceEquals(unit.ad, ad)) { unit.ad = null; unit.ready = false; }
+        }
         var events = EventsOf(unit.format);
         _worker.Post(() =>
         {
