@@ -51,26 +51,23 @@ public abstract class Behaviour : Component
         coroutines = new List<Coroutine>(0);
     }
 
-    internal void CallAwake() { awoken = true; Guard(Awake); }
-    internal void CallOnEnable() => Guard(OnEnable);
-    internal void CallStart() { started = true; Guard(Start); }
-    internal void CallUpdate() => Guard(Update);
-    internal void CallFixedUpdate() => Guard(FixedUpdate);
-    internal void CallLateUpdate() => Guard(LateUpdate);
-    internal void CallOnDestroy() => Guard(OnDestroy);
+    // A fault in one behaviour is logged and does not stop the frame. Each step has its own try block:
+    // passing the step as a delegate would allocate one per call, every frame, for every behaviour.
+    internal void CallAwake() { awoken = true; try { Awake(); } catch (Exception e) { Fault(e); } }
+    internal void CallOnEnable() { try { OnEnable(); } catch (Exception e) { Fault(e); } }
+    internal void CallStart() { started = true; try { Start(); } catch (Exception e) { Fault(e); } }
+    internal void CallUpdate() { try { Update(); } catch (Exception e) { Fault(e); } }
+    internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Fault(e); } }
+    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Fault(e); } }
+    internal void CallOnDestroy() { try { OnDestroy(); } catch (Exception e) { Fault(e); } }
 
     internal void CallOnDisable()
     {
         StopAllCoroutines();
-        Guard(OnDisable);
+        try { OnDisable(); } catch (Exception e) { Fault(e); }
     }
 
-    /// <summary>A fault in one behaviour is logged and does not stop the frame.</summary>
-    void Guard(Action step)
-    {
-        try { step(); }
-        catch (Exception e) { Debug.LogError($"{GetType().Name} on '{gameObject?.name}': {e}"); }
-    }
+    void Fault(Exception e) => Debug.LogError($"{GetType().Name} on '{gameObject?.name}': {e}");
 
     // ---- coroutines ----
 
