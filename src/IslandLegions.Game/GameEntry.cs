@@ -1,44 +1,52 @@
-using System.Numerics;
 using IslandLegions.Engine;
+using tumbark.content;
+using tumbark.ui;
 
-namespace IslandLegions.Game;
-
-/// <summary>The game's start-up: registers its scenes and names the one to open first.</summary>
-public static class GameEntry
+namespace tumbark.managers
 {
-    public const string BootScene = "boot";
-
-    /// <summary>Registers the scenes and returns the first scene's name.</summary>
-    public static string Configure(GameOptions options)
+    /// <summary>
+    /// Wires the game into the engine: reads and checks the content, registers the scenes in build order
+    /// (boot 0, level loader 1, "gameplay" 2, "gameplay_canon" 3) and opens the boot scene.
+    /// </summary>
+    public static class GameEntry
     {
-        GameOptions.current = options;
-        SceneManager.AddToBuild(BootScene, BuildBoot);
-        return BootScene;
-    }
+        public static GameStartOptions options { get; private set; } = new();
+        public static GameContent content { get; private set; }
 
-    // A first view while the game's own scenes are being written: ground, a few shapes, a camera.
-    static void BuildBoot(Scene scene)
-    {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 6, -9);
-        cam.transform.LookAt(new Vector3(0, 0.5f, 2));
+        /// <summary>Long-lived managers other areas add to the boot scene (effects, ads, analytics, consent).</summary>
+        public static readonly List<Action> longLivedManagers = new();
 
-        Shape("Ground", Mesh.Plane, "#7CCB5B", new Vector3(0, 0, 10), new Vector3(40, 1, 60), false);
-        Shape("Road", Mesh.Plane, "#E8E2D6", new Vector3(0, 0.01f, 10), new Vector3(6, 1, 60), false);
-        Shape("Cube", Mesh.RoundedBox, "#2F7CF6", new Vector3(-1.6f, 0.5f, 2), Vector3.One, true);
-        Shape("Sphere", Mesh.Sphere, "#E5483B", new Vector3(0, 0.5f, 3), Vector3.One, true);
-        Shape("Cone", Mesh.Cone, "#FFC83D", new Vector3(1.6f, 0.5f, 2), Vector3.One, true);
-    }
+        /// <summary>Prepares a run. Throws <see cref="ContentException"/> when the content is broken.</summary>
+        public static void Configure(GameStartOptions startOptions)
+        {
+            options = startOptions ?? new GameStartOptions();
+            Rand.Seed(options.seed);
+            PoolReset.Register();
+            GameTemplates.Register();
+            content = GameContent.Load(options.contentPath ?? ContentPaths.Resolve());
 
-    static void Shape(string name, Mesh mesh, string hex, Vector3 at, Vector3 scale, bool shadow)
-    {
-        var go = new GameObject(name);
-        go.transform.position = at;
-        go.transform.localScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = new Material(Color.Hex(hex));
-        r.castShadow = shadow;
+            if (SceneManager.sceneCountInBuildSettings == 0)
+            {
+                SceneManager.AddToBuild(BootScene.Name, BootScene.Build);
+                SceneManager.AddToBuild(LoaderScene.Name, LoaderScene.Build);
+                SceneManager.AddToBuild(UILoading.GameplayScene, GameplayScene.Build);
+                SceneManager.AddToBuild(UILoading.CanonScene, CanonScenePlaceholder.Build);
+            }
+        }
+
+        /// <summary>Opens the boot scene now; the engine's frames take it from there.</summary>
+        public static void Start() => SceneManager.LoadSceneNow(BootScene.Name);
+
+        /// <summary>Applies the command line's changes to the save record, once the record is loaded.</summary>
+        internal static void ApplyStartOptions(DataManager data)
+        {
+            if (data == null || data.userData == null) return;
+            if (options.bonusLevel is int b && data.userData.CurrentBonusLevel != b)
+            {
+                data.userData.CurrentBonusLevel = b;
+                data.SaveUserData();
+                Debug.Log(b == -1 ? "Bonus level off: levels open the track." : "Bonus level on: levels open the cannon scene.");
+            }
+        }
     }
 }

@@ -43,6 +43,12 @@ public abstract class Behaviour : Component
     /// <summary>Raised when the window loses focus or is minimised (true) and when it comes back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>Physics contacts, raised during a move or a physics step on the behaviours of both objects.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>Raised on the moving object's behaviours for each solid collider its controller touched.</summary>
+    protected internal virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>A copy made by the cloner starts its life afresh.</summary>
     internal void ResetLifecycle()
@@ -51,20 +57,26 @@ public abstract class Behaviour : Component
         coroutines = new List<Coroutine>(0);
     }
 
-    // A fault in one behaviour is logged and does not stop the frame. Each step has its own try block:
-    // passing the step as a delegate would allocate one per call, every frame, for every behaviour.
-    internal void CallAwake() { awoken = true; try { Awake(); } catch (Exception e) { Fault(e); } }
-    internal void CallOnEnable() { try { OnEnable(); } catch (Exception e) { Fault(e); } }
-    internal void CallStart() { started = true; try { Start(); } catch (Exception e) { Fault(e); } }
+    internal void CallAwake() { awoken = true; Guard(Awake); }
+    internal void CallOnEnable() => Guard(OnEnable);
+    internal void CallStart() { started = true; Guard(Start); }
+    // The per-frame steps catch inline: Guard(Update) would allocate a delegate on every call.
     internal void CallUpdate() { try { Update(); } catch (Exception e) { Fault(e); } }
     internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Fault(e); } }
     internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Fault(e); } }
-    internal void CallOnDestroy() { try { OnDestroy(); } catch (Exception e) { Fault(e); } }
+    internal void CallOnDestroy() => Guard(OnDestroy);
 
     internal void CallOnDisable()
     {
         StopAllCoroutines();
-        try { OnDisable(); } catch (Exception e) { Fault(e); }
+        Guard(OnDisable);
+    }
+
+    /// <summary>A fault in one behaviour is logged and does not stop the frame.</summary>
+    void Guard(Action step)
+    {
+        try { step(); }
+        catch (Exception e) { Fault(e); }
     }
 
     void Fault(Exception e) => Debug.LogError($"{GetType().Name} on '{gameObject?.name}': {e}");

@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace IslandLegions.Engine.Internal;
+
+/// <summary>
+/// Collide-and-slide for character controllers: the move is cut into steps no longer than half the radius;
+/// after each step the capsule is pushed out of whatever solid it entered, and the rest of the move loses
+/// its part into that surface, so the capsule slides along walls and settles on ground.
+/// </summary>
+internal static class CharacterMotor
+{
+    const int MaxSteps = 16;
+    const int MaxIterations = 4;
+    const float Separation = 1e-4f;
+
+    struct Contact
+    {
+        public Collider collider;
+        public Vector3 point, normal;
+    }
+
+    // A stack, so a handler that moves another controller does not overwrite this move's contacts.
+    static Contact[] _contacts = new Contact[64];
+    static int _top;
+
+    public static CollisionFlags Move(CharacterController cc, Vector3 motion)
+    {
+        if (!cc.registered) return CollisionFlags.None;
+        PhysicsWorld.SyncIfStale();
+        PhysicsWorld.Sync(cc);
+
+        float length = motion.Length();
+        // Outside the frame loop (tools, tests) a move counts as one fixed step.
+        float dt = Time.deltaTime > 0f ? Time.deltaTime : Time.fixedDeltaTime;
+        if (length < cc.minMoveDistance || length == 0f && cc.minMoveDistance > 0f)
+        {
+            cc.velocity = Vector3.Zero;
+            return cc.collisionFlags;
+        }
+
+        Vector3 start = cc.tr.position;
+        Shape from = cc.shape;
+        var cands = PhysicsWorld.Rent();
+        var solids = PhysicsWorld.Rent();
+        float margin = from.radius * 0.5f + cc.skinWidth;
+        Vector3 lo = Vector3.Min(from.min, from.min + motion) - new Vector3(margin);
+        Vector3 hi = Vector3.Max(from.max, from.max + motion) + new Vector3(margin);
+        PhysicsWorld.grid.Gather(lo, hi, cands);
+        for (int i = 0; i < cands.Count; i++)
+        {
+            var c = cands[i];
+            if (!PhysicsWorld.Blocks(cc, c)) continue;
+            PhysicsWorld.Sync(c);
+            solids.Add(c);
+        }
+
+        float cosSlope = MathF.Cos(cc.slopeLimit * (MathF.PI / 180f));
+        int steps = Math.Clamp((int)MathF.Ceiling(length / MathF.Max(from.radius * 0.5f, 1e-3f)), 1, MaxSteps);
+        Vector3 step = motion / steps;
+        Vector3 offset = Vector3.Zero;
+        var flags = CollisionFlags.None;
+        int first = _top;
+
+        for (int k = 0; k < steps; k++)
+        {
+            offset += step;
+            for (int iter = 0; iter < MaxIterations; iter++)
+            {
+                bool pushed = false;
+                for (int i = 0; i < solids.Count; i++)
+                {
+                    var c = solids[i];
+                    var s = from.Translated(offset);
+                    if (!Geometry.Penetration(s, c.shape, out var n, out float depth, out var p)) continue;
+                    float foot = s.a.Y - s.radius;
+                    if (n.Y > 0f && n.Y < cosSlope && c.shape.max.Y > foot + cc.stepOffset)
+                    {
+                        // Too steep, and too tall to step onto: a wall, whatever its tilt.
+                        var flat = new Vector3(n.X, 0, n.Z);
+                        float fl = flat.Length();
+                        if (fl > 1e-4f) { n = flat / fl; depth /= fl; }
+                    }
+                    offset += n * (depth + Separation);
+                    flags |= Classify(n, p, s);
+                    float into = Vector3.Dot(step, n);
+                    if (into < 0f) step -= n * into;
+                    Record(c, p, n, first);
+                    pushed = true;
+                }
+                if (!pushed) break;
+            }
+        }
+
+        if ((flags & CollisionFlags.Below) == 0 && motion.Y <= 0f && cc.skinWidth > 0f)
+        {
+            var probe = from.Translated(offset - new Vector3(0, cc.skinWidth, 0));
+            for (int i = 0; i < solids.Count; i++)
+                if (Geometry.Penetration(probe, solids[i].shape, out var n, out _, out _) && n.Y >= cosSlope)
+                {
+                    flags |= CollisionFlags.Below;
+                    break;
+                }
+        }
+
+        if (offset != Vector3.Zero) cc.tr.position = start + offset;
+        PhysicsWorld.Sync(cc);
+        cc.velocity = dt > 0f ? offset / dt : Vector3.Zero;
+        cc.collisionFlags = flags;
+        cc.isGrounded = (flags & CollisionFlags.Below) != 0;
+
+        // Contacts are reported after the move, so handlers see the capsule where it ended.
+        Vector3 dir = motion / length;
+        var hit = cc.hit;
+        int end = _top;
+        for (int i = first; i < end; i++)
+        {
+            if (!cc.registered) break;
+            var c = _contacts[i];
+            if (!PhysicsWorld.EventsAllowed(cc, c.collider)) continue;
+            hit.controller = cc;
+            hit.collider = c.collider;
+            hit.point = c.point;
+            hit.normal = c.normal;
+            hit.moveDirection = dir;
+            hit.moveLength = length;
+            PhysicsWorld.DeliverControllerHit(cc.gameObject, hit);
+        }
+        for (int i = first; i < end; i++) _contacts[i].collider = null;
+        _top = first;
+
+        if (cc.registered)
+        {
+            int samples = Math.Clamp((int)MathF.Ceiling(offset.Length() / MathF.Max(from.radius, 1e-3f)), 1, MaxSteps);
+            PhysicsWorld.RefreshContacts(cc, cands, offset, samples);
+        }
+        PhysicsWorld.Return(solids);
+        PhysicsWorld.Return(cands);
+        return flags;
+    }
+
+    static CollisionFlags Classify(Vector3 n, Vector3 p, in Shape s)
+    {
+        if (n.Y > 0.1f && p.Y <= s.a.Y + 1e-4f) return CollisionFlags.Below;
+        if (n.Y < -0.1f && p.Y >= s.b.Y - 1e-4f) return CollisionFlags.Above;
+        return CollisionFlags.Sides;
+    }
+
+    static void Record(Collider c, Vector3 p, Vector3 n, int first)
+    {
+        for (int i = first; i < _top; i++)
+            if (ReferenceEquals(_contacts[i].collider, c)) return;
+        if (_top == _contacts.Length) Array.Resize(ref _contacts, _top * 2);
+        _contacts[_top++] = new Contact { collider = c, point = p, normal = n };
+    }
+
+    internal static void Reset()
+    {
+        Array.Clear(_contacts);
+        _top = 0;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace IslandLegions.Engine.Internal;
+
+/// <summary>
+/// A uniform hash grid over the ground plane (X and Z). Each collider sits in every cell its bounds touch;
+/// colliders that would cover too many cells live in a short list that every query reads.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    public const int MaxCellsPerCollider = 4096;
+
+    sealed class Bucket
+    {
+        public Collider[] items = new Collider[8];
+        public int count;
+
+        public void Add(Collider c)
+        {
+            if (count == items.Length) Array.Resize(ref items, count * 2);
+            items[count++] = c;
+        }
+
+        public void Remove(Collider c)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (!ReferenceEquals(items[i], c)) continue;
+                items[i] = items[--count];
+                items[count] = null;
+                return;
+            }
+        }
+    }
+
+    readonly Dictionary<long, Bucket> _cells = new();
+    readonly List<Collider> _oversize = new();
+    int _stamp;
+
+    public float cellSize { get; }
+    readonly float _inv;
+
+    /// <summary>The cells that have ever held a collider; rays are clipped to them.</summary>
+    public int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+
+    public SpatialGrid(float cellSize)
+    {
+        this.cellSize = cellSize;
+        _inv = 1f / cellSize;
+    }
+
+    public int Cell(float v) => (int)MathF.Floor(v * _inv);
+
+    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    public void Insert(Collider c)
+    {
+        ref readonly var s = ref c.shape;
+        int x0 = Cell(s.min.X), z0 = Cell(s.min.Z), x1 = Cell(s.max.X), z1 = Cell(s.max.Z);
+        c.cx0 = x0; c.cz0 = z0; c.cx1 = x1; c.cz1 = z1;
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (cells > MaxCellsPerCollider)
+        {
+            c.oversize = true;
+            _oversize.Add(c);
+        }
+        else
+        {
+            c.oversize = false;
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    long k = Key(x, z);
+                    if (!_cells.TryGetValue(k, out var b)) _cells[k] = b = new Bucket();
+                    b.Add(c);
+                }
+        }
+        if (x0 < minX) minX = x0;
+        if (z0 < minZ) minZ = z0;
+        if (x1 > maxX) maxX = x1;
+        if (z1 > maxZ) maxZ = z1;
+        c.inGrid = true;
+    }
+
+    public void Remove(Collider c)
+    {
+        if (!c.inGrid) return;
+        c.inGrid = false;
+        if (c.oversize) { _oversize.Remove(c); return; }
+        for (int x = c.cx0; x <= c.cx1; x++)
+            for (int z = c.cz0; z <= c.cz1; z++)
+                if (_cells.TryGetValue(Key(x, z), out var b)) b.Remove(c);
+    }
+
+    /// <summary>Re-buckets a collider whose shape changed; nothing to do while it stays in the same cells.</summary>
+    public void Update(Collider c)
+    {
+        if (!c.inGrid) { Insert(c); return; }
+        ref readonly var s = ref c.shape;
+        if (!c.oversize && Cell(s.min.X) == c.cx0 && Cell(s.min.Z) == c.cz0 && Cell(s.max.X) == c.cx1 && Cell(s.max.Z) == c.cz1)
+            return;
+        Remove(c);
+        Insert(c);
+    }
+
+    /// <summary>Appends every collider whose cells meet the box (each once) to <paramref name="into"/>.</summary>
+    public void Gather(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        int stamp = ++_stamp;
+        for (int i = 0; i < _oversize.Count; i++)
+        {
+            var c = _oversize[i];
+            if (c.mark == stamp) continue;
+            c.mark = stamp;
+            into.Add(c);
+        }
+        int x0 = Math.Max(Cell(min.X), minX), z0 = Math.Max(Cell(min.Z), minZ);
+        int x1 = Math.Min(Cell(max.X), maxX), z1 = Math.Min(Cell(max.Z), maxZ);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                GatherCell(x, z, stamp, into);
+    }
+
+    public int NewStamp() => ++_stamp;
+
+    public void GatherOversize(int stamp, List<Collider> into)
+    {
+        for (int i = 0; i < _oversize.Count; i++)
+        {
+            var c = _oversize[i];
+            if (c.mark == stamp) continue;
+            c.mark = stamp;
+            into.Add(c);
+        }
+    }
+
+    public void GatherCell(int x, int z, int stamp, List<Collider> into)
+    {
+        if (!_cells.TryGetValue(Key(x, z), out var b)) return;
+        var items = b.items;
+        for (int i = 0; i < b.count; i++)
+        {
+            var c = items[i];
+            if (c.mark == stamp) continue;
+            c.mark = stamp;
+            into.Add(c);
+        }
+    }
+
+    public void Clear()
+    {
+        _cells.Clear();
+        _oversize.Clear();
+        minX = minZ = int.MaxValue;
+        maxX = maxZ = int.MinValue;
+    }
+}

@@ -1,0 +1,9 @@
+using Vantor;
+
+namespace tumbark.controller
+{
+    /// <summary>A castle or platform boss; carries its own model.</summary>
+    public class BossController : Controller
+    {
+    }
+}

@@ -1,0 +1,9 @@
+using IslandLegions.Engine;
+
+namespace tumbark.controller
+{
+    /// <summary>Health bar above a unit.</summary>
+    public class CharacterProcessBar : Behaviour
+    {
+    }
+}

@@ -1,0 +1,8 @@
+namespace tumbark.managers
+{
+    public partial class GameplayManager
+    {
+        /// <summary>The cannon scene's enemy waves.</summary>
+        public void UpdateCanonMode() { }
+    }
+}

@@ -1,0 +1,11 @@
+using IslandLegions.Engine;
+
+namespace Vantor
+{
+    /// <summary>The camera rig of a level scene.</summary>
+    public class PlayerCamera : Behaviour
+    {
+        public Camera Camera;
+        public void CameraOnWin() { }
+    }
+}

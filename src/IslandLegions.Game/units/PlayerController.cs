@@ -1,0 +1,7 @@
+namespace Vantor
+{
+    /// <summary>One unit of the player's army.</summary>
+    public class PlayerController : Controller
+    {
+    }
+}

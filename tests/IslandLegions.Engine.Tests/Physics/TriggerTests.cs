@@ -1,0 +1,207 @@
+using System.Numerics;
+using IslandLegions.Engine;
+
+namespace IslandLegions.Engine.Tests.PhysicsTests;
+
+/// <summary>Moves its controller every fixed step, as a unit's locomotion does.</summary>
+public sealed class Mover : Behaviour
+{
+    public Vector3 velocity;
+    protected override void FixedUpdate() => GetComponent<CharacterController>().Move(velocity * Time.deltaTime);
+}
+
+public sealed class TriggerTests : PhysicsFixture
+{
+    static BoxCollider Gate(float z = 2f) => Box("Gate", new Vector3(0, 1, z), new Vector3(6, 2, 0.2f), tag: "Gate", trigger: true);
+
+    [Fact]
+    public void Entering_is_reported_once_per_entry_to_both_objects()
+    {
+        Ground();
+        var gate = Gate();
+        var unit = Unit("U", Vector3.Zero);
+
+        Walk(unit, new Vector3(0, -1, 4), 50);   // through the gate and out
+        Assert.Equal(new[] { "enter:Gate", "exit:Gate" }, Log(unit).events.Where(e => !e.StartsWith("hit")));
+        Assert.Equal(new[] { "enter:U", "exit:U" }, Log(gate).events);
+
+        Walk(unit, new Vector3(0, -1, -4), 50);  // back through: a second entry
+        Assert.Equal(2, Log(unit).Count("enter:Gate"));
+        Assert.Equal(2, Log(gate).Count("enter:U"));
+        Assert.Equal(2, Log(gate).Count("exit:U"));
+    }
+
+    [Fact]
+    public void Standing_in_a_trigger_does_not_enter_it_again()
+    {
+        Ground();
+        var pad = Box("Pad", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4), trigger: true);
+        var unit = Unit("U", Vector3.Zero);
+        unit.gameObject.AddComponent<Mover>().velocity = new Vector3(0.5f, -1, 0);
+        GameLoop.Run(60, 0.02f);
+        Assert.Equal(1, Log(unit).Count("enter:Pad"));
+        Assert.Equal(1, Log(pad).Count("enter:U"));
+    }
+
+    [Fact]
+    public void A_move_that_jumps_over_a_thin_trigger_still_enters_it()
+    {
+        Ground();
+        Gate(z: 2f);
+        var unit = Unit("U", Vector3.Zero);
+        unit.Move(new Vector3(0, 0, 4f));   // one step of 4 m across a 0.2 m gate
+        Assert.Contains("enter:Gate", Log(unit).events);
+    }
+
+    [Fact]
+    public void A_teleport_into_a_trigger_is_reported_at_the_physics_step()
+    {
+        Ground();
+        var gate = Gate();
+        var unit = Unit("U", Vector3.Zero);
+        GameLoop.Tick(0.02f);
+        Assert.Empty(Log(gate).events);
+
+        unit.transform.position = new Vector3(0, 0, 2);
+        Assert.Empty(Log(gate).events);     // nothing until the step
+        GameLoop.Tick(0.02f);
+        Assert.Equal(new[] { "enter:U" }, Log(gate).events);
+        Assert.Equal(new[] { "enter:Gate" }, Log(unit).events);
+
+        // A trigger switched on around a standing unit is entered too.
+        var zone = Box("Zone", new Vector3(0, 1, 2), new Vector3(2, 2, 2), trigger: true);
+        GameLoop.Tick(0.02f);
+        Assert.Equal(new[] { "enter:U" }, Log(zone).events);
+        Assert.Equal(new[] { "enter:Gate", "enter:Zone" }, Log(unit).events);
+    }
+
+    [Fact]
+    public void A_gate_that_switches_itself_off_acts_once_when_several_units_enter_in_the_same_step()
+    {
+        Ground();
+        var gate = Gate();
+        Log(gate).onEnter = _ => gate.enabled = false;   // a gate works once
+        var units = new List<CharacterController>();
+        for (int i = 0; i < 5; i++)
+        {
+            var u = Unit("U" + i, new Vector3(-2 + i, 0, 1.3f));
+            u.gameObject.AddComponent<Mover>().velocity = new Vector3(0, -1, 10);
+            units.Add(u);
+        }
+        GameLoop.Run(10, 0.02f);
+        Assert.Single(Log(gate).events);
+        Assert.Equal(1, units.Sum(u => Log(u).Count("enter:Gate")));
+    }
+
+    [Fact]
+    public void A_bomb_deactivated_by_its_first_contact_explodes_once()
+    {
+        Ground();
+        var bomb = Sphere("Bomb", new Vector3(0, 1, 3), 0.5f, tag: "Boom", trigger: true);
+        int explosions = 0;
+        Log(bomb).onEnter = _ => { explosions++; bomb.gameObject.SetActive(false); };
+        var a = Unit("A", new Vector3(-0.6f, 0, 0));
+        var b = Unit("B", new Vector3(0.6f, 0, 0));
+        GameLoop.Tick(0.02f);
+        // Both land on it in the same step (a teleport each), and one step later they walk on.
+        a.transform.position = new Vector3(-0.6f, 0, 3);
+        b.transform.position = new Vector3(0.6f, 0, 3);
+        GameLoop.Run(5, 0.02f);
+        Assert.Equal(1, explosions);
+        Assert.Equal(1, Log(a).Count("enter:Bomb") + Log(b).Count("enter:Bomb"));
+        Assert.DoesNotContain(Physics.OverlapSphere(new Vector3(0, 1, 3), 0.1f, Physics.AllLayers, QueryTriggerInteraction.Collide), c => c.name == "Bomb");
+    }
+
+    [Fact]
+    public void A_trigger_switched_off_and_on_within_a_step_is_heard_again_only_from_the_next_step()
+    {
+        Ground();
+        var zone = Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var unit = Unit("U", Vector3.Zero);
+        GameLoop.Tick(0.02f);
+        Assert.Equal(1, Log(unit).Count("enter:Zone"));
+
+        var flipper = new GameObject("Flipper").AddComponent<FlipOnce>();
+        flipper.target = zone;
+        GameLoop.Tick(0.02f);              // off and on again during this step's FixedUpdate
+        Assert.Equal(1, Log(unit).Count("enter:Zone"));
+        Assert.Equal(0, Log(unit).Count("exit:Zone")); // leaving by being switched off tells no one
+        GameLoop.Tick(0.02f);
+        Assert.Equal(2, Log(unit).Count("enter:Zone"));
+        GameLoop.Run(5, 0.02f);
+        Assert.Equal(2, Log(unit).Count("enter:Zone"));
+    }
+
+    public sealed class FlipOnce : Behaviour
+    {
+        public Collider target;
+        bool done;
+        protected override void FixedUpdate()
+        {
+            if (done) return;
+            done = true;
+            target.enabled = false;
+            target.enabled = true;
+        }
+    }
+
+    [Fact]
+    public void A_unit_deactivated_inside_a_trigger_enters_it_afresh_when_it_comes_back()
+    {
+        Ground();
+        var zone = Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var unit = Unit("U", Vector3.Zero);
+        GameLoop.Tick(0.02f);
+        unit.gameObject.SetActive(false);
+        GameLoop.Tick(0.02f);
+        Assert.DoesNotContain("exit:U", Log(zone).events);
+        unit.gameObject.SetActive(true);
+        GameLoop.Tick(0.02f);
+        Assert.Equal(2, Log(zone).Count("enter:U"));
+    }
+
+    [Fact]
+    public void Only_pairs_with_a_moving_side_report_and_a_unit_never_meets_its_own_trigger()
+    {
+        Ground();
+        var unit = Unit("U", Vector3.Zero);
+        var recruit = new GameObject("Recruit").WithParent(unit.transform).At(new Vector3(0, 1, 0));
+        var own = recruit.AddComponent<SphereCollider>();
+        own.radius = 1f;
+        own.isTrigger = true;
+        recruit.AddComponent<ContactLog>();
+        var wall = Box("Wall", new Vector3(0, 1, 0.8f), new Vector3(4, 2, 0.2f)); // a static solid in the trigger
+        GameLoop.Run(3, 0.02f);
+        Assert.DoesNotContain(Log(unit).events, e => !e.StartsWith("hit"));
+        Assert.Empty(Log(wall).events);
+        Assert.Empty(Log(own).events);
+    }
+
+    [Fact]
+    public void A_running_unit_hears_an_idle_unit_s_recruit_trigger_and_sees_its_tagged_parent()
+    {
+        Ground();
+        var template = GameObject.CreateTemplate("Unit");
+        template.tag = "Player";
+        var cc = template.AddComponent<CharacterController>();
+        cc.center = new Vector3(0, 1, 0);
+        template.AddComponent<ContactLog>();
+        var child = new GameObject("RecruitTrigger").WithParent(template.transform);
+        child.transform.localPosition = new Vector3(0, 1, 0);
+        var t = child.AddComponent<SphereCollider>();
+        t.radius = 1.2f;
+        t.isTrigger = true;
+        child.AddComponent<ContactLog>();
+
+        var idle = EngineObject.Instantiate(template, new Vector3(0, 0, 4), Quaternion.Identity).GetComponent<CharacterController>();
+        var runner = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<CharacterController>();
+        var parents = new List<string>();
+        Log(runner).onEnter = other => parents.Add(other.transform.parent?.gameObject.tag + ":" + other.transform.parent?.gameObject.name);
+
+        Walk(runner, new Vector3(0, -1, 4), 40);
+        Assert.Equal(new[] { "Player:Unit" }, parents);
+        Assert.Equal(0, Log(idle).Count("hit:Unit")); // the idle unit did not move, so it touched nothing
+        Assert.Equal(new[] { "enter:Unit" }, idle.transform.GetChild(0).GetComponent<ContactLog>().events);
+        Assert.Empty(Log(template.GetComponent<CharacterController>()).events);
+    }
+}
