@@ -8,7 +8,7 @@ namespace IslandLegions.Render;
 
 /// <summary>
 /// Draws the loaded scenes from <see cref="Camera.main"/>: the sky gradient, opaque instanced batches,
-/// blob shadows and transparent runs back to front, then world labels and bars. Reads the scene only.
+/// blob shadows and transparent runs back to front, billboard particles, then world labels and bars. Reads the scene only.
 /// Needs an open window (an OpenGL context).
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -55,7 +55,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var b in _collector.draws.transparent) Draw(b);
         Rlgl.EnableDepthMask();
 
-        _particles.Draw(view);
+        _particles.Draw(view, _collector.billboardEmitters);
         _overlays.Draw(_collector.overlays, view);
         End3D();
     }
@@ -124,5 +124,6 @@ public sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _particles.Dispose();
     }
 }
