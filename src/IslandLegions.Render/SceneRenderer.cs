@@ -125,5 +125,6 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _shader.Dispose();
         _particles.Dispose();
+        _overlays.Dispose();
     }
 }

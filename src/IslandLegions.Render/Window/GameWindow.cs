@@ -132,9 +132,11 @@ public sealed class GameWindow : IDisposable
         return true;
     }
 
+    /// <summary>Frees every GPU resource made in this window's context (the UI's too), then closes it.</summary>
     public void Dispose()
     {
         _renderer.Dispose();
+        IslandLegions.Render.UI.UiRenderer.Shutdown();
         Raylib.CloseWindow();
     }
 }
