@@ -6,5 +6,8 @@ namespace tumbark.managers
     public class CharacterSpawner : Behaviour
     {
         public void SpawnChacracter(int id, bool runmode) { }
+
+        /// <summary>Shows the preview figure of skin <paramref name="id"/>.</summary>
+        public void SpawnSkin(int id) { }
     }
 }

@@ -11,6 +11,9 @@ namespace tumbark.managers
         public void SpawnJumpEffect(Vector3 pos) { }
         public void SpawnFootStepEffect(Vector3 pos) { }
         public void SpawnUpgradeCharacterEffect(Vector3 pos) { }
+        public void SpawnUpgradeEffect(Vector3 pos, Transform parent) { }
+        public void SpawnUpgradeSound() { }
+        public void SpawnOpenBoxSound(Vector3 pos) { }
         public void TurnOnRunning() { }
         public void TurnOffRunning() { }
     }
