@@ -32,15 +32,29 @@ public static class Program
             Application.persistentDataPath = Path.GetFullPath(options.dataDir);
             Directory.CreateDirectory(Application.persistentDataPath);
         }
-        if (options.validateContent)
-        {
-            Console.Error.WriteLine("content validation is not available in this build yet");
-            return 2;
-        }
+        if (options.validateContent) return ValidateContent();
 
-        string first = options.demo == "units"
-            ? Demo.UnitsDemo.Register(options.units, options.seed)
-            : GameEntry.Configure(options);
+        string first;
+        if (options.demo == "units") first = Demo.UnitsDemo.Register(options.units, options.seed);
+        else
+        {
+            try
+            {
+                tumbark.managers.GameEntry.Configure(new tumbark.managers.GameStartOptions
+                {
+                    seed = options.seed,
+                    dev = options.dev,
+                    bonusLevel = options.bonus is bool on ? (on ? 0 : -1) : null,
+                });
+            }
+            catch (tumbark.managers.ContentException e)
+            {
+                Console.Error.WriteLine("The game cannot start, its content is broken:");
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            first = tumbark.managers.BootScene.Name;
+        }
         GameOptions.current = options;
         var report = new RunReport { seed = options.seed };
         RunReport.current = report;
@@ -50,6 +64,17 @@ public static class Program
         report.stateHash = StateHash.Compute();
         if (options.report != null) report.Save(options.report);
         return code;
+    }
+
+    /// <summary>Checks every file and reference of the content; prints each problem with its place.</summary>
+    static int ValidateContent()
+    {
+        string folder = tumbark.managers.ContentPaths.Resolve();
+        var problems = tumbark.managers.ContentValidator.Validate(folder);
+        foreach (var p in problems) Console.Error.WriteLine(p);
+        if (problems.Count == 0) Console.WriteLine($"content OK: {folder}");
+        else Console.Error.WriteLine($"{problems.Count} problem(s) in {folder}");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     /// <summary>The frame budget of --frames and --seconds (whichever ends first), or null for no limit.</summary>

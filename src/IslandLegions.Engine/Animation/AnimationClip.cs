@@ -78,5 +78,21 @@ public sealed class AnimationClip
         return this;
     }
 
+    BakedPose _baked;
+
+    /// <summary>The procedural pose sampled into frames, redone when <see cref="pose"/> or the length changes.</summary>
+    internal BakedPose Baked()
+    {
+        if (pose == null) return null;
+        if (_baked == null || !ReferenceEquals(_baked.source, pose) || _bakedLength != _length)
+        {
+            _baked = new BakedPose(pose, _length);
+            _bakedLength = _length;
+        }
+        return _baked;
+    }
+
+    float _bakedLength;
+
     public override string ToString() => name;
 }

@@ -32,6 +32,7 @@ internal sealed class PoseBinding
         for (int i = 0; i < cb.floatTargets.Length; i++) cb.floatTargets[i] = Resolve(clip.floatCurves[i].path);
         if (clip.pose != null)
         {
+            clip.Baked(); // sampled now, not on the first frame it plays
             cb.boneTargets = new int[FigurePose.BoneCount];
             for (int b = 0; b < cb.boneTargets.Length; b++) cb.boneTargets[b] = IndexOf(_root.FindDeep(FigurePose.BoneNames[b]));
         }

@@ -28,18 +28,18 @@ internal sealed class PoseBuffer
         Array.Copy(b.restScale, scale, scale.Length);
         if (cb == null) return;
         var clip = cb.clip;
-        if (clip.pose != null)
+        var baked = clip.Baked();
+        if (baked != null && cb.boneTargets != null)
         {
-            var pose = FigurePose.Rest;
-            clip.pose(phase, ref pose);
+            baked.Sample(phase, out int frame, out float u);
             var bones = cb.boneTargets;
             for (int i = 0; i < bones.Length; i++)
             {
                 int t = bones[i];
-                if (t >= 0) rotation[t] = b.restRotation[t] * pose[(HumanoidBone)i];
+                if (t >= 0) rotation[t] = b.restRotation[t] * baked.Rotation(frame, u, i);
             }
             int hips = bones[(int)HumanoidBone.Hips];
-            if (hips >= 0) position[hips] = b.restPosition[hips] + pose.hipsOffset;
+            if (hips >= 0) position[hips] = b.restPosition[hips] + baked.Offset(frame, u);
         }
         var curves = clip.curves;
         if (curves.Count == 0) return;

@@ -13,6 +13,8 @@ public static class EngineRuntime
         Internal.CoroutineScheduler.Reset();
         TweenManager.Reset();
         AnimatorSystem.Reset();
+        ParticleEmitter.Reset();
+        Audio.Reset();
         Physics.Reset();
         SceneManager.Reset();
         Input.Reset();

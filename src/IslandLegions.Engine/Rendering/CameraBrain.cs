@@ -61,11 +61,13 @@ public sealed class CameraBrain : Behaviour
         if (_blending)
         {
             _blendElapsed += deltaTime;
-            float t = EaseInOut(Mathf.Clamp01(_blendElapsed / _blendDuration));
+            // Frame times rarely sum exactly to the duration; a hair short counts as done.
+            bool done = _blendElapsed >= _blendDuration - 1e-4f;
+            float t = done ? 1f : EaseInOut(Mathf.Clamp01(_blendElapsed / _blendDuration));
             pos = Vector3.Lerp(_fromPosition, pos, t);
             rot = Quaternion.Slerp(_fromRotation, rot, t);
             fov = Mathf.Lerp(_fromFov, fov, t);
-            if (_blendElapsed >= _blendDuration) _blending = false;
+            if (done) _blending = false;
         }
 
         transform.SetPositionAndRotation(pos, rot);

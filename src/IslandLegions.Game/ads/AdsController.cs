@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using IslandLegions.Engine;
 using IslandLegions.Game.Ads;
+using tumbark.managers;
 
 /// <summary>
 /// The one entry point for ads. Screens ask it for a rewarded video or an interstitial with a
@@ -12,11 +13,10 @@ public class AdsController : Behaviour, OnMaxCallBackListener
 {
     public static AdsController instance;
 
-    /// <summary>
-    /// Whether the data singleton is up; the stack waits for it. The game's start-up points this at
-    /// its data singleton; until then nothing is waited for.
-    /// </summary>
-    public static Func<bool> dataReady = () => true;
+    /// <summary>Whether the data singleton is up; the stack waits for it. Tests may stand in for it.</summary>
+    public static Func<bool> dataReady = DataSingletonReady;
+
+    public static bool DataSingletonReady() => DataManager.Instance != null;
 
     public bool testAds;
     public bool dontShowForTest;

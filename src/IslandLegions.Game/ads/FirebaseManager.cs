@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using IslandLegions.Engine;
 using IslandLegions.Game.Ads;
+using tumbark.managers;
 
 /// <summary>
 /// Starts the analytics service and its remote configuration, publishes the three remote values the
@@ -40,7 +41,10 @@ public class FirebaseManager : Behaviour
         rewardCounter = 0;
         showOpenAds = true;
         isTrackingEnable = AdServices.settings.trackingEnabled;
+        DataManager.AnalyticsEvent += LogRuleEvent;
     }
+
+    static void LogRuleEvent(string name) => Analytics.LogEvent(name);
 
     // Routines start on the first frame: the engine runs none from a creation step.
     protected override void Start()
@@ -143,6 +147,8 @@ public class FirebaseManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (!ReferenceEquals(Instance, this)) return;
+        Instance = null;
+        DataManager.AnalyticsEvent -= LogRuleEvent;
     }
 }

@@ -25,6 +25,7 @@ public partial class MaxInstances : Behaviour
     public volatile string placementStr = "";
 
     readonly ConcurrentQueue<(Action action, float delay)> _invokes = new();
+    volatile bool _rewardEarned;
 
     IAdNetwork network => AdServices.network;
 
@@ -258,6 +259,7 @@ public partial class MaxInstances : Behaviour
             {
                 Debug.Log("Zarvik: Showing Reward MAX");
                 Event("AdsReward_CallShow", Placement);
+                _rewardEarned = false;
                 network.Show(AdFormat.Rewarded, RewardedAdUnitId);
                 return true;
             }
@@ -295,12 +297,15 @@ public partial class MaxInstances : Behaviour
     void OnRewardedAdHiddenEvent(string adUnitId, AdInfo adInfo)
     {
         Debug.Log("Rewarded ad dismissed");
+        // Closed before the end: no reward, but the cool-down still restarts.
+        if (!_rewardEarned) maxCallback?.OnRewardShowResult(false);
         LoadRewardedAd();
         Event("AdsReward_Closed", Placement);
     }
 
     void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
     {
+        _rewardEarned = true;
         maxCallback?.OnRewardShowResult(true);
         Debug.Log("Rewarded ad received reward");
         Event("AdsReward_ReceivedReward", Placement);

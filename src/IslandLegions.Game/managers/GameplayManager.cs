@@ -41,10 +41,20 @@ namespace tumbark.managers
         public List<TileMap> modules = new();
         public List<Transform> keyPositions = new();
 
+        /// <summary>Largest army seen this level, and when the level scene started (for the run report).</summary>
+        public int armyMax;
+        float _startTime;
+        bool _reported;
+
+        /// <summary>Raised once per level scene when the level ends: won, reward in gold.</summary>
+        public static event Action<bool, int> LevelEnded;
+
         public bool CanEndGame { get => _canEndGame; set => _canEndGame = value; }
         public bool isBoosting { get => _isBoosting; set => _isBoosting = value; }
         public PlayerCamera _playerCamera { get => __playerCamera; set => __playerCamera = value; }
         public EndgameController endgame { get => _endgame; set => _endgame = value; }
+
+        static GameplayManager() => EngineRuntime.Resetting += ResetStatics;
 
         /// <summary>Clears the statics between tests; a scene load does the same through Awake.</summary>
         internal static void ResetStatics()
@@ -55,6 +65,7 @@ namespace tumbark.managers
             Run = false;
             ChangedEnemyCallback = null;
             ChangedBossCallback = null;
+            LevelEnded = null;
         }
 
         protected override void Awake()
@@ -70,6 +81,7 @@ namespace tumbark.managers
             _playerCamera = FindObjectOfType<PlayerCamera>();
             _timeTurn = timeTurn;
             canonIndex = 0;
+            _startTime = Time.time;
             if (mode == Mode.Run)
             {
                 var data = DataManager.Instance;
@@ -100,6 +112,7 @@ namespace tumbark.managers
             if (mode == Mode.Canon) UpdateCanonMode();
             else UpdateSound();
             UpdateGameProcess();
+            if (playersList.Count > armyMax) armyMax = playersList.Count;
         }
 
         // ---- registries ----
@@ -199,7 +212,11 @@ namespace tumbark.managers
             foreach (var e in enemiesList.ToArray())
                 if (e != null && e.gameObject.activeInHierarchy) e.Win();
             EndGame = true;
-            if (Run) UIManager.Instance?.OnEndgame(false, 50);
+            if (Run)
+            {
+                ReportLevelEnd(false, 50);
+                UIManager.Instance?.OnEndgame(false, 50);
+            }
             else Endgame();
         }
 
@@ -210,8 +227,30 @@ namespace tumbark.managers
                 if (p != null && p.gameObject.activeInHierarchy) p.Win();
             _playerCamera?.CameraOnWin();
             EndGame = true;
+            ReportLevelEnd(true, WinReward());
             UIManager.Instance?.OnEndgame(true, WinReward());
             if (UIManager.Instance != null && UIManager.Instance.nextLevel != null) UIManager.Instance.nextLevel.SetActive(false);
+        }
+
+        /// <summary>Notes the end of the level once per scene: the run report and listeners hear it.</summary>
+        void ReportLevelEnd(bool win, int reward)
+        {
+            if (_reported) return;
+            _reported = true;
+            var data = DataManager.Instance;
+            string kind = mode == Mode.Canon ? "cannon" : castleArea != null ? "castle" : "island";
+            IslandLegions.Game.RunReport.current?.AddLevel(new IslandLegions.Game.LevelReport
+            {
+                index = data != null ? data.userData.CurrentLevel : 0,
+                kind = kind,
+                result = win ? "win" : "lose",
+                reward = reward,
+                gold = data != null ? data.userData.Gold : 0,
+                armyMax = Math.Max(armyMax, playersList.Count),
+                seconds = Time.time - _startTime,
+            });
+            try { LevelEnded?.Invoke(win, reward); }
+            catch (Exception e) { Debug.LogError("LevelEnded listener: " + e); }
         }
 
         public static int WinReward() => 450 + 150 * DataManager.Instance.userData.GoldIncrease;
@@ -242,6 +281,7 @@ namespace tumbark.managers
                 castleArea?.UpdateRemainEnemiesCount();
             }
             EndGame = true;
+            ReportLevelEnd(true, WinReward());
             UIManager.Instance?.OnEndgame(true, WinReward());
         }
 

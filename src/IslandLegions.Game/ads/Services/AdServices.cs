@@ -54,10 +54,10 @@ public static class AdServices
         get { lock (_lock) return _mainThread ??= new MainThreadDispatcher(); }
     }
 
-    /// <summary>Draws ads; the scripted presenter unless the window set the drawn one.</summary>
+    /// <summary>Draws ads: on the UI layer in a window, scripted (watched through, consent given) headless.</summary>
     public static IAdPresenter presenter
     {
-        get { lock (_lock) return _presenter ??= new ScriptedAdPresenter(); }
+        get { lock (_lock) return _presenter ??= Application.isHeadless ? new ScriptedAdPresenter() : new UiAdPresenter(); }
         set { lock (_lock) _presenter = value; }
     }
 
@@ -138,5 +138,6 @@ public static class AdServices
         }
         worker?.Dispose();
         AppOpenAdManager.ResetStatics();
+        AdsController.dataReady = AdsController.DataSingletonReady;
     }
 }

@@ -131,20 +131,34 @@ public sealed class AdSettings
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Shipped settings with the data folder's file laid over them. A broken file is reported and skipped.</summary>
+    /// <summary>
+    /// Shipped settings with the data folder's file laid over them. A broken file is reported and
+    /// skipped; an override with a value of the wrong kind is reported and the shipped settings kept.
+    /// </summary>
     public static AdSettings Load(string contentFolder, string dataFolder)
     {
-        JsonObject merged = JsonFiles.ReadObject(contentFolder == null ? null : Path.Combine(contentFolder, FileName), "ad settings") ?? new JsonObject();
+        JsonObject shipped = JsonFiles.ReadObject(contentFolder == null ? null : Path.Combine(contentFolder, FileName), "ad settings") ?? new JsonObject();
         JsonObject over = JsonFiles.ReadObject(dataFolder == null ? null : Path.Combine(dataFolder, FileName), "ad settings");
-        if (over != null) JsonFiles.Merge(merged, over);
+        if (over != null)
+        {
+            var merged = (JsonObject)shipped.DeepClone();
+            JsonFiles.Merge(merged, over);
+            var result = Read(merged, "the data folder's ad settings");
+            if (result != null) return result;
+        }
+        return Read(shipped, "the shipped ad settings") ?? new AdSettings();
+    }
+
+    static AdSettings Read(JsonObject json, string what)
+    {
         try
         {
-            return merged.Deserialize<AdSettings>(Json) ?? new AdSettings();
+            return json.Deserialize<AdSettings>(Json) ?? new AdSettings();
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            Debug.LogError("Zarvik: ad settings have a value of the wrong kind, using defaults: " + e.Message);
-            return new AdSettings();
+            Debug.LogError($"Zarvik: {what} have a value of the wrong kind ({e.Message}); they are not used.");
+            return null;
         }
     }
 
