@@ -12,6 +12,8 @@ namespace tumbark.content
         {
             if (_registered) return;
             _registered = true;
+            UnitTemplates.Register();
+            IslandTemplates.Register();
         }
     }
 }

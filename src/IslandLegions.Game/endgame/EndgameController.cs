@@ -82,7 +82,7 @@ namespace tumbark.controller
         }
 
         /// <summary>Ready pressed: the board goes away and the army lines up for the battle.</summary>
-        public void SetFormation()
+        public virtual void SetFormation()
         {
             mergeController?.HideBoard();
             foreach (var unit in Army) SetCapsule(unit, true);

@@ -172,7 +172,7 @@ namespace tumbark.controller
         }
 
         /// <summary>New units of the player's type on free cells, row by row, while <paramref name="count"/> lasts.</summary>
-        public void SpawnCharacters(int count)
+        public virtual void SpawnCharacters(int count)
         {
             var gm = GameplayManager.Instance;
             if (gm == null || gm.characterSpawner == null) return;
@@ -189,6 +189,9 @@ namespace tumbark.controller
                 count--;
             }
         }
+
+        /// <summary>Whether a cell is free for one more unit.</summary>
+        public virtual bool HasFreeCell() => Cells().Any(g => !g.hasCharacter);
 
         public void ShowMergeTut() => tut?.SetActive(DataManager.Instance.userData.CurrentLevel == 0);
 

@@ -7,5 +7,8 @@ namespace Vantor
     {
         public Camera Camera;
         public void CameraOnWin() { }
+        public void CameraOnFollow() { }
+        public void CameraOnAttack() { }
+        public void CameraMerge() { }
     }
 }
