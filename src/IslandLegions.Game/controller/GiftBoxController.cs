@@ -94,13 +94,9 @@ namespace tumbark.controller
                 return;
             }
             var ads = AdsController.instance;
+            if (ads != null) ads.ShowReward(() => { if (this != null && !closed) Accept(claim); }, "");
+            else Debug.LogWarning("Gift box: no ad controller, so the box cannot be opened by a video.");
             Analytics.LogEvent("RW_GiftBox");
-            if (ads == null)
-            {
-                Debug.LogWarning("Gift box: no ad controller, so the box cannot be opened by a video.");
-                return;
-            }
-            ads.ShowReward(() => { if (this != null && !closed) Accept(claim); }, "");
         }
 
         void Accept(bool claim)
