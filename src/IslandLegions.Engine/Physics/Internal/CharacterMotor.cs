@@ -67,10 +67,10 @@ internal static class CharacterMotor
             for (int iter = 0; iter < MaxIterations; iter++)
             {
                 bool pushed = false;
+                var s = from.Translated(offset);
                 for (int i = 0; i < solids.Count; i++)
                 {
                     var c = solids[i];
-                    var s = from.Translated(offset);
                     if (!Geometry.Penetration(s, c.shape, out var n, out float depth, out var p)) continue;
                     float foot = s.a.Y - s.radius;
                     if (n.Y > 0f && n.Y < cosSlope && c.shape.max.Y > foot + cc.stepOffset)
@@ -80,8 +80,10 @@ internal static class CharacterMotor
                         float fl = flat.Length();
                         if (fl > 1e-4f) { n = flat / fl; depth /= fl; }
                     }
-                    offset += n * (depth + Separation);
+                    Vector3 push = n * (depth + Separation);
+                    offset += push;
                     flags |= Classify(n, p, s);
+                    s = s.Translated(push);
                     float into = Vector3.Dot(step, n);
                     if (into < 0f) step -= n * into;
                     Record(c, p, n, first);
@@ -132,6 +134,18 @@ internal static class CharacterMotor
         {
             int samples = Math.Clamp((int)MathF.Ceiling(offset.Length() / MathF.Max(from.radius, 1e-3f)), 1, MaxSteps);
             PhysicsWorld.RefreshContacts(cc, cands, offset, samples);
+            // Colliders carried by the controller moved with it: check them now, with the same candidates
+            // when they lie inside the gathered region.
+            var riders = cc.riders;
+            for (int i = 0; i < riders.Count && cc.registered; i++)
+            {
+                var r = riders[i];
+                if (!r.registered) continue;
+                PhysicsWorld.Sync(r);
+                if (r.poseStamp == r.contactStamp) continue;
+                bool inside = r.shape.min.X >= lo.X && r.shape.min.Z >= lo.Z && r.shape.max.X <= hi.X && r.shape.max.Z <= hi.Z;
+                PhysicsWorld.RefreshContacts(r, inside ? cands : null);
+            }
         }
         PhysicsWorld.Return(solids);
         PhysicsWorld.Return(cands);
