@@ -35,6 +35,7 @@ public static class Program
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         var sw = new Stopwatch();
+        Counter.moveTicks = 0;
         for (int i = 0; i < steps; i++)
         {
             sw.Restart();
@@ -45,12 +46,13 @@ public static class Program
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int gcs = GC.CollectionCount(0) - gcBefore;
 
+        double moveMs = Counter.moveTicks * 1000.0 / Stopwatch.Frequency / steps;
         Array.Sort(times);
         double mean = times.Average();
         double p50 = times[steps / 2], p95 = times[(int)(steps * 0.95)], max = times[^1];
         float front = crowd.Max(c => c.transform.position.Z), back = crowd.Min(c => c.transform.position.Z);
         int grounded = crowd.Count(c => c.isGrounded);
-        Console.WriteLine($"step ms: mean {mean:F3}  p50 {p50:F3}  p95 {p95:F3}  max {max:F3}");
+        Console.WriteLine($"step ms: mean {mean:F3}  p50 {p50:F3}  p95 {p95:F3}  max {max:F3}  (of which controller moves {moveMs:F3})");
         Console.WriteLine($"allocated: {allocated} bytes over {steps} steps ({(double)allocated / steps:F1} per step), gen0 collections {gcs}");
         Console.WriteLine($"crowd: front z {front:F1}, back z {back:F1}, grounded {grounded}/{units}, trigger entries {Counter.entries}, hits {Counter.hits}");
         return mean < 2.0 ? 0 : 1;

@@ -91,7 +91,9 @@ public sealed class Runner : Behaviour
         float t = Time.time + phase;
         _vy = _cc.isGrounded ? -2f : MathF.Max(_vy - 30f * Time.deltaTime, -20f);
         var v = new Vector3(2.5f * MathF.Sin(t * 0.7f), _vy, 5f);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!Skip) _cc.Move(v * Time.deltaTime);
+        Counter.moveTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     protected override void OnTriggerEnter(Collider other) => Counter.entries++;
@@ -111,5 +113,5 @@ public sealed class OnceGate : Behaviour
 
 public static class Counter
 {
-    public static long entries, hits;
+    public static long entries, hits, moveTicks;
 }

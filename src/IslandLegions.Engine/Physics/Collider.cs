@@ -70,6 +70,7 @@ public abstract class Collider : Behaviour
     internal Transform cachedParent;
     internal bool inGrid, oversize;
     internal int cx0, cz0, cx1, cz1, mark, tmark;
+    internal bool fresh;
     internal List<Collider> contacts;
 
     /// <summary>Moved by the physics world: a character controller, or part of a rigid body.</summary>

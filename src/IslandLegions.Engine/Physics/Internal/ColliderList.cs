@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace IslandLegions.Engine.Internal;
@@ -12,6 +13,12 @@ internal sealed class ColliderList
 
     public Slot[] items;
     public int Count;
+
+    /// <summary>The ground-plane area whose cells were gathered into this list (all heights), if any.</summary>
+    public float x0, z0, x1, z1;
+    public bool hasRegion;
+
+    public bool Covers(Vector3 lo, Vector3 hi) => hasRegion && lo.X >= x0 && lo.Z >= z0 && hi.X <= x1 && hi.Z <= z1;
 
     public ColliderList(int capacity = 64) => items = new Slot[capacity];
 
@@ -28,13 +35,17 @@ internal sealed class ColliderList
         items[Count++].c = c;
     }
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        hasRegion = false;
+    }
 
     /// <summary>Drops the references too, so a pooled list keeps nothing alive.</summary>
     public void Release()
     {
         Array.Clear(items, 0, Count);
-        Count = 0;
+        Clear();
     }
 
     public Collider[] ToArray()

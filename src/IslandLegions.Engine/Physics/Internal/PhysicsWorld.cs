@@ -184,6 +184,15 @@ internal static class PhysicsWorld
         grid.Update(c);
     }
 
+    /// <summary>The collider's transform was just moved by <paramref name="offset"/> and nothing else changed.</summary>
+    public static void Translate(Collider c, Vector3 offset)
+    {
+        c.shape = c.shape.Translated(offset);
+        c.syncedVersion = c.tr.version;
+        c.poseStamp++;
+        grid.Update(c);
+    }
+
     public static void SyncAll()
     {
         var list = colliders;
@@ -289,8 +298,9 @@ internal static class PhysicsWorld
     {
         x.contactStamp = x.poseStamp;
         Vector3 lo = Vector3.Min(x.shape.min, x.shape.min - sweep), hi = Vector3.Max(x.shape.max, x.shape.max - sweep);
-        bool own = candidates == null;
-        var cands = candidates ?? Rent();
+        // The caller's candidates serve when they were gathered over this region.
+        bool own = candidates == null || !candidates.Covers(lo, hi);
+        var cands = own ? Rent() : candidates;
         if (own) grid.Gather(lo, hi, cands);
 
         // Current partners carry one mark, partners found again another; what is left unmarked has left.

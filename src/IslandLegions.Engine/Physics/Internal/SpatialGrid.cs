@@ -114,8 +114,15 @@ internal sealed class SpatialGrid
             c.mark = stamp;
             into.Add(c);
         }
-        int x0 = Math.Max(Cell(min.X), minX), z0 = Math.Max(Cell(min.Z), minZ);
-        int x1 = Math.Min(Cell(max.X), maxX), z1 = Math.Min(Cell(max.Z), maxZ);
+        int cx0 = Cell(min.X), cz0 = Cell(min.Z), cx1 = Cell(max.X), cz1 = Cell(max.Z);
+        if (!into.hasRegion)
+        {
+            into.hasRegion = true;
+            into.x0 = cx0 * cellSize; into.z0 = cz0 * cellSize;
+            into.x1 = (cx1 + 1) * cellSize; into.z1 = (cz1 + 1) * cellSize;
+        }
+        int x0 = Math.Max(cx0, minX), z0 = Math.Max(cz0, minZ);
+        int x1 = Math.Min(cx1, maxX), z1 = Math.Min(cz1, maxZ);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 GatherCell(x, z, stamp, into);
