@@ -50,6 +50,8 @@ public static class MeshBuilder
 
     static Vector3 Ring(float radius, float y, float turn)
     {
+        // The last column meets the first exactly, not at cos(2π) ≈ 1.
+        if (turn >= 1f) turn -= 1f;
         float a = turn * MathF.Tau;
         return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
     }
