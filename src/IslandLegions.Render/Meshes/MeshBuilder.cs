@@ -132,7 +132,7 @@ public static class MeshBuilder
     {
         Vector3 V(int i, int j)
         {
-            float a = MathF.Tau * i / seg, b = MathF.Tau * j / sides;
+            float a = MathF.Tau * (i % seg) / seg, b = MathF.Tau * (j % sides) / sides;
             float rr = major + MathF.Cos(b) * minor;
             return new Vector3(MathF.Cos(a) * rr, MathF.Sin(b) * minor, MathF.Sin(a) * rr);
         }
