@@ -40,7 +40,8 @@ public sealed class CatalogueTests : DataFixture
 
             var built = GameConfigLoader.Build(ConfigData());
             Assert.Equal("replaced", built.swordTemplates[0].tag);
-            Assert.Equal(0, built.swordTemplates[0].transform.childCount);
+            // Other registered builders (the unit looks) may add parts of their own.
+            Assert.Null(built.swordTemplates[0].transform.Find("blade"));
         }
         finally
         {
