@@ -9,6 +9,9 @@ public static class Program
 {
     public const float HeadlessStep = 1f / 60f;
 
+    /// <summary>Multisampling is on unless ISLAND_LEGIONS_MSAA=0 (software OpenGL pays dearly for it).</summary>
+    public static bool Msaa => Environment.GetEnvironmentVariable("ISLAND_LEGIONS_MSAA") != "0";
+
     static readonly System.Diagnostics.Stopwatch Trace = System.Diagnostics.Stopwatch.StartNew();
     internal static void Stamp(string what)
     {
@@ -60,7 +63,9 @@ public static class Program
         RunReport.current = report;
         SceneManager.LoadScene(first);
 
-        int code = options.headless ? RunHeadless(options, report) : RunWindowed(options, report);
+        int code = options.bench ? Bench.RenderBench.Run(options, report)
+            : options.headless ? RunHeadless(options, report)
+            : RunWindowed(options, report);
         report.stateHash = StateHash.Compute();
         if (options.report != null) report.Save(options.report);
         return code;
@@ -112,7 +117,7 @@ public static class Program
     {
         int? limit = FrameLimit(options);
         Stamp("before window");
-        using var window = new GameWindow();
+        using var window = new GameWindow(msaa: Msaa);
         Stamp("window open");
         bool capture = options.screenshot != null;
         window.fixedStep = capture;

@@ -40,8 +40,7 @@ public sealed class CatalogueTests : DataFixture
 
             var built = GameConfigLoader.Build(ConfigData());
             Assert.Equal("replaced", built.swordTemplates[0].tag);
-            // Other registered builders (the unit looks) may add parts of their own.
-            Assert.Null(built.swordTemplates[0].transform.Find("blade"));
+            Assert.Null(built.swordTemplates[0].transform.Find("blade")); // the first registration was replaced
         }
         finally
         {
