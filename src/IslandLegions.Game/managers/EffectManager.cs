@@ -13,5 +13,17 @@ namespace tumbark.managers
         public void SpawnUpgradeCharacterEffect(Vector3 pos) { }
         public void TurnOnRunning() { }
         public void TurnOffRunning() { }
+        public void SpawnPlayerBloodEffect(Vector3 pos, Color color) { }
+        public void SpawnExplosionEffect(Vector3 pos) { }
+        public void SpawnObstacleEffect(Vector3 pos) { }
+        public void SpawnHitEffect(Vector3 pos) { }
+        public void SpawnKeySound(Vector3 pos) { }
+        public void SpawnCollectedSound(Vector3 pos) { }
+        public void SpawnCharacterVoiceSound(Vector3 pos, int id) { }
+        public void SpawnDeathSound(Vector3 pos) { }
+        public void SpawnHitSound(Vector3 pos) { }
+        public void SpawnExplosionsSound(Vector3 pos) { }
+        public void SpawnObstacleSound(Vector3 pos) { }
+        public void SpawnJumpSound(Vector3 pos) { }
     }
 }

@@ -6,5 +6,6 @@ namespace tumbark.ui
     public class TopbarIngame : Behaviour
     {
         public void UpdateProcess(float progress) { }
+        public void UpdateKeys() { }
     }
 }

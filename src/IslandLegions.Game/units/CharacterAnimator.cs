@@ -11,5 +11,8 @@ namespace Vantor
         public Vector3 GetLeftFootPosition() => transform.position;
         public Vector3 GetRightFootPosition() => transform.position;
         public void UpgradeAnim(int index) { }
+        public void BeginAttack() { }
+        public void EndAttack() { }
+        public void Win() { }
     }
 }
