@@ -40,6 +40,7 @@ public abstract class TrackFixture : IDisposable
         Settings.store = store;
         Input.source = input;
         Rand.Seed(7);
+        GameplayManager.ResetStatics();
         TrackModules.Register();
     }
 
