@@ -66,7 +66,7 @@ public sealed class Animator : Behaviour, IAnimated
     {
         AnimatorSystem.Unregister(this);
         if (keepAnimatorStateOnDisable || _controller == null) return;
-        _playback = null; // the next run starts from the default states
+        _playback?.Restart(); // the next run starts from the default states
         ResetValues();
     }
 
@@ -74,6 +74,7 @@ public sealed class Animator : Behaviour, IAnimated
 
     protected internal override void OnCloned(Component original)
     {
+        _bones = null;
         _playback = null;
         _systemIndex = -1;
     }
@@ -305,6 +306,15 @@ public sealed class Animator : Behaviour, IAnimated
 
     // ---- bones ----
 
-    /// <summary>The figure bone of that kind under this object, or null.</summary>
-    public Transform GetBoneTransform(HumanoidBone bone) => transform.FindDeep(FigurePose.BoneNames[(int)bone]);
+    Transform[] _bones;
+
+    /// <summary>The figure bone of that kind under this object, or null; found once and kept while it stays under the object.</summary>
+    public Transform GetBoneTransform(HumanoidBone bone)
+    {
+        _bones ??= new Transform[FigurePose.BoneCount];
+        var t = _bones[(int)bone];
+        if (t == null || !t.IsChildOf(transform))
+            t = _bones[(int)bone] = transform.FindDeep(FigurePose.BoneNames[(int)bone]);
+        return t;
+    }
 }

@@ -51,6 +51,16 @@ internal sealed class AnimatorPlayback
         receivers = new AnimationEventReceivers(owner.gameObject);
     }
 
+    /// <summary>Every layer back to its default state at time 0 and its default weight (the bindings stay).</summary>
+    public void Restart()
+    {
+        for (int l = 0; l < layers.Length; l++)
+        {
+            layers[l].weight = controller.layers[l].source.defaultWeight;
+            Enter(ref layers[l], controller.layers[l].defaultState, 0f);
+        }
+    }
+
     public static void Enter(ref Layer l, int state, float normalizedTime)
     {
         l.state = state;

@@ -63,8 +63,8 @@ public static class FigureClips
         float p = t * Tau, s2 = MathF.Sin(2f * p), c2 = MathF.Cos(2f * p);
         e[Spine] = V(-18f, 0f, 6f * s2);
         e[Head] = V(-15f, 0f, -6f * s2);
-        e[ArmL] = V(-20f + 25f * c2, 0f, -145f + 25f * s2);
-        e[ArmR] = V(-20f - 25f * c2, 0f, 145f + 25f * s2);
+        e[ArmL] = V(10f + 25f * c2, 0f, -145f + 25f * s2);
+        e[ArmR] = V(10f - 25f * c2, 0f, 145f + 25f * s2);
         e[LegL] = V(-25f + 30f * s2, 0f, -8f);
         e[LegR] = V(-25f - 30f * s2, 0f, 8f);
     }).Build());
@@ -72,8 +72,8 @@ public static class FigureClips
     public static readonly AnimationClip Jump = Make(new AnimationClip(JumpName, 0.5f, false, new KeyedPose()
         .Bone(HumanoidBone.Spine, (0f, V(20f)), (0.3f, V(-8f)), (1f, V(4f)))
         .Bone(HumanoidBone.Head, (0f, V(-10f)), (0.3f, V(-14f)), (1f, V(-6f)))
-        .Bone(HumanoidBone.ArmL, (0f, V(40f, 0f, -20f)), (0.3f, V(-30f, 0f, -140f)), (1f, V(-20f, 0f, -120f)))
-        .Bone(HumanoidBone.ArmR, (0f, V(40f, 0f, 20f)), (0.3f, V(-30f, 0f, 140f)), (1f, V(-20f, 0f, 120f)))
+        .Bone(HumanoidBone.ArmL, (0f, V(40f, 0f, -20f)), (0.3f, V(15f, 0f, -145f)), (1f, V(15f, 0f, -125f)))
+        .Bone(HumanoidBone.ArmR, (0f, V(40f, 0f, 20f)), (0.3f, V(15f, 0f, 145f)), (1f, V(15f, 0f, 125f)))
         .Bone(HumanoidBone.LegL, (0f, V(-20f)), (0.3f, V(-60f)), (1f, V(-45f)))
         .Bone(HumanoidBone.LegR, (0f, V(10f)), (0.3f, V(25f)), (1f, V(-10f)))
         .Bone(HumanoidBone.FootR, (0f, V(0f)), (0.3f, V(35f)), (1f, V(20f)))
@@ -127,8 +127,8 @@ public static class FigureClips
         float hop = MathF.Sin(t * MathF.PI), pump = MathF.Sin(t * Tau * 2f);
         e[Spine] = V(-8f - 6f * hop, 0f, 0f);
         e[Head] = V(-18f, 0f, 0f);
-        e[ArmL] = V(-15f, 0f, -150f - 18f * pump);
-        e[ArmR] = V(-15f, 0f, 150f + 18f * pump);
+        e[ArmL] = V(20f, 0f, -155f - 15f * pump);
+        e[ArmR] = V(20f, 0f, 155f + 15f * pump);
         e[LegL] = V(-30f * hop, 0f, -6f);
         e[LegR] = V(-30f * hop, 0f, 6f);
         e[FootL] = V(30f * hop);
@@ -155,8 +155,8 @@ public static class FigureClips
         // 0: a spinning leap with the arms flung wide.
         new(UpgradeName + "0", 1.1f, false, new KeyedPose()
             .Bone(HumanoidBone.Hips, (0f, V(0f)), (0.2f, V(0f, 0f, 0f)), (0.5f, V(0f, 180f, 0f)), (0.8f, V(0f, 360f, 0f)), (1f, V(0f, 360f, 0f)))
-            .Bone(HumanoidBone.ArmL, (0f, V(0f, 0f, -10f)), (0.2f, V(20f, 0f, -30f)), (0.35f, V(0f, 0f, -95f)), (0.8f, V(0f, 0f, -95f)), (0.9f, V(-20f, 0f, -160f)), (1f, V(0f, 0f, -10f)))
-            .Bone(HumanoidBone.ArmR, (0f, V(0f, 0f, 10f)), (0.2f, V(20f, 0f, 30f)), (0.35f, V(0f, 0f, 95f)), (0.8f, V(0f, 0f, 95f)), (0.9f, V(-20f, 0f, 160f)), (1f, V(0f, 0f, 10f)))
+            .Bone(HumanoidBone.ArmL, (0f, V(0f, 0f, -10f)), (0.2f, V(20f, 0f, -30f)), (0.35f, V(0f, 0f, -95f)), (0.8f, V(0f, 0f, -95f)), (0.9f, V(15f, 0f, -160f)), (1f, V(0f, 0f, -10f)))
+            .Bone(HumanoidBone.ArmR, (0f, V(0f, 0f, 10f)), (0.2f, V(20f, 0f, 30f)), (0.35f, V(0f, 0f, 95f)), (0.8f, V(0f, 0f, 95f)), (0.9f, V(15f, 0f, 160f)), (1f, V(0f, 0f, 10f)))
             .Bone(HumanoidBone.LegL, (0f, V(0f)), (0.2f, V(-20f)), (0.5f, V(-40f)), (0.8f, V(-10f)), (1f, V(0f)))
             .Bone(HumanoidBone.LegR, (0f, V(0f)), (0.2f, V(-20f)), (0.5f, V(-40f)), (0.8f, V(-10f)), (1f, V(0f)))
             .Bone(HumanoidBone.Head, (0f, V(0f)), (0.5f, V(-15f)), (0.9f, V(-20f)), (1f, V(0f)))
@@ -166,8 +166,8 @@ public static class FigureClips
         new(UpgradeName + "1", 1.2f, false, new KeyedPose()
             .Bone(HumanoidBone.Spine, (0f, V(0f)), (0.25f, V(18f)), (0.45f, V(-20f)), (0.8f, V(-20f)), (1f, V(0f)))
             .Bone(HumanoidBone.Head, (0f, V(0f)), (0.45f, V(-25f)), (0.8f, V(-25f)), (1f, V(0f)))
-            .Bone(HumanoidBone.ArmL, (0f, V(0f, 0f, -10f)), (0.25f, V(-20f, 0f, -35f)), (0.45f, V(-10f, 0f, -140f)), (0.55f, V(-10f, 0f, -125f)), (0.65f, V(-10f, 0f, -145f)), (0.8f, V(-10f, 0f, -130f)), (1f, V(0f, 0f, -10f)))
-            .Bone(HumanoidBone.ArmR, (0f, V(0f, 0f, 10f)), (0.25f, V(-20f, 0f, 35f)), (0.45f, V(-10f, 0f, 140f)), (0.55f, V(-10f, 0f, 125f)), (0.65f, V(-10f, 0f, 145f)), (0.8f, V(-10f, 0f, 130f)), (1f, V(0f, 0f, 10f)))
+            .Bone(HumanoidBone.ArmL, (0f, V(0f, 0f, -10f)), (0.25f, V(-20f, 0f, -35f)), (0.45f, V(15f, 0f, -145f)), (0.55f, V(15f, 0f, -128f)), (0.65f, V(15f, 0f, -150f)), (0.8f, V(15f, 0f, -132f)), (1f, V(0f, 0f, -10f)))
+            .Bone(HumanoidBone.ArmR, (0f, V(0f, 0f, 10f)), (0.25f, V(-20f, 0f, 35f)), (0.45f, V(15f, 0f, 145f)), (0.55f, V(15f, 0f, 128f)), (0.65f, V(15f, 0f, 150f)), (0.8f, V(15f, 0f, 132f)), (1f, V(0f, 0f, 10f)))
             .Bone(HumanoidBone.LegL, (0f, V(0f)), (0.25f, V(0f, 0f, -14f)), (0.8f, V(0f, 0f, -14f)), (1f, V(0f)))
             .Bone(HumanoidBone.LegR, (0f, V(0f)), (0.25f, V(0f, 0f, 14f)), (0.8f, V(0f, 0f, 14f)), (1f, V(0f)))
             .Hips((0f, V(0f)), (0.25f, V(0f, -0.06f, 0f)), (0.45f, V(0f, 0.02f, 0f)), (1f, V(0f)))
@@ -176,8 +176,8 @@ public static class FigureClips
         new(UpgradeName + "2", 1.3f, false, new KeyedPose()
             .Bone(HumanoidBone.Spine, (0f, V(0f)), (0.2f, V(30f)), (0.45f, V(-15f)), (0.75f, V(10f)), (0.85f, V(25f)), (1f, V(0f)))
             .Bone(HumanoidBone.Head, (0f, V(0f)), (0.2f, V(10f)), (0.45f, V(-25f)), (1f, V(0f)))
-            .Bone(HumanoidBone.ArmL, (0f, V(0f, 0f, -10f)), (0.2f, V(50f, 0f, -20f)), (0.45f, V(-20f, 0f, -150f)), (0.75f, V(-10f, 0f, -120f)), (0.85f, V(-60f, 0f, -40f)), (1f, V(0f, 0f, -10f)))
-            .Bone(HumanoidBone.ArmR, (0f, V(0f, 0f, 10f)), (0.2f, V(50f, 0f, 20f)), (0.45f, V(-20f, 0f, 150f)), (0.75f, V(-10f, 0f, 120f)), (0.85f, V(-60f, 0f, 40f)), (1f, V(0f, 0f, 10f)))
+            .Bone(HumanoidBone.ArmL, (0f, V(0f, 0f, -10f)), (0.2f, V(50f, 0f, -20f)), (0.45f, V(15f, 0f, -155f)), (0.75f, V(10f, 0f, -125f)), (0.85f, V(-60f, 0f, -40f)), (1f, V(0f, 0f, -10f)))
+            .Bone(HumanoidBone.ArmR, (0f, V(0f, 0f, 10f)), (0.2f, V(50f, 0f, 20f)), (0.45f, V(15f, 0f, 155f)), (0.75f, V(10f, 0f, 125f)), (0.85f, V(-60f, 0f, 40f)), (1f, V(0f, 0f, 10f)))
             .Bone(HumanoidBone.LegL, (0f, V(0f)), (0.2f, V(-35f)), (0.45f, V(0f, 0f, -40f)), (0.75f, V(-15f, 0f, -10f)), (1f, V(0f)))
             .Bone(HumanoidBone.LegR, (0f, V(0f)), (0.2f, V(-35f)), (0.45f, V(0f, 0f, 40f)), (0.75f, V(-15f, 0f, 10f)), (1f, V(0f)))
             .Hips((0f, V(0f)), (0.2f, V(0f, -0.12f, 0f)), (0.45f, V(0f, 0.4f, 0f)), (0.75f, V(0f, 0f, 0f)), (0.85f, V(0f, -0.1f, 0f)), (1f, V(0f)))

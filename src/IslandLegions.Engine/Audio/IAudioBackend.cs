@@ -13,7 +13,7 @@ public interface IAudioBackend : IDisposable
     int maxVoices { get; }
     int playingCount { get; }
     int Play(AudioClip clip, in AudioVoice voice);
-    /// <summary>Changes volume, pitch and pan of a playing voice (looping and priority stay).</summary>
+    /// <summary>Changes volume, pitch, pan and priority of a playing voice (looping stays as started).</summary>
     void Set(int voice, in AudioVoice settings);
     void Stop(int voice);
     bool IsPlaying(int voice);

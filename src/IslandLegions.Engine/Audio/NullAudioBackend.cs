@@ -87,10 +87,8 @@ public sealed class NullAudioBackend : IAudioBackend
             v.end = now + left / Math.Max(0.01, Math.Abs(settings.pitch));
         }
         bool loop = v.settings.loop;
-        int priority = v.settings.priority;
         v.settings = settings;
         v.settings.loop = loop;
-        v.settings.priority = priority;
         _voices[i] = v;
     }
 

@@ -22,9 +22,13 @@ namespace tumbark.ui
             sky.rectTransform.Stretch();
             sky.raycastTarget = true; // the splash swallows presses
 
-            var horizon = UiFactory.Create(root, "Horizon").AddComponent<Image>();
-            horizon.color = Color.Hex("#CDEBFF");
-            horizon.rectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.42f)).Stretch();
+            var haze = UiFactory.Create(root, "Haze").AddComponent<Image>();
+            haze.color = Color.Hex("#CDEBFF");
+            haze.rectTransform.Stretch().SetAnchors(new Vector2(0, 0.3f), new Vector2(1, 0.5f));
+
+            var water = UiFactory.Create(root, "Water").AddComponent<Image>();
+            water.color = Color.Hex("#3FA9D6");
+            water.rectTransform.Stretch().SetAnchors(new Vector2(0, 0), new Vector2(1, 0.38f));
 
             var island = UiFactory.Create(root, "Island").AddComponent<Image>();
             island.color = Color.Hex("#7CCB5B");

@@ -4,8 +4,10 @@ using IslandLegions.Engine.UI;
 using tumbark.managers;
 
 /// <summary>
-/// The run's invisible full-screen touch area. It sits under every screen, so a press on a screen or
-/// popup never reaches it. While pressed it reports the pointer's scaled movement of each frame.
+/// The run's invisible full-screen touch area. It sits under every screen (a transparent graphic at the
+/// bottom of the interface), so a press on a screen or popup never reaches it; without a graphic of its
+/// own it hears the presses no interface element caught. While pressed it reports the pointer's scaled
+/// movement of each frame.
 /// During the run the keyboard (arrows or A/D, held) and the gamepad stick act as a finger on it:
 /// they press the field and drag sideways, so steering follows the same rules whatever the device.
 /// </summary>
@@ -29,8 +31,30 @@ public class FixedTouchField : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     bool _keyPress;
     Vector2 _keyPointer;
+    Action<PointerEventData> _worldDown, _worldUp;
 
     public bool IsPressed => Pressed;
+
+    protected override void Awake()
+    {
+        _worldDown = OnPointerDown;
+        _worldUp = e => { if (Pressed && !_keyPress) OnPointerUp(e); };
+    }
+
+    protected override void OnEnable()
+    {
+        WorldPointer.pressed += _worldDown;
+        WorldPointer.released += _worldUp;
+    }
+
+    protected override void OnDisable()
+    {
+        WorldPointer.pressed -= _worldDown;
+        WorldPointer.released -= _worldUp;
+        _keyPress = false;
+        Pressed = false;
+        TouchDist = Vector2.Zero;
+    }
 
     protected override void Start()
     {

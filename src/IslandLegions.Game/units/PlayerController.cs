@@ -92,6 +92,7 @@ namespace Vantor
             model.transform.localPosition = Vector3.Zero;
             model.transform.localScale = template.transform.localScale;
             character = model.GetComponent<CharacterAnimator>();
+            if (character != null) character.character = Character;
             return character;
         }
 

@@ -150,6 +150,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         slot.settings.volume = settings.volume;
         slot.settings.pitch = settings.pitch;
         slot.settings.pan = settings.pan;
+        slot.settings.priority = settings.priority;
         _slots[i] = slot;
         Apply(slot, slot.settings);
     }

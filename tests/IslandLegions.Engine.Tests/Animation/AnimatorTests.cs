@@ -266,6 +266,8 @@ public class AnimatorTests : EngineTestBase
         Assert.Equal(0f, ArmX(f), 1);
         Assert.Equal("A", State(f.animator));
         Assert.Equal(2, AnimatorSystem.count);
+        Assert.Same(f.go.transform.FindDeep(HumanoidRig.FootL), f.animator.GetBoneTransform(HumanoidBone.FootL));
+        Assert.Same(copy.transform.FindDeep(HumanoidRig.FootL), an.GetBoneTransform(HumanoidBone.FootL));
     }
 
     [Fact]

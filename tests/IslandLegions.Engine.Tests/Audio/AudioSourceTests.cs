@@ -130,6 +130,14 @@ public class AudioSourceTests : EngineTestBase
         Assert.False(sources[2].isPlaying);
         Assert.True(sources[0].isPlaying && sources[1].isPlaying);
 
+        // A priority set after Play (as the one-shot emitters do) counts from the next frame.
+        sources[1].priority = 200;
+        Frames(1);
+        var late = Source(x => x.priority = 150);
+        late.Play();
+        Assert.True(late.isPlaying);
+        Assert.False(sources[1].isPlaying);
+
         Assert.Equal(-1, VoiceLimit.Victim(new[] { 4, 4, 4 }, 4)); // equals: the old ones win
         Assert.Equal(2, VoiceLimit.Victim(new[] { 4, 9, 9 }, 4));
     }

@@ -73,7 +73,7 @@ public abstract class TrackFixture : IDisposable
         TrackItems.BuildKey(gc.keyTemplate);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         var main = gc.mainCharacters[0].main;
-        if (main.GetComponent<Controller>() == null) PlayerUnitBody.Build(main, State.Run);
+        if (main.GetComponent<Controller>() == null) UnitTemplates.PlayerBody(main, State.Run, capsule: true);
         return new GameContent
         {
             gameConfig = gc,

@@ -55,6 +55,10 @@ public class HeadlessRunTests : IDisposable
         string a = Hash(3), b = Hash(3), c = Hash(4);
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
+
+        // The game itself: ten seconds through boot, loader and into the level, twice.
+        string Game(int seed) => RunInProcess($"--headless --seed {seed} --seconds 10 --data-dir {Path.Combine(_dir, "g" + Guid.NewGuid().ToString("N"))}", out _).GetProperty("stateHash").GetString();
+        Assert.Equal(Game(7), Game(7));
     }
 
     [Fact]
@@ -62,7 +66,7 @@ public class HeadlessRunTests : IDisposable
     {
         var r = RunInProcess("--headless --frames 10", out int code);
         Assert.Equal(0, code);
-        Assert.Equal(GameEntry.BootScene, SceneManager.activeScene.name);
+        Assert.Equal(tumbark.managers.BootScene.Name, SceneManager.activeScene.name);
         Assert.Equal(10, r.GetProperty("frames").GetInt32());
     }
 

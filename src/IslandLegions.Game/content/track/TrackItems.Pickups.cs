@@ -23,11 +23,16 @@ namespace tumbark.content
                 for (int c = 0; c < cols; c++)
                 {
                     var p = origin + new Vector3((c - (cols - 1) / 2f) * spacing, 0f, (r - (rows - 1) / 2f) * spacing);
-                    if (MathF.Abs(p.X) > RoadHalfWidth - PlayerUnitBody.Radius)
-                        throw new ModuleItemException("x", $"a recruit at x = {p.X:0.##} stands off the road (±{RoadHalfWidth - PlayerUnitBody.Radius:0.##})");
+                    if (MathF.Abs(p.X) > RoadHalfWidth - UnitTemplates.CapsuleRadius)
+                        throw new ModuleItemException("x", $"a recruit at x = {p.X:0.##} stands off the road (±{RoadHalfWidth - UnitTemplates.CapsuleRadius:0.##})");
                     var unit = m.Child("Recruit", p);
                     unit.transform.localRotation = Rotations.Euler(0f, 180f, 0f);
-                    PlayerUnitBody.Build(unit, State.Idle, idleDie, id, capsuleOn: false);
+                    UnitTemplates.PlayerBody(unit, State.Idle, capsule: true);
+                    var pc = unit.GetComponent<PlayerController>();
+                    pc.idleDie = idleDie;
+                    pc.id = id;
+                    // The module switches the capsule on once it stands in place.
+                    unit.GetComponent<CharacterController>().enabled = false;
                 }
         }
 
