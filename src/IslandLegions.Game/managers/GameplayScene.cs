@@ -28,6 +28,7 @@ namespace tumbark.managers
             road.transform.localScale = new Vector3(10, 0.05f, 160);
 
             new GameObject("GameplayManager").AddComponent<GameplayManager>();
+            tumbark.ui.GameplayUi.Build(scene);
         }
     }
 }
