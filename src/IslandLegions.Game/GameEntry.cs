@@ -22,6 +22,7 @@ namespace tumbark.managers
             options = startOptions ?? new GameStartOptions();
             Rand.Seed(options.seed);
             PoolReset.Register();
+            IslandLegions.Game.Ads.AdsBootstrap.Register();
             GameTemplates.Register();
             content = GameContent.Load(options.contentPath ?? ContentPaths.Resolve());
 
