@@ -13,5 +13,10 @@ namespace tumbark.managers
         public void SpawnUpgradeCharacterEffect(Vector3 pos) { }
         public void TurnOnRunning() { }
         public void TurnOffRunning() { }
+        public void SpawnHitEffect(Vector3 pos) { }
+        public void SpawnHitSound(Vector3 pos) { }
+        public void SpawnDeathSound(Vector3 pos) { }
+        public void SpawnCharacterVoiceSound(Vector3 pos, int id) { }
+        public void SpawnEnemyBloodEffect(Vector3 pos, Color color) { }
     }
 }
