@@ -221,7 +221,7 @@ namespace tumbark.controller
 
         public override void Win() => Character?.CharacterAnim?.Win();
 
-        /// <summary>Wears the character after the player's own when no id was given, tinted as an enemy.</summary>
+        /// <summary>Wears the character after the player's own when no id was given; the model dresses in enemy colours under an enemy.</summary>
         public override CharacterAnimator LoadCharacter()
         {
             var config = DataManager.Instance?.gameConfig;
@@ -234,9 +234,8 @@ namespace tumbark.controller
             var model = FennickPackage.ObjectPool.Spawn(config.characters[id], transform);
             if (model == null) return null;
             model.transform.localPosition = Vector3.Zero;
-            EnemySkin.Apply(model);
             var anim = model.GetComponent<CharacterAnimator>();
-            if (anim != null) anim._character = Character;
+            if (anim != null) anim.character = Character;
             return anim;
         }
 

@@ -7,6 +7,7 @@ namespace Vantor
     {
         public Camera Camera;
         public void CameraOnWin() { }
+        public void CameraOnFollow() { }
         public void CameraOnAttack() { }
     }
 }

@@ -89,7 +89,7 @@ public class BossControllerTests : IDisposable
         Assert.Equal(300, boss.armor);
 
         boss.ReceiveDamage(100);
-        Assert.Equal(300f / full, boss.characterProcessBar.fill, 4); // the bar shows the points before the blow
+        Assert.Equal(300f / full, boss.characterProcessBar.fraction, 4); // the bar shows the points before the blow
         Assert.Equal(200, boss.armor);
         Assert.Equal(200, SavedRecord().CurrentBossArmor);
 

@@ -100,7 +100,7 @@ public sealed class CastleRig : IDisposable
         b.radiusDamage = radiusDamage;
         b.radiusToAttack = 9f;
         b.transform.position = at;
-        go.AddComponent<CharacterProcessBar>();
+        tumbark.content.UnitTemplates.HealthBar(go);
         go.AddComponent<Driver>().unit = b;
         return b;
     }

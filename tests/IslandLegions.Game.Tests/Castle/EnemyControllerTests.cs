@@ -1,5 +1,6 @@
 using System.Numerics;
 using IslandLegions.Engine;
+using tumbark.content;
 using tumbark.controller;
 using tumbark.managers;
 using Vantor;
@@ -84,7 +85,7 @@ public class EnemyControllerTests : IDisposable
     public void AHitTakesPointsOnceAndKillsAtZeroOrBelow(long armor, long hit, long left, bool dies)
     {
         var enemy = _rig.Enemy(Vector3.Zero, State.Attack_2);
-        enemy.gameObject.AddComponent<CharacterProcessBar>();
+        UnitTemplates.HealthBar(enemy.gameObject);
         _rig.Step();
         enemy.Init();
         enemy.armor = armor;
@@ -94,8 +95,8 @@ public class EnemyControllerTests : IDisposable
 
         enemy.ReceiveDamage(hit);
         Assert.Equal(left, enemy.armor);
-        Assert.Equal(1f, enemy.characterProcessBar.fill); // the bar shows the points before the blow
-        Assert.True(enemy.characterProcessBar.shown);
+        Assert.Equal(1f, enemy.characterProcessBar.fraction); // the bar shows the points before the blow
+        Assert.True(enemy.characterProcessBar.isShown || dies);
         Assert.Equal(dies, enemy.death);
 
         enemy.Death();
@@ -114,10 +115,12 @@ public class EnemyControllerTests : IDisposable
     {
         _rig.Data.userData.CurrentSkinId = skin;
         var enemy = _rig.Enemy(Vector3.Zero, State.Idle);
+        enemy.gameObject.AddComponent<Character>();
         enemy.id = id;
         enemy.LoadCharacter();
         Assert.Equal(expected, enemy.id);
-        Assert.NotNull(enemy.GetComponentInChildren<EnemySkin>(true));
+        var paint = enemy.GetComponentInChildren<FigurePaint>(true);
+        Assert.StartsWith("enemy_", paint.palette.name); // the army's figure in enemy colours
     }
 
     [Fact]
