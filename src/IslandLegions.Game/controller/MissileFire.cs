@@ -18,6 +18,8 @@ namespace tumbark.controller
         public ParticleEmitter missileFx;
         public ParticleEmitter explositionFx;
         public List<AudioSource> audios = new();
+        /// <summary>The visible missile, shown in flight and hidden once it has hit.</summary>
+        public GameObject body;
 
         static readonly WaitForSeconds Life = new(LifeSeconds);
 
@@ -32,11 +34,13 @@ namespace tumbark.controller
         IEnumerator Flight(Vector3 target, Action complete)
         {
             transform.position = target + LaunchOffset;
+            body?.SetActive(true);
             missileFx?.Play();
             transform.TweenMove(target, FlightSeconds).OnComplete(() =>
             {
                 complete?.Invoke();
                 missileFx?.Stop();
+                body?.SetActive(false);
                 if (explositionFx != null)
                 {
                     explositionFx.gameObject.SetActive(true);
