@@ -11,6 +11,10 @@ namespace tumbark.managers
         public void SpawnJumpEffect(Vector3 pos) { }
         public void SpawnFootStepEffect(Vector3 pos) { }
         public void SpawnUpgradeCharacterEffect(Vector3 pos) { }
+        public void SpawnFireEffect(Vector3 pos, Quaternion rot) { }
+        public void SpawnFireSound(Vector3 pos) { }
+        public void SpawnExplosionEffect(Vector3 pos) { }
+        public void SpawnExplosionsSound(Vector3 pos) { }
         public void TurnOnRunning() { }
         public void TurnOffRunning() { }
     }

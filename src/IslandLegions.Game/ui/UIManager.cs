@@ -6,6 +6,7 @@ namespace tumbark.ui
     public class UIManager : Behaviour
     {
         public static UIManager Instance;
+        public FixedTouchField fixedTouchField;
         public GameObject nextLevel;
         public TopbarIngame topbarIngame;
 
