@@ -25,6 +25,8 @@ public sealed record GameOptions
     public bool? bonus { get; init; }
     /// <summary>Show the tester tools.</summary>
     public bool dev { get; init; }
+    /// <summary>Renderer benchmark of the showcase scene.</summary>
+    public bool bench { get; init; }
 
     /// <summary>The options of this run; the default when the game runs without a command line (tests).</summary>
     public static GameOptions current { get; set; } = new();

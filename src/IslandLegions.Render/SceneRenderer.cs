@@ -8,7 +8,7 @@ namespace IslandLegions.Render;
 
 /// <summary>
 /// Draws the loaded scenes from <see cref="Camera.main"/>: the sky gradient, opaque instanced batches,
-/// blob shadows and transparent runs back to front, then world labels and bars. Reads the scene only.
+/// blob shadows and transparent runs back to front, billboard particles, then world labels and bars. Reads the scene only.
 /// Needs an open window (an OpenGL context).
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -25,6 +25,8 @@ public sealed class SceneRenderer : IDisposable
     public SceneCollector collector => _collector;
     public int drawCalls { get; private set; }
     public int instancesDrawn { get; private set; }
+    /// <summary>Milliseconds the last frame spent walking the scene and building batches.</summary>
+    public double collectMs { get; private set; }
 
     /// <summary>Draws one frame into the current render target; call between BeginDrawing and EndDrawing.</summary>
     public void Render(int width, int height)
@@ -37,7 +39,9 @@ public sealed class SceneRenderer : IDisposable
         var cam = Camera.main;
         if (cam == null || !cam.isActiveAndEnabled || height <= 0 || width <= 0) return;
         var view = CameraView.From(cam, (float)width / height);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _collector.Collect(view);
+        collectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Begin3D(view);
         _shader.SetFrame(RenderSettings.lightDirection, lightColor, RenderSettings.ambient, view.position,
@@ -51,8 +55,32 @@ public sealed class SceneRenderer : IDisposable
         foreach (var b in _collector.draws.transparent) Draw(b);
         Rlgl.EnableDepthMask();
 
-        _particles.Draw(view);
+        _particles.Draw(view, _collector.billboardEmitters);
         _overlays.Draw(_collector.overlays, view);
+        End3D();
+    }
+
+    /// <summary>
+    /// Draws prepared batches from a fixed view with nothing else: no scene walk, no labels, no UI.
+    /// The floor a frame of the same meshes can cost (benchmarks).
+    /// </summary>
+    public void RenderBare(in CameraView view, IReadOnlyList<DrawBatch> batches, int width, int height)
+    {
+        drawCalls = 0;
+        instancesDrawn = 0;
+        Raylib.ClearBackground(ToRl(RenderSettings.skyHorizon));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
+        Begin3D(view);
+        _shader.SetFrame(RenderSettings.lightDirection, lightColor, RenderSettings.ambient, view.position,
+            RenderSettings.fogColor, RenderSettings.fog ? RenderSettings.fogDensity : 0f);
+        Rlgl.SetCullFace(ViewMath.CulledFace);
+        Rlgl.EnableBackfaceCulling();
+        foreach (var b in batches)
+        {
+            if (b.transparent) Rlgl.DisableDepthMask();
+            Draw(b);
+            Rlgl.EnableDepthMask();
+        }
         End3D();
     }
 
@@ -96,5 +124,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _particles.Dispose();
+        _overlays.Dispose();
     }
 }

@@ -23,6 +23,7 @@ public static class CommandLine
     public static readonly Option<int?> Units = new("--units") { Description = "Figures in the units showcase", HelpName = "N" };
     public static readonly Option<string> Bonus = new("--bonus") { Description = "Open the cannon level next (or --bonus off: back to the track)", Arity = ArgumentArity.ZeroOrOne, HelpName = "off" };
     public static readonly Option<bool> Dev = new("--dev") { Description = "Show the tester tools" };
+    public static readonly Option<bool> Bench = new("--bench") { Description = "With --demo units: renderer benchmark (animated scene, then a bare instanced draw)" };
 
     static CommandLine()
     {
@@ -34,7 +35,7 @@ public static class CommandLine
     public static RootCommand Build()
     {
         var root = new RootCommand("Island Legions — a crowd-battle game");
-        foreach (var o in new Option[] { DataDir, Seed, Headless, Frames, Seconds, Autoplay, Levels, Screenshot, At, Report, ValidateContent, Demo, Units, Bonus, Dev })
+        foreach (var o in new Option[] { DataDir, Seed, Headless, Frames, Seconds, Autoplay, Levels, Screenshot, At, Report, ValidateContent, Demo, Units, Bonus, Dev, Bench })
             root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -43,6 +44,7 @@ public static class CommandLine
             if (r.GetResult(Screenshot) != null && r.GetValue(Headless)) r.AddError("--screenshot needs a window; leave out --headless");
             if (r.GetResult(Units) != null && r.GetResult(Demo) == null) r.AddError("--units goes with --demo units");
             if (r.GetResult(Levels) != null && !r.GetValue(Autoplay)) r.AddError("--levels goes with --autoplay");
+            if (r.GetValue(Bench) && (r.GetResult(Demo) == null || r.GetValue(Headless))) r.AddError("--bench needs --demo units and a window");
         });
         return root;
     }
@@ -68,6 +70,7 @@ public static class CommandLine
             units = r.GetValue(Units) ?? 100,
             bonus = bonus,
             dev = r.GetValue(Dev),
+            bench = r.GetValue(Bench),
         };
     }
 

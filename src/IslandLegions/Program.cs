@@ -9,6 +9,9 @@ public static class Program
 {
     public const float HeadlessStep = 1f / 60f;
 
+    /// <summary>Multisampling is on unless ISLAND_LEGIONS_MSAA=0 (software OpenGL pays dearly for it).</summary>
+    public static bool Msaa => Environment.GetEnvironmentVariable("ISLAND_LEGIONS_MSAA") != "0";
+
     static readonly System.Diagnostics.Stopwatch Trace = System.Diagnostics.Stopwatch.StartNew();
     internal static void Stamp(string what)
     {
@@ -60,7 +63,9 @@ public static class Program
         RunReport.current = report;
         SceneManager.LoadScene(first);
 
-        int code = options.headless ? RunHeadless(options, report) : RunWindowed(options, report);
+        int code = options.bench ? Bench.RenderBench.Run(options, report)
+            : options.headless ? RunHeadless(options, report)
+            : RunWindowed(options, report);
         report.stateHash = StateHash.Compute();
         if (options.report != null) report.Save(options.report);
         return code;
@@ -89,14 +94,27 @@ public static class Program
         return limit;
     }
 
+    /// <summary>With --autoplay the bot takes over input: it plays through the same input layer a person uses.</summary>
+    static void StartBot(GameOptions options)
+    {
+        if (!options.autoplay) return;
+        var script = new ScriptedInput();
+        Input.source = script;
+        tumbark.util.AutoPlayer.ForGame(script, options.seed);
+    }
+
+    /// <summary>--levels N: the run ends once N levels have finished.</summary>
+    static bool LevelsDone(GameOptions options, RunReport report) => options.levels is int n && report.levels.Count >= n;
+
     static int RunHeadless(GameOptions options, RunReport report)
     {
         Application.isHeadless = true;
         int? limit = FrameLimit(options);
         var clock = new FrameClock(limit ?? 36_000);
         int frames = 0;
+        StartBot(options);
         clock.Start();
-        while (!Application.quitRequested && (limit is not int max || frames < max))
+        while (!Application.quitRequested && (limit is not int max || frames < max) && !LevelsDone(options, report))
         {
             GameLoop.Tick(HeadlessStep);
             frames++;
@@ -112,8 +130,10 @@ public static class Program
     {
         int? limit = FrameLimit(options);
         Stamp("before window");
-        using var window = new GameWindow();
+        using var window = new GameWindow(msaa: Msaa);
         Stamp("window open");
+        Audio.backend = IslandLegions.Render.Audio.RaylibAudioBackend.Open();
+        StartBot(options);
         bool capture = options.screenshot != null;
         window.fixedStep = capture;
         if (capture) window.ScreenshotAt(options.screenshot, options.screenshotAt);
@@ -123,7 +143,7 @@ public static class Program
         {
             if (window.framesShown > 0) clock.Lap();
             if (window.framesShown == 1) Stamp("first frame shown");
-            return limit is int max && window.framesShown >= max;
+            return (limit is int max && window.framesShown >= max) || LevelsDone(options, report);
         });
         clock.Stop();
         Fill(report, clock, window.framesShown);

@@ -170,7 +170,9 @@ public static partial class Physics
                 float tMaxZ = MathF.Abs(d.Z) < 1e-12f ? float.MaxValue : ((cz + (d.Z > 0 ? 1 : 0)) * cell - origin.Z) / d.Z;
                 float tdx = MathF.Abs(d.X) < 1e-12f ? float.MaxValue : cell / MathF.Abs(d.X);
                 float tdz = MathF.Abs(d.Z) < 1e-12f ? float.MaxValue : cell / MathF.Abs(d.Z);
-                while (true)
+                // Each pass enters a new cell, so the walk ends within the occupied span.
+                long guard = (long)(grid.maxX - grid.minX) + (grid.maxZ - grid.minZ) + 4L * k + 8;
+                while (guard-- > 0)
                 {
                     for (int x = cx - k; x <= cx + k; x++)
                         for (int z = cz - k; z <= cz + k; z++)
@@ -178,7 +180,7 @@ public static partial class Physics
                     TestNew(cands, ref tested);
                     float tExit = MathF.Min(tMaxX, tMaxZ);
                     if (all == null && bestT <= tExit) break;
-                    if (tExit > tOut) break;
+                    if (tExit > tOut || tExit == float.MaxValue) break;
                     if (tMaxX < tMaxZ) { cx += sx; tMaxX += tdx; }
                     else { cz += sz; tMaxZ += tdz; }
                 }

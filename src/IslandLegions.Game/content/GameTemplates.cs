@@ -12,6 +12,7 @@ namespace tumbark.content
         {
             if (_registered) return;
             _registered = true;
+            UnitTemplates.Register();
         }
     }
 }

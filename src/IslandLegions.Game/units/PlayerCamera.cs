@@ -7,5 +7,6 @@ namespace Vantor
     {
         public Camera Camera;
         public void CameraOnWin() { }
+        public void CameraOnFollow() { }
     }
 }

@@ -9,7 +9,7 @@ namespace IslandLegions.Render;
 /// Draws world labels and bars as camera-facing quads inside the 3D pass: depth-tested (hidden behind
 /// nearer geometry), not depth-writing, farthest first.
 /// </summary>
-public sealed unsafe class OverlayRenderer
+public sealed unsafe class OverlayRenderer : IDisposable
 {
     static readonly Vector2[] OutlineDirections =
     {
@@ -135,4 +135,10 @@ public sealed unsafe class OverlayRenderer
     }
 
     static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        if (_hasFont && _font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_font);
+        _hasFont = false;
+    }
 }

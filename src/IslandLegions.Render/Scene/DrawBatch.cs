@@ -13,6 +13,14 @@ public sealed class DrawBatch
     public Matrix4x4[] instances = new Matrix4x4[16];
     public int count;
 
+    /// <summary>Sets what the batch draws (copies made outside the draw list).</summary>
+    public void Set(Mesh mesh, bool unlit, bool transparent)
+    {
+        this.mesh = mesh;
+        this.unlit = unlit;
+        this.transparent = transparent;
+    }
+
     internal void Add(in Matrix4x4 packed)
     {
         if (count == instances.Length) Array.Resize(ref instances, instances.Length * 2);

@@ -5,7 +5,8 @@ namespace IslandLegions.Render;
 
 /// <summary>
 /// Walks the loaded scenes once a frame and gathers what the renderer draws: visible mesh renderers into
-/// the <see cref="DrawList"/>, a blob shadow under every shadow caster, and the world labels and bars.
+/// the <see cref="DrawList"/>, a blob shadow under every shadow caster, the world labels and bars, cube
+/// particles as instances and the emitters of billboard particles.
 /// It only reads the scene. Reused between frames.
 /// </summary>
 public sealed class SceneCollector
@@ -28,7 +29,14 @@ public sealed class SceneCollector
     static readonly Comparison<OverlayItem> FarFirst = (a, b) => b.depth.CompareTo(a.depth);
     CameraView _view;
 
+    (ParticleEmitter emitter, float depth)[] _emitterDepths = new (ParticleEmitter, float)[16];
+    ParticleEmitter[] _billboards = new ParticleEmitter[16];
+    int _billboardCount;
+    static readonly Comparison<(ParticleEmitter emitter, float depth)> EmitterFarFirst = (a, b) => b.depth.CompareTo(a.depth);
+
     public ReadOnlySpan<OverlayItem> overlays => _overlays.AsSpan(0, _overlayCount);
+    /// <summary>Emitters with billboard particles to draw, farthest first.</summary>
+    public ReadOnlySpan<ParticleEmitter> billboardEmitters => _billboards.AsSpan(0, _billboardCount);
     public int culled { get; private set; }
     public int shadowCount { get; private set; }
 
@@ -39,9 +47,14 @@ public sealed class SceneCollector
         _overlayCount = 0;
         culled = 0;
         shadowCount = 0;
+        _billboardCount = 0;
         Walk(SceneManager.PersistentScene);
         Walk(SceneManager.activeScene);
+        CollectParticles();
         draws.Finish();
+        _emitterDepths.AsSpan(0, _billboardCount).Sort(EmitterFarFirst);
+        if (_billboards.Length < _emitterDepths.Length) Array.Resize(ref _billboards, _emitterDepths.Length);
+        for (int i = 0; i < _billboardCount; i++) _billboards[i] = _emitterDepths[i].emitter;
         _overlays.AsSpan(0, _overlayCount).Sort(FarFirst);
     }
 
@@ -100,6 +113,33 @@ public sealed class SceneCollector
         var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(at);
         draws.Add(ShadowDisc, true, true, world, ShadowColor.WithAlpha(ShadowColor.a * fade), _view.Depth(at) + 1000f);
         shadowCount++;
+    }
+
+    void CollectParticles()
+    {
+        var emitters = ParticleEmitter.Active;
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            var e = emitters[i];
+            if (e.particleCount == 0) continue;
+            if (e.shape == ParticleShape.Billboard)
+            {
+                if (_billboardCount == _emitterDepths.Length) Array.Resize(ref _emitterDepths, _emitterDepths.Length * 2);
+                _emitterDepths[_billboardCount++] = (e, _view.Depth(e.transform.position));
+                continue;
+            }
+            // Cubes tumble: each particle's spin comes from its slot and the clock, so no state is kept here.
+            var ps = e.particles;
+            for (int k = 0; k < ps.Length; k++)
+            {
+                ref readonly var p = ref ps[k];
+                if (p.size <= 0f || !_view.SphereVisible(p.position, p.size)) continue;
+                float spin = Time.time * 4f + k * 1.7f;
+                var world = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, k * 0.9f)
+                    * Matrix4x4.CreateTranslation(p.position);
+                draws.Add(Mesh.Cube, false, p.color.a < 0.999f, world, p.color, _view.Depth(p.position));
+            }
+        }
     }
 
     void AddOverlay(TextMesh3D text, WorldBar bar, Vector3 at)

@@ -14,7 +14,7 @@ public sealed class GameWindow : IDisposable
     public const string Title = "Island Legions";
 
     readonly SceneRenderer _renderer;
-    bool _paused, _everFocused;
+    readonly FocusTracker _focus = new();
     int _appliedFps = int.MinValue;
     string _screenshotPath;
     float _screenshotAt;
@@ -91,15 +91,8 @@ public sealed class GameWindow : IDisposable
         Screen.width = Math.Max(1, Raylib.GetScreenWidth());
         Screen.height = Math.Max(1, Raylib.GetScreenHeight());
 
-        bool focused = Raylib.IsWindowFocused();
-        _everFocused |= focused;
-        // A window that never had focus (a virtual display without a window manager) is not "paused".
-        bool paused = Raylib.IsWindowMinimized() || (_everFocused && !focused);
-        if (paused != _paused)
-        {
-            _paused = paused;
-            GameLoop.SetApplicationPaused(paused);
-        }
+        if (_focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
+            GameLoop.SetApplicationPaused(_focus.paused);
     }
 
     void DrawFrame()
@@ -139,9 +132,11 @@ public sealed class GameWindow : IDisposable
         return true;
     }
 
+    /// <summary>Frees every GPU resource made in this window's context (the UI's too), then closes it.</summary>
     public void Dispose()
     {
         _renderer.Dispose();
+        IslandLegions.Render.UI.UiRenderer.Shutdown();
         Raylib.CloseWindow();
     }
 }

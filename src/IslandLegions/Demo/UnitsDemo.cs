@@ -41,6 +41,7 @@ public static class UnitsDemo
         var enemyMat = new Material(Enemy, "enemy");
         Formation(armyCount, armyMat, false, rng);
         Formation(enemyCount, enemyMat, true, rng);
+        DemoEffects.Build(DemoFigure.MeetZ, MathF.Min(8f, 0.52f * MathF.Sqrt(Math.Max(1, armyCount)) * 1.1f));
     }
 
     // Sunflower disc of slots, squashed front to back; every figure gets a little timing jitter.
@@ -57,8 +58,8 @@ public static class UnitsDemo
             float a = i * golden;
             var slot = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r * 0.8f);
             var go = FigureBuilder.Build(enemy ? $"Enemy {i}" : $"Unit {i}", mat, !enemy, Vector3.Zero, enemy ? 180f : 0f);
-            // Only the front rows show health bars, as only they are being hit.
-            if (enemy && slot.Z > radius * 0.5f)
+            // Only some of the front row show health bars, as only they are being hit.
+            if (enemy && slot.Z > radius * 0.5f && rng.NextDouble() < 0.4)
             {
                 var bar = go.AddComponent<WorldBar>();
                 bar.fillColor = Color.Hex("#F0524A");

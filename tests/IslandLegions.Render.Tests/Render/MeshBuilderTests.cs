@@ -57,7 +57,6 @@ public class MeshBuilderTests
 
         var (min, max) = d.Bounds();
         Vector3 e = mesh.extents + new Vector3(1e-4f);
-        if (shape == MeshShape.Quad) e = new Vector3(0.5001f, 0.5001f, 0.0001f);
         Assert.True(Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)) is var m && m.X <= e.X && m.Y <= e.Y && m.Z <= e.Z,
             $"{shape} bounds {min}..{max} exceed {e}");
     }

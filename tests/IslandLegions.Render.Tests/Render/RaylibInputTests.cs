@@ -32,3 +32,27 @@ public class RaylibInputTests
         Assert.True(Vector2.Distance(expected, got) < 1e-4f, $"{raw} → {got}, wanted {expected}");
     }
 }
+
+public class FocusTrackerTests
+{
+    // Each step: (focused, minimised) → expected paused state after it, and whether it changed.
+    public static TheoryData<string, (bool focused, bool minimised, bool paused, bool changed)[]> Stories => new()
+    {
+        { "never focused stays running", new[] { (false, false, false, false), (false, false, false, false) } },
+        { "focus lost and back", new[] { (true, false, false, false), (false, false, true, true), (false, false, true, false), (true, false, false, true) } },
+        { "minimised without ever having focus", new[] { (false, false, false, false), (false, true, true, true), (false, false, false, true) } },
+        { "minimised while focused", new[] { (true, false, false, false), (true, true, true, true), (true, false, false, true) } },
+    };
+
+    [Theory, MemberData(nameof(Stories))]
+    public void Pause_follows_focus_and_minimising(string story, (bool focused, bool minimised, bool paused, bool changed)[] steps)
+    {
+        var t = new FocusTracker();
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var s = steps[i];
+            Assert.True(s.changed == t.Update(s.focused, s.minimised), $"{story}, step {i}: change");
+            Assert.True(s.paused == t.paused, $"{story}, step {i}: paused");
+        }
+    }
+}

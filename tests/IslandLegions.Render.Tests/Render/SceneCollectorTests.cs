@@ -127,3 +127,46 @@ public class SceneCollectorTests
         Assert.Equal(expected, bar.fraction);
     }
 }
+
+public class ParticleCollectionTests
+{
+    public ParticleCollectionTests()
+    {
+        EngineRuntime.Reset();
+        Debug.WriteToConsole = false;
+    }
+
+    static readonly CameraView View = new(new Vector3(0, 5, -10), Rotations.Euler(20, 0, 0), 50f, 540f / 960f, 0.3f, 300f);
+
+    static ParticleEmitter Emitter(string name, Vector3 at, ParticleShape shape, int count)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        var e = go.AddComponent<ParticleEmitter>();
+        e.playOnAwake = false;
+        e.shape = shape;
+        e.startSpeed = 0f;
+        e.Emit(count);
+        return e;
+    }
+
+    [Fact]
+    public void Cube_particles_become_instances_and_billboard_emitters_are_listed_far_first()
+    {
+        var near = Emitter("Near sparks", new Vector3(0, 1, 2), ParticleShape.Billboard, 5);
+        var far = Emitter("Far sparks", new Vector3(0, 1, 30), ParticleShape.Billboard, 5);
+        var cubes = Emitter("Confetti", new Vector3(1, 1, 5), ParticleShape.Cube, 7);
+        cubes.startColor = Color.Hex("#FFC83D");
+        Emitter("Spent", new Vector3(0, 1, 5), ParticleShape.Billboard, 0);
+
+        var c = new SceneCollector();
+        c.Collect(View);
+        Assert.Equal(new[] { far, near }, c.billboardEmitters.ToArray());
+        var batch = Assert.Single(c.draws.opaque);
+        Assert.Equal(Mesh.Cube, batch.mesh);
+        Assert.Equal(7, batch.count);
+        var (world, _) = InstancePacking.Unpack(batch.instances[0]);
+        Assert.True(Vector3.Distance(new Vector3(1, 1, 5), world.Translation) < 1e-3f);
+        Assert.Equal(cubes.startSize, new Vector3(world.M11, world.M12, world.M13).Length(), 3);
+    }
+}
