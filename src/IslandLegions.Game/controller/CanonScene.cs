@@ -129,10 +129,7 @@ namespace tumbark.controller
         {
             UiFactory.EnsureEventSystem();
             var canvas = UiFactory.CreateCanvas("Canvas");
-            var fieldGo = UiFactory.Create(canvas.transform, "FixedTouchField");
-            fieldGo.GetComponent<RectTransform>().Stretch();
-            fieldGo.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
-            var field = fieldGo.AddComponent<FixedTouchField>();
+            var field = UiFactory.Create(canvas.transform, "FixedTouchField").AddComponent<FixedTouchField>();
             var ui = new GameObject("UIManager").AddComponent<UIManager>();
             ui.fixedTouchField = field;
             UIManager.Instance = ui;
