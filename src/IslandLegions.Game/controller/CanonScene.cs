@@ -1,6 +1,5 @@
 using System.Numerics;
 using IslandLegions.Engine;
-using IslandLegions.Engine.UI;
 using tumbark.managers;
 using tumbark.ui;
 
@@ -70,7 +69,8 @@ namespace tumbark.controller
             gm.enemiesPos.AddRange(anchors);
             gm.canonController = canon;
 
-            FallbackUi();
+            // The level's canvas, screens and touch field: the cannon aims with the field's drag.
+            GameplayUi.Build(scene);
         }
 
         /// <summary>Three anchors, each with its lanes at x − 2, x, x + 2.</summary>
@@ -122,17 +122,6 @@ namespace tumbark.controller
             camera.position = canon._originCameraPosition;
             camera.rotation = Rotations.Euler(CameraPitch, 180f, 0f);
             return canon;
-        }
-
-        /// <summary>The touch field the cannon aims with, until the level screens build the scene's interface.</summary>
-        static void FallbackUi()
-        {
-            UiFactory.EnsureEventSystem();
-            var canvas = UiFactory.CreateCanvas("Canvas");
-            var field = UiFactory.Create(canvas.transform, "FixedTouchField").AddComponent<FixedTouchField>();
-            var ui = new GameObject("UIManager").AddComponent<UIManager>();
-            ui.fixedTouchField = field;
-            UIManager.Instance = ui;
         }
     }
 }

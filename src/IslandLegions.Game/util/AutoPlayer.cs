@@ -34,7 +34,6 @@ namespace tumbark.util
             Input = input;
             _state = (ulong)seed * 0x9E3779B97F4A7C15UL + 1;
             input.OnPoll = Poll;
-            AddSkill(new tumbark.controller.CannonBot());
         }
 
         public void AddSkill(IBotSkill skill) => _skills.Add(skill);
@@ -44,6 +43,7 @@ namespace tumbark.util
         {
             var bot = new AutoPlayer(input, seed);
             bot.AddSkill(new tumbark.controller.TrackBot());
+            bot.AddSkill(new tumbark.controller.CannonBot());
             return bot;
         }
 

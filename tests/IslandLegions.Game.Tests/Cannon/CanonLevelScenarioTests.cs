@@ -2,6 +2,7 @@ using IslandLegions.Engine;
 using IslandLegions.Game.Tests.Harness;
 using tumbark.controller;
 using tumbark.managers;
+using tumbark.ui;
 
 namespace IslandLegions.Game.Tests.Cannon;
 
@@ -27,6 +28,7 @@ public class CanonLevelScenarioTests : IDisposable
         var fx = EffectManager.Instance;
         var throttles = (fx.m_time, fx.m_time_2, fx.m_time_3);
         var bot = _h.Bot;
+        bot.AddSkill(new CannonBot());
         Assert.True(_h.RunUntil(() => !GameplayManager.MainMenu, 5f), "the bot's tap starts the level");
         Assert.True(_h.RunUntil(() => GameplayManager.EndGame, 60f), "the level ends");
 
@@ -47,7 +49,9 @@ public class CanonLevelScenarioTests : IDisposable
         var op = gm.characterSpawner.currentCharacter;
         Assert.NotNull(op);
         Assert.Same(gm.characterSpawner.mainSpawn, op.transform.parent);
+        Assert.NotNull(canon.character);
         Assert.Same(op.GetComponentInChildren<Animator>(true), canon.character);
+        Assert.True(UIManager.Instance.endGameScreen.gameObject.activeInHierarchy, "the result screen is up");
         Assert.True(bot.FramesActed >= 1);
     }
 }
