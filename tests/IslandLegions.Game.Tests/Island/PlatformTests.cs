@@ -97,6 +97,8 @@ public class PlatformTests : IDisposable
             s.SetString("boss_0_0", "[{\"id\":0,\"count\":3}]");
         });
         var p = rig.Platform(0);
+        // Placed again here so the check sees the layout before any physics step pushes big bodies apart.
+        p.Formation();
         Assert.Equal(4, p.formation._unitWidth);
         Assert.Equal(4, p.formation._unitDepth);
         var points = p.formation.EvaluatePoints().Select(q => p.formation.transform.position + q).ToList();
