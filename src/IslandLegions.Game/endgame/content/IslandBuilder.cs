@@ -26,21 +26,23 @@ namespace tumbark.content
             var pal = IslandColours.Of(data.palette);
             int n = data.platforms.Count;
             float half = IslandLayout.HalfLength(n);
-            var t = root.transform;
-
             var map = root.AddComponent<TileMap>();
             map.length = half;
 
-            var island = root.AddComponent<EndgameController>();
+            // The island's controller sits at the board: the merge view frames it, the progress bar measures to it.
+            float boardZ = IslandLayout.BoardZ(half);
+            var islandGo = Node(root.transform, "Island", new Vector3(0, 0, boardZ));
+            var island = islandGo.AddComponent<EndgameController>();
             island.endgameID = data.endgameID;
             island.stateColor1 = pal.alive;
             island.stateColor2 = pal.cleared;
             // The army arrives through this trigger at the near edge.
-            Box(root, new Vector3(0, 2, -half + 2f), new Vector3(IslandLayout.Width, 4, 2), trigger: true);
+            Box(islandGo, new Vector3(0, 2, -half + 2f - boardZ), new Vector3(IslandLayout.Width, 4, 2), trigger: true);
+            var t = Node(islandGo.transform, "Layout", new Vector3(0, 0, -boardZ)).transform;
 
             Ground(t, half, pal);
             Board(t, half, data, pal);
-            var formation = Node(t, "ArmyFormation", new Vector3(0, 0, IslandLayout.BoardZ(half) + 1.5f)).AddComponent<BoxFormation>();
+            var formation = Node(t, "ArmyFormation", new Vector3(0, 0, IslandLayout.BoardZ(half) + 3f)).AddComponent<BoxFormation>();
             formation.Spread = data.formationSpread;
             island.formation = formation;
 
