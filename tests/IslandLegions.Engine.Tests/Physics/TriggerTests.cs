@@ -202,6 +202,9 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(new[] { "Player:Unit" }, parents);
         Assert.Equal(0, Log(idle).Count("hit:Unit")); // the idle unit did not move, so it touched nothing
         Assert.Equal(new[] { "enter:Unit" }, idle.transform.GetChild(0).GetComponent<ContactLog>().events);
+        // The runner's own trigger, carried along by its move, reached the idle unit's capsule too.
+        Assert.Contains("enter:RecruitTrigger", Log(idle).events);
+        Assert.Contains("enter:Unit", runner.transform.GetChild(0).GetComponent<ContactLog>().events);
         Assert.Empty(Log(template.GetComponent<CharacterController>()).events);
     }
 }

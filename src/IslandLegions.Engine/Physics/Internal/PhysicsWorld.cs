@@ -66,6 +66,7 @@ internal static class PhysicsWorld
         c.index = colliders.Count;
         colliders.Add(c);
         c.cachedParent = c.tr.parent;
+        c.layer = c.gameObject.layer;
         ResolveBody(c);
         c.syncedVersion = int.MinValue;
         c.contactStamp = -1;
@@ -166,6 +167,7 @@ internal static class PhysicsWorld
         if (!c.registered) return;
         ClearContacts(c);
         c.contactStamp = -1;
+        grid.Update(c);
     }
 
     // ---- transforms ----
@@ -193,10 +195,17 @@ internal static class PhysicsWorld
         grid.Update(c);
     }
 
+    /// <summary>Every collider up to date with its transform, and with its object's layer.</summary>
     public static void SyncAll()
     {
         var list = colliders;
-        for (int i = 0; i < list.Count; i++) Sync(list[i]);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            Sync(c);
+            int layer = c.gameObject.layer;
+            if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; }
+        }
         _syncKey = SyncKey();
     }
 
@@ -240,15 +249,14 @@ internal static class PhysicsWorld
     {
         if (ReferenceEquals(a, b) || !b.registered) return false;
         if (a.bodyRoot is not null && ReferenceEquals(a.bodyRoot, b.bodyRoot)) return false;
-        if (!LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
+        if (!LayersCollide(a.layer, b.layer)) return false;
         return !IsPairIgnored(a, b);
     }
 
     /// <summary>b stops a's motion.</summary>
     public static bool Blocks(Collider mover, Collider b)
     {
-        if (b.isTrigger) return false;
-        if (b is CharacterController other && !other.detectCollisions) return false;
+        if (b.isTrigger || b.passThrough) return false;
         return PairAllowed(mover, b);
     }
 
@@ -268,16 +276,25 @@ internal static class PhysicsWorld
 
     static int _tstamp;
 
+    // Lists start roomy so crowds rarely grow them once running.
     static void AddPair(Collider a, Collider b)
     {
-        (a.contacts ??= new List<Collider>(4)).Add(b);
-        (b.contacts ??= new List<Collider>(4)).Add(a);
+        (a.contacts ??= new List<Collider>(16)).Add(b);
+        (b.contacts ??= new List<Collider>(16)).Add(a);
     }
 
     static void RemovePair(Collider a, Collider b)
     {
-        a.contacts?.Remove(b);
-        b.contacts?.Remove(a);
+        RemoveRef(a.contacts, b);
+        RemoveRef(b.contacts, a);
+    }
+
+    /// <summary>Removes by reference, keeping the order (contact lists are short).</summary>
+    static void RemoveRef(List<Collider> list, Collider c)
+    {
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c)) { list.RemoveAt(i); return; }
     }
 
     /// <summary>Drops every contact of a collider without telling anyone.</summary>
@@ -285,7 +302,7 @@ internal static class PhysicsWorld
     {
         var list = c.contacts;
         if (list == null) return;
-        for (int i = 0; i < list.Count; i++) list[i].contacts?.Remove(c);
+        for (int i = 0; i < list.Count; i++) RemoveRef(list[i].contacts, c);
         list.Clear();
     }
 
@@ -294,46 +311,42 @@ internal static class PhysicsWorld
     /// then reports exits and entries, each to both sides. <paramref name="candidates"/> may be a list the
     /// caller already gathered around the swept region.
     /// </summary>
-    public static void RefreshContacts(Collider x, ColliderList candidates = null, Vector3 sweep = default, int samples = 1)
+    public static void RefreshContacts(Collider x, ColliderList solids = null, ColliderList triggers = null, Vector3 sweep = default, int samples = 1)
     {
         x.contactStamp = x.poseStamp;
         Vector3 lo = Vector3.Min(x.shape.min, x.shape.min - sweep), hi = Vector3.Max(x.shape.max, x.shape.max - sweep);
         // The caller's candidates serve when they were gathered over this region.
-        bool own = candidates == null || !candidates.Covers(lo, hi);
-        var cands = own ? Rent() : candidates;
-        if (own) grid.Gather(lo, hi, cands);
+        bool own = solids == null || triggers == null || !solids.Covers(lo, hi) || !triggers.Covers(lo, hi);
+        if (own)
+        {
+            solids = Rent();
+            triggers = Rent();
+            grid.Gather(lo, hi, solids, triggers);
+        }
 
         // Current partners carry one mark, partners found again another; what is left unmarked has left.
         var current = x.contacts;
         int currentCount = current?.Count ?? 0;
-        int inContact = ++_tstamp, seen = ++_tstamp;
-        for (int i = 0; i < currentCount; i++) current[i].tmark = inContact;
-        bool xTrigger = x.isTrigger, xDynamic = x.isDynamic, deferred = false;
-        int kept = 0;
+        _inContact = ++_tstamp;
+        _seen = ++_tstamp;
+        for (int i = 0; i < currentCount; i++) current[i].tmark = _inContact;
+        _kept = 0;
+        _deferred = false;
         ColliderList enters = null, exits = null;
-        for (int i = 0; i < cands.Count; i++)
-        {
-            var c = cands[i];
-            if (!(xTrigger || c.isTrigger) || !(xDynamic || c.isDynamic)) continue;
-            Sync(c);
-            ref readonly var cs = ref c.shape;
-            if (cs.min.X > hi.X || cs.max.X < lo.X || cs.min.Z > hi.Z || cs.max.Z < lo.Z || cs.min.Y > hi.Y || cs.max.Y < lo.Y) continue;
-            if (!PairAllowed(x, c) || !OverlapsAlong(x.shape, cs, sweep, samples)) continue;
-            if (c.tmark == inContact) { c.tmark = seen; kept++; continue; }
-            if (c.tmark == seen) continue;
-            if (!EventsAllowed(x, c)) { deferred = true; continue; }
-            (enters ??= Rent()).Add(c);
-        }
-        if (kept < currentCount)
+        // A solid partner only counts when this collider is a trigger; any trigger may be a partner.
+        if (x.isTrigger) Scan(x, solids, lo, hi, sweep, samples, ref enters);
+        Scan(x, triggers, lo, hi, sweep, samples, ref enters);
+        if (_kept < currentCount)
         {
             exits = Rent();
             for (int i = 0; i < currentCount; i++)
-                if (current[i].tmark != seen) exits.Add(current[i]);
+                if (current[i].tmark != _seen) exits.Add(current[i]);
             for (int i = 0; i < exits.Count; i++) RemovePair(x, exits[i]);
         }
         if (enters != null) for (int i = 0; i < enters.Count; i++) AddPair(x, enters[i]);
         // A pair held back by the same-step rule is looked at again next step.
-        if (deferred) x.contactStamp = -1;
+        if (_deferred) x.contactStamp = -1;
+        if (own) { Return(solids); Return(triggers); }
 
         if (exits != null)
         {
@@ -347,7 +360,27 @@ internal static class PhysicsWorld
                 if (EventsAllowed(x, enters[i])) SendTrigger(x, enters[i], true);
             Return(enters);
         }
-        if (own) Return(cands);
+    }
+
+    static int _inContact, _seen, _kept;
+    static bool _deferred;
+
+    static void Scan(Collider x, ColliderList cands, Vector3 lo, Vector3 hi, Vector3 sweep, int samples, ref ColliderList enters)
+    {
+        bool xDynamic = x.isDynamic;
+        for (int i = 0; i < cands.Count; i++)
+        {
+            var c = cands[i];
+            // Shapes are as of the last sync; a partner moved since then checks this pair itself.
+            ref readonly var cs = ref c.shape;
+            if (cs.min.X > hi.X || cs.max.X < lo.X || cs.min.Z > hi.Z || cs.max.Z < lo.Z || cs.min.Y > hi.Y || cs.max.Y < lo.Y) continue;
+            if (!(xDynamic || c.isDynamic)) continue;
+            if (!PairAllowed(x, c) || !OverlapsAlong(x.shape, cs, sweep, samples)) continue;
+            if (c.tmark == _inContact) { c.tmark = _seen; _kept++; continue; }
+            if (c.tmark == _seen) continue;
+            if (!EventsAllowed(x, c)) { _deferred = true; continue; }
+            (enters ??= Rent()).Add(c);
+        }
     }
 
     static bool OverlapsAlong(in Shape s, in Shape other, Vector3 sweep, int samples)
