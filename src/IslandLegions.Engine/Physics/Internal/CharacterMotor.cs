@@ -141,7 +141,7 @@ internal static class CharacterMotor
             hit.normal = c.normal;
             hit.moveDirection = dir;
             hit.moveLength = length;
-            PhysicsWorld.DeliverControllerHit(cc.gameObject, hit);
+            ContactDispatch.DeliverControllerHit(cc.gameObject, hit);
         }
         for (int i = first; i < end; i++) _contacts[i].collider = null;
         _top = first;
@@ -149,7 +149,7 @@ internal static class CharacterMotor
         if (cc.registered)
         {
             int samples = Math.Clamp((int)MathF.Ceiling(offset.Length() / MathF.Max(from.radius, 1e-3f)), 1, MaxSteps);
-            PhysicsWorld.RefreshContacts(cc, cands, triggers, offset, samples);
+            TriggerContacts.Refresh(cc, cands, triggers, offset, samples);
             // Colliders carried by the controller moved with it: check them now, with the same candidates.
             var riders = cc.riders;
             for (int i = 0; i < riders.Count && cc.registered; i++)
@@ -157,7 +157,7 @@ internal static class CharacterMotor
                 var r = riders[i];
                 if (!r.registered) continue;
                 PhysicsWorld.Sync(r);
-                if (r.poseStamp != r.contactStamp) PhysicsWorld.RefreshContacts(r, cands, triggers);
+                if (r.poseStamp != r.contactStamp) TriggerContacts.Refresh(r, cands, triggers);
             }
         }
         PhysicsWorld.Return(solids);
