@@ -68,6 +68,8 @@ internal static class PhysicsWorld
         c.cachedParent = c.tr.parent;
         c.layer = c.gameObject.layer;
         ResolveBody(c);
+        // Colliders that can have trigger contacts get their list now rather than mid-step.
+        if (c.isTrigger || c.isDynamic) c.contacts ??= new List<Collider>(TriggerContacts.InitialCapacity);
         c.syncedVersion = int.MinValue;
         c.contactStamp = -1;
         Sync(c);

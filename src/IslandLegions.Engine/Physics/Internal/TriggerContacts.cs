@@ -8,13 +8,15 @@ namespace IslandLegions.Engine.Internal;
 /// </summary>
 internal static class TriggerContacts
 {
+    /// <summary>Lists start roomy so crowds rarely grow them once running.</summary>
+    public const int InitialCapacity = 16;
+
     static int _tstamp;
 
-    // Lists start roomy so crowds rarely grow them once running.
     static void AddPair(Collider a, Collider b)
     {
-        (a.contacts ??= new List<Collider>(16)).Add(b);
-        (b.contacts ??= new List<Collider>(16)).Add(a);
+        (a.contacts ??= new List<Collider>(InitialCapacity)).Add(b);
+        (b.contacts ??= new List<Collider>(InitialCapacity)).Add(a);
     }
 
     static void RemovePair(Collider a, Collider b)
