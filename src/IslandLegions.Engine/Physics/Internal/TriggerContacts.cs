@@ -71,7 +71,7 @@ internal static class TriggerContacts
         ColliderList enters = null, exits = null;
         // A solid partner only counts when this collider is a trigger; any trigger may be a partner.
         if (x.isTrigger) Scan(x, solids, lo, hi, sweep, samples, ref enters);
-        Scan(x, triggers, lo, hi, sweep, samples, ref enters);
+        if (x.isDynamic || PhysicsWorld.movingTriggers > 0) Scan(x, triggers, lo, hi, sweep, samples, ref enters);
         if (_kept < currentCount)
         {
             exits = PhysicsWorld.Rent();
