@@ -68,11 +68,15 @@ public static class UnitsDemo
                 bar.offset = new Vector3(0, 1.3f, 0);
                 bar.enabled = false;
             }
+            var animator = go.AddComponent<Animator>();
+            animator.runtimeAnimatorController = FigureController.Shared;
+            animator.fireEvents = false; // footsteps and hit frames have no listeners in the showcase
             var f = go.AddComponent<DemoFigure>();
             f.enemy = enemy;
+            f.armed = !enemy;
             f.slot = slot;
             f.formationDepth = depth;
-            f.jitter = (float)rng.NextDouble() * 0.4f;
+            f.jitter = (float)rng.NextDouble();
             f.fallDelay = (float)rng.NextDouble() * 0.9f;
         }
     }
