@@ -22,6 +22,7 @@ namespace tumbark.managers
             options = startOptions ?? new GameStartOptions();
             Rand.Seed(options.seed);
             PoolReset.Register();
+            IslandLegions.Game.Ads.AdsBootstrap.Register();
             GameTemplates.Register();
             content = GameContent.Load(options.contentPath ?? ContentPaths.Resolve());
 
@@ -30,7 +31,7 @@ namespace tumbark.managers
                 SceneManager.AddToBuild(BootScene.Name, BootScene.Build);
                 SceneManager.AddToBuild(LoaderScene.Name, LoaderScene.Build);
                 SceneManager.AddToBuild(UILoading.GameplayScene, GameplayScene.Build);
-                SceneManager.AddToBuild(UILoading.CanonScene, CanonScenePlaceholder.Build);
+                SceneManager.AddToBuild(UILoading.CanonScene, tumbark.controller.CanonScene.Build);
             }
         }
 

@@ -105,7 +105,6 @@ public static partial class Physics
 
     static readonly List<RaycastHit> _hits = new();
     static readonly Comparison<RaycastHit> _byDistance = static (a, b) => a.distance.CompareTo(b.distance);
-    static readonly Comparison<Collider> _byId = static (a, b) => a.GetInstanceID().CompareTo(b.GetInstanceID());
 
     static bool Accepts(Collider c, int mask, bool triggers) =>
         c.registered && (mask & (1 << c.gameObject.layer)) != 0 && (triggers || !c.isTrigger);
@@ -113,7 +112,7 @@ public static partial class Physics
     static bool HitsTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers;
 
-    static void Overlap(Vector3 p, float radius, int mask, QueryTriggerInteraction q, List<Collider> found, int limit)
+    static void Overlap(Vector3 p, float radius, int mask, QueryTriggerInteraction q, ColliderList found, int limit)
     {
         PhysicsWorld.SyncAll();
         bool triggers = HitsTriggers(q);
@@ -127,7 +126,7 @@ public static partial class Physics
             if (radius <= 0f ? Geometry.Contains(c.shape, p) : Geometry.Overlaps(probe, c.shape)) found.Add(c);
         }
         PhysicsWorld.Return(cands);
-        if (found.Count > 1) found.Sort(_byId);
+        if (found.Count > 1) found.SortById();
     }
 
     /// <summary>
@@ -170,7 +169,9 @@ public static partial class Physics
                 float tMaxZ = MathF.Abs(d.Z) < 1e-12f ? float.MaxValue : ((cz + (d.Z > 0 ? 1 : 0)) * cell - origin.Z) / d.Z;
                 float tdx = MathF.Abs(d.X) < 1e-12f ? float.MaxValue : cell / MathF.Abs(d.X);
                 float tdz = MathF.Abs(d.Z) < 1e-12f ? float.MaxValue : cell / MathF.Abs(d.Z);
-                while (true)
+                // Each pass enters a new cell, so the walk ends within the occupied span.
+                long guard = (long)(grid.maxX - grid.minX) + (grid.maxZ - grid.minZ) + 4L * k + 8;
+                while (guard-- > 0)
                 {
                     for (int x = cx - k; x <= cx + k; x++)
                         for (int z = cz - k; z <= cz + k; z++)
@@ -178,7 +179,7 @@ public static partial class Physics
                     TestNew(cands, ref tested);
                     float tExit = MathF.Min(tMaxX, tMaxZ);
                     if (all == null && bestT <= tExit) break;
-                    if (tExit > tOut) break;
+                    if (tExit > tOut || tExit == float.MaxValue) break;
                     if (tMaxX < tMaxZ) { cx += sx; tMaxX += tdx; }
                     else { cz += sz; tMaxZ += tdz; }
                 }
@@ -189,7 +190,7 @@ public static partial class Physics
         best = nearest;
         return bestT != float.MaxValue;
 
-        void TestNew(List<Collider> list, ref int from)
+        void TestNew(ColliderList list, ref int from)
         {
             for (; from < list.Count; from++)
             {

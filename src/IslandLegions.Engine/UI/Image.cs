@@ -50,6 +50,26 @@ public sealed class Image : Graphic
         return new Rect(rect.center.X - w * 0.5f, rect.center.Y - h * 0.5f, w, h);
     }
 
+    /// <summary>Rounded corners do not catch presses: a round button is round to the finger too.</summary>
+    public override bool HitTest(Vector2 local, Rect rect)
+    {
+        if (!rect.Contains(local)) return false;
+        float r = MathF.Min(cornerRadius, MathF.Min(rect.width, rect.height) * 0.5f);
+        if (r <= 0f) return true;
+        Vector2 half = rect.size * 0.5f;
+        Vector2 q = Vector2.Abs(local - rect.center) - (half - new Vector2(r));
+        return q.X <= 0f || q.Y <= 0f || q.LengthSquared() <= r * r;
+    }
+
+    /// <summary>Sizes the image to its sprite's own pixel size (canvas units); nothing without a sprite.</summary>
+    public void SetNativeSize()
+    {
+        if (sprite == null) return;
+        var rt = rectTransform;
+        Vector2 span = (rt.anchorMax - rt.anchorMin) * (rt.parentRect?.rect.size ?? Vector2.Zero);
+        rt.sizeDelta = sprite.pixelSize - span;
+    }
+
     public void SetShadow(Color c, float offsetY = -10f, float softness = 18f)
     {
         shadowColor = c;

@@ -23,6 +23,30 @@ public sealed class RectTransform : Component
         set { var p = transform.localPosition; transform.localPosition = new Vector3(value.X, value.Y, p.Z); }
     }
 
+    /// <summary>The lower left corner's offset from the lower left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - sizeDelta * pivot;
+        set
+        {
+            Vector2 offset = value - offsetMin;
+            sizeDelta -= offset;
+            anchoredPosition += offset * (Vector2.One - pivot);
+        }
+    }
+
+    /// <summary>The upper right corner's offset from the upper right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            Vector2 offset = value - offsetMax;
+            sizeDelta += offset;
+            anchoredPosition += offset * pivot;
+        }
+    }
+
     /// <summary>The RectTransform of <paramref name="t"/>, adding one that fills its parent if it has none.</summary>
     public static RectTransform Of(Transform t)
     {
@@ -160,6 +184,36 @@ public sealed class RectTransform : Component
     }
 
     public bool ContainsScreenPoint(Vector2 screen) => ScreenPointToLocal(screen, out var p) && rect.Contains(p);
+
+    /// <summary>
+    /// Moves the element under <paramref name="newParent"/> and keeps where it is on the canvas: same pivot
+    /// point, same size and same overall scale, whatever the new parent's anchors and layout. (A plain
+    /// <see cref="Transform.SetParent"/> keeps the 3D pose, which is not the UI layout.)
+    /// </summary>
+    public void SetParentKeepingRect(Transform newParent)
+    {
+        Compute(out var oldRect, out var oldM);
+        Vector2 pivotOnCanvas = Vector2.Transform(Vector2.Zero, oldM);
+        float oldScale = MathF.Sqrt(MathF.Abs(oldM.M11 * oldM.M22 - oldM.M12 * oldM.M21));
+
+        transform.SetParent(newParent, false);
+        var parent = parentRect;
+        Rect pr = default;
+        Matrix3x2 pm = Matrix3x2.Identity;
+        if (parent != null) parent.Compute(out pr, out pm);
+        if (!Matrix3x2.Invert(pm, out var inv)) return;
+        Vector2 inParent = Vector2.Transform(pivotOnCanvas, inv);
+        Vector2 aMin = pr.min + anchorMin * pr.size, aMax = pr.min + anchorMax * pr.size;
+        sizeDelta = oldRect.size - (aMax - aMin);
+        anchoredPosition = inParent - (aMin + (aMax - aMin) * pivot);
+        float parentScale = MathF.Sqrt(MathF.Abs(pm.M11 * pm.M22 - pm.M12 * pm.M21));
+        if (parentScale > 1e-6f && oldScale > 1e-6f)
+        {
+            float k = oldScale / parentScale;
+            var s = transform.localScale;
+            transform.localScale = new Vector3(k, k, s.Z);
+        }
+    }
 
     // ---- building in code ----
 

@@ -31,7 +31,7 @@ public sealed class RenderTextureRequest
         this.subject = subject;
         this.width = width;
         this.height = height;
-        sprite = SpriteLibrary.RegisterTexture(name, (float)width / height);
+        sprite = SpriteLibrary.RegisterTexture(name, width, height);
     }
 
     public static RenderTextureRequest Request(string name, GameObject subject, int width = 256, int height = 256)

@@ -59,10 +59,10 @@ public static class SpriteLibrary
 
     public static bool TryGet(string name, out Sprite sprite) => _sprites.TryGetValue(name ?? "", out sprite);
 
-    /// <summary>Registers (or replaces) a texture sprite; <paramref name="aspect"/> is width over height.</summary>
-    public static Sprite RegisterTexture(string name, float aspect = 1f)
+    /// <summary>Registers (or replaces) a texture sprite of the given pixel size.</summary>
+    public static Sprite RegisterTexture(string name, int width, int height)
     {
-        var s = new Sprite(name, SpriteKind.Texture, aspect);
+        var s = new Sprite(name, SpriteKind.Texture, new System.Numerics.Vector2(width, height));
         _sprites[name] = s;
         return s;
     }

@@ -41,7 +41,10 @@ public sealed class Text : Graphic
     /// <summary>The laid-out pieces for the current box, cached until something changes.</summary>
     public IReadOnlyList<TextItem> GetLayout() => GetLayout(rectTransform.rect.size);
 
-    public IReadOnlyList<TextItem> GetLayout(Vector2 box)
+    public IReadOnlyList<TextItem> GetLayout(Vector2 box) => LayoutFor(box);
+
+    /// <summary>The cached layout as a list (the renderer walks it without an enumerator).</summary>
+    internal List<TextItem> LayoutFor(Vector2 box)
     {
         var m = TextLayout.measurer;
         var key = (_text, fontSize, color, alignment, wordWrap, richText, lineSpacing, autoSize, minFontSize, box, m);

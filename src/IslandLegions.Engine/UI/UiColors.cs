@@ -15,6 +15,6 @@ public static class UiColors
     public static readonly Color TextDark = Color.Hex("#33404F");
     /// <summary>The rim of white text over the 3D view.</summary>
     public static readonly Color Outline = Color.Hex("#1F2B3A");
-    public static readonly Color Shadow = new(0.05f, 0.08f, 0.15f, 0.28f);
+    public static readonly Color Shadow = new(0.05f, 0.08f, 0.15f, 0.35f);
     public static readonly Color Dimmer = new(0.04f, 0.06f, 0.12f, 0.55f);
 }

@@ -34,7 +34,7 @@ public static class UiFactory
         var img = Create(parent, name).AddComponent<Image>();
         img.color = color ?? UiColors.Panel;
         img.cornerRadius = radius;
-        img.SetShadow(UiColors.Shadow, -10f, 24f);
+        img.SetShadow(UiColors.Shadow, -14f, 28f);
         img.rectTransform.SetSize(size.X, size.Y);
         return img;
     }

@@ -29,9 +29,10 @@ public static class UiTree
 
         if (go.GetComponent<LayoutGrid>() is { } grid && grid.isActiveAndEnabled) grid.Apply(rect);
 
-        var kids = go.transform.Children();
-        foreach (var child in kids)
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
         {
+            var child = t.GetChild(i);
             var cgo = child.gameObject;
             if (!cgo.activeSelf) continue;
             var crt = RectTransform.Of(child);

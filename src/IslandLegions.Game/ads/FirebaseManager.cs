@@ -41,6 +41,7 @@ public class FirebaseManager : Behaviour
         rewardCounter = 0;
         showOpenAds = true;
         isTrackingEnable = AdServices.settings.trackingEnabled;
+        AdServices.EnsureSurface();
         DataManager.AnalyticsEvent += LogRuleEvent;
     }
 

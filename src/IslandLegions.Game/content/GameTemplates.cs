@@ -12,6 +12,9 @@ namespace tumbark.content
         {
             if (_registered) return;
             _registered = true;
+            UnitTemplates.Register();
+            TrackModules.Register();
+            CastleTemplates.Register();
         }
     }
 }

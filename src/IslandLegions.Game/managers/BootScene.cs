@@ -18,6 +18,7 @@ namespace tumbark.managers
 
             // Created after the data singleton, so its Awake sees the loaded record.
             new GameObject("StartOptions").AddComponent<StartOptionsApplier>();
+            new GameObject("EffectManager").AddComponent<EffectManager>();
             foreach (var add in GameEntry.longLivedManagers) add();
 
             var resolution = new GameObject("Resolution").AddComponent<AvoidMobileNativeResolution>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using IslandLegions.Engine;
+using IslandLegions.Engine.UI;
 
 namespace tumbark.util;
 
@@ -23,5 +24,15 @@ public static class Utils
         if (s.X > size.X) s = new Vector2(size.X, size.X * s.Y / s.X);
         if (s.Y > size.Y) s = new Vector2(size.Y * s.X / s.Y, size.Y);
         return s;
+    }
+
+    /// <summary>Shows <paramref name="sprite"/> on <paramref name="image"/>, sized to fit <paramref name="size"/> with its aspect kept.</summary>
+    public static void FixedScale(Image image, Sprite sprite, Vector2 size)
+    {
+        if (image == null) return;
+        image.sprite = sprite;
+        float aspect = sprite?.aspect ?? 1f;
+        var s = FixedScaleSize(new Vector2(aspect * 1e4f, 1e4f), size);
+        image.rectTransform.SetSize(s.X, s.Y);
     }
 }

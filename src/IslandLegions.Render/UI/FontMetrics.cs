@@ -45,9 +45,9 @@ internal sealed class FontMetrics : ITextMeasurer
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
-            m._advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            // The built-in font has no advances: its glyph width plus the one pixel raylib spaces it by.
+            m._advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + 1;
         }
-        // The built-in font is spaced by one pixel at its size.
         return m;
     }
 

@@ -139,8 +139,10 @@ internal static class IconPainter
         DrawRing(head, 28, 54, 0, 360, 64, KeyGold);
         Line(new(126, 126), new(214, 214), 36, KeyEdge);
         Line(new(126, 126), new(212, 212), 22, KeyGold);
-        RotRect(190, 170, 40, 24, 45, KeyEdge);
-        RotRect(214, 146, 36, 24, 45, KeyEdge);
+        RotRect(172, 200, 22, 44, 45, KeyEdge);
+        RotRect(196, 224, 22, 40, 45, KeyEdge);
+        RotRect(174, 198, 12, 34, 45, KeyGold);
+        RotRect(198, 222, 12, 30, 45, KeyGold);
         DrawCircleV(head + new Vector2(-20, -22), 12, Shine);
     }
 

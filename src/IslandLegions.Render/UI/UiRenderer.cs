@@ -70,14 +70,13 @@ public static class UiRenderer
     static void DrawNode(in UiNode node, Matrix3x2 canvasToScreen)
     {
         if (node.groupAlpha <= 0.001f) return;
-        var comps = node.gameObject.GetComponents<Graphic>();
-        if (comps.Length == 0) return;
+        var comps = node.gameObject.components;
         Matrix3x2 m = node.toCanvas * canvasToScreen;
         float ppu = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         if (ppu < 1e-5f) return;
-        foreach (var g in comps)
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!g.isActiveAndEnabled) continue;
+            if (comps[i] is not Graphic g || g.destroyed || !g.isActiveAndEnabled) continue;
             if (g is Image img) DrawImage(img, node, m, ppu);
             else if (g is Text txt) DrawText(txt, node, m, ppu);
         }
@@ -181,7 +180,7 @@ public static class UiRenderer
     static void DrawText(Text text, in UiNode node, Matrix3x2 m, float ppu)
     {
         Rect r = node.rect;
-        var items = text.GetLayout(r.size);
+        var items = text.LayoutFor(r.size);
         // Text space: canvas units from the label's top left, Y down.
         Matrix3x2 ts = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(r.xMin, r.yMax) * m;
         float alpha = node.groupAlpha;
@@ -190,8 +189,11 @@ public static class UiRenderer
         if (text.shadowColor.a > 0f)
         {
             var off = new Vector2(text.shadowOffset.X, -text.shadowOffset.Y);
-            foreach (var it in items)
+            for (int i = 0; i < items.Count; i++)
+            {
+                var it = items[i];
                 if (it.sprite == null) UiFont.DrawRun(ts, ppu, it.text, new Vector2(it.x, it.y) + off, it.size, it.height, ToRl(text.shadowColor, alpha * it.color.a, greyed), it.bold);
+            }
         }
         if (text.outlineWidth > 0f && text.outlineColor.a > 0f)
         {
@@ -202,12 +204,16 @@ public static class UiRenderer
             {
                 float a = s * MathF.Tau / steps;
                 var off = new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w);
-                foreach (var it in items)
+                for (int i = 0; i < items.Count; i++)
+                {
+                    var it = items[i];
                     if (it.sprite == null) UiFont.DrawRun(ts, ppu, it.text, new Vector2(it.x, it.y) + off, it.size, it.height, oc, it.bold);
+                }
             }
         }
-        foreach (var it in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var it = items[i];
             if (it.sprite != null) DrawInlineSprite(ts, ppu, it, alpha);
             else UiFont.DrawRun(ts, ppu, it.text, new Vector2(it.x, it.y), it.size, it.height, ToRl(it.color, alpha, greyed), it.bold);
         }

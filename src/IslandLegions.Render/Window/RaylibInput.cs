@@ -28,15 +28,22 @@ public sealed class RaylibInput : IInputSource
 
     bool _pointerHeld;
     Vector2 _pointer, _stick;
+    readonly System.Text.StringBuilder _typed = new();
 
     public bool PointerHeld => _pointerHeld;
     public Vector2 PointerPosition => _pointer;
     public Vector2 GamepadStick => _stick;
+    /// <summary>Characters typed since the last poll (the window's character queue), for text fields.</summary>
+    public string TypedText { get; private set; } = "";
 
     public void Poll()
     {
         _pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         _pointer = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c < 0x10000) _typed.Append((char)c);
+        TypedText = _typed.ToString();
         _stick = Vector2.Zero;
         if (Raylib.IsGamepadAvailable(0))
         {

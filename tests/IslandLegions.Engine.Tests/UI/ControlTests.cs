@@ -108,6 +108,28 @@ public class ControlTests : UiTestBase
     }
 
     [Fact]
+    public void CanvasGroupAlphaMultipliesDownTheTree()
+    {
+        var canvas = UiFactory.CreateCanvas("ui");
+        var outer = Box(canvas.transform, "outer", new Vector2(500, 500));
+        var inner = Box(outer.transform, "inner", new Vector2(300, 300));
+        var leaf = Box(inner.transform, "leaf", new Vector2(100, 100));
+        outer.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var innerGroup = inner.gameObject.AddComponent<CanvasGroup>();
+        innerGroup.alpha = 0.4f;
+        float Alpha(Image i) { var nodes = new List<UiNode>(); UiTree.Collect(canvas, nodes); return nodes.Single(n => n.gameObject == i.gameObject).groupAlpha; }
+
+        Assert.Equal(0.5f, Alpha(outer), 4);
+        Assert.Equal(0.2f, Alpha(leaf), 4);
+        innerGroup.enabled = false; // a disabled group counts for nothing
+        Assert.Equal(0.5f, Alpha(leaf), 4);
+        inner.gameObject.SetActive(false);
+        var visible = new List<UiNode>();
+        UiTree.Collect(canvas, visible);
+        Assert.DoesNotContain(visible, n => n.gameObject == leaf.gameObject);
+    }
+
+    [Fact]
     public void AGridPlacesActiveChildrenInRows()
     {
         var root = UiFactory.CreateCanvas("ui").transform;

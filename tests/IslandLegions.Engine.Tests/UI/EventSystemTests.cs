@@ -83,6 +83,20 @@ public class EventSystemTests : UiTestBase
     }
 
     [Fact]
+    public void RoundCornersDoNotCatchPresses()
+    {
+        var root = UiFactory.CreateCanvas("ui").transform;
+        var round = Box(root, "round", new Vector2(200, 200)); // 100 × 100 window pixels at the centre
+        round.cornerRadius = 100;
+        var log = round.gameObject.AddComponent<Recorder>();
+        Tap(new Vector2(270 - 45, 480 - 45)); // inside the square, outside the circle
+        Assert.Empty(log.log);
+        Assert.True(WorldPointer.wasReleasedThisFrame);
+        Tap(new Vector2(270 - 30, 480 - 30));
+        Assert.Contains("click", log.log);
+    }
+
+    [Fact]
     public void PressesOnUiNeverReachTheWorld()
     {
         var root = UiFactory.CreateCanvas("ui").transform;

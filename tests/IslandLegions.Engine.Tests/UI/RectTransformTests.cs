@@ -60,6 +60,45 @@ public class RectTransformTests : UiTestBase
     }
 
     [Fact]
+    public void EdgeOffsetsMoveOneEdgeAndKeepTheOthers()
+    {
+        // The health bar trims its fill by its right edge offset; the pivot must not matter.
+        var root = UiFactory.CreateCanvas("ui").transform;
+        var frame = Box(root, "frame", new Vector2(400, 40));
+        foreach (var pivot in new[] { new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(1, 0.3f) })
+        {
+            var fill = Box(frame.transform, "fill", Vector2.Zero);
+            fill.rectTransform.Stretch().SetPivot(pivot);
+            fill.rectTransform.offsetMax = new Vector2(-10, fill.rectTransform.offsetMax.Y);
+            fill.rectTransform.offsetMin = new Vector2(20, fill.rectTransform.offsetMin.Y);
+            Near(new Rect(340 + 20, 940, 400 - 30, 40), fill.rectTransform.canvasRect);
+            Assert.Equal(new Vector2(-10, 0), fill.rectTransform.offsetMax);
+            Assert.Equal(new Vector2(20, 0), fill.rectTransform.offsetMin);
+        }
+    }
+
+    [Fact]
+    public void ReparentingCanKeepTheOnScreenRect()
+    {
+        // The tutorial lifts a menu button out of its panel onto the overlay, then puts it back.
+        var root = UiFactory.CreateCanvas("ui").transform;
+        var panel = Box(root, "panel", new Vector2(600, 400), new Vector2(-100, -300));
+        panel.transform.localScale = new Vector3(0.8f, 0.8f, 1);
+        var button = Box(panel.transform, "button", new Vector2(0, 120));
+        button.rectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0)).SetPivot(new Vector2(0.5f, 0)).SetPosition(0, 20);
+        var overlay = Box(root, "overlay", Vector2.Zero);
+        overlay.rectTransform.Stretch();
+        var before = button.rectTransform.screenRect;
+
+        button.rectTransform.SetParentKeepingRect(overlay.transform);
+        Assert.Same(overlay.transform, button.transform.parent);
+        Near(before, button.rectTransform.screenRect);
+        button.rectTransform.SetParentKeepingRect(panel.transform);
+        Near(before, button.rectTransform.screenRect);
+        Assert.Equal(1f, button.transform.localScale.X, 4);
+    }
+
+    [Fact]
     public void ScreenAndCanvasPointsMapBothWays()
     {
         Screen.width = 1280; Screen.height = 720; // scale 0.375, canvas 3413.3 × 1920

@@ -110,7 +110,7 @@ public class TextTests : EngineTestBase
         t.text = "+2250";
         Assert.InRange(t.appliedFontSize, 96f, 98.1f);  // 306 wide at 100
         Assert.True(t.contentSize.X <= 300.01f);
-        t.text = "+" + new string((char)57, 30); // 30 nines: too wide even at the minimum
+        t.text = "+" + new string('9', 30); // 30 nines: too wide even at the minimum
         Assert.Equal(20f, t.appliedFontSize, 2);
         t.autoSize = false;
         Assert.Equal(100f, t.appliedFontSize);

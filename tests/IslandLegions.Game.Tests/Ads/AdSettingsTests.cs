@@ -53,18 +53,21 @@ public class AdSettingsTests
     }
 
     [Theory]
-    [InlineData("{ \"testAds\": tru", "not valid JSON")]
-    [InlineData("[1, 2]", "not a JSON object")]
-    [InlineData("{ \"testAds\": \"often\" }", "wrong kind")]
-    public void A_broken_override_is_reported_and_loses_nothing_shipped(string text, string message)
+    [InlineData("{ \"testAds\": tru")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"testAds\": \"often\" }")]
+    [InlineData("{ \"network\": { \"fillRate\": { \"rewarded\": [] } } }")]
+    public void A_broken_override_is_reported_and_loses_nothing_shipped(string text)
     {
         using var rig = new AdsRig();
-        File.WriteAllText(Path.Combine(rig.contentDir, AdSettings.FileName), "{ \"sdkKey\": \"shipped\" }");
+        File.WriteAllText(Path.Combine(rig.contentDir, AdSettings.FileName), "{ \"sdkKey\": \"shipped\", \"network\": { \"fillRate\": { \"rewarded\": 0.5 } } }");
         rig.WriteData(AdSettings.FileName, text);
 
         var s = AdSettings.Load(rig.contentDir, rig.dataDir);
 
-        Assert.Contains(rig.Errors, e => e.Contains(message));
+        Assert.Contains(rig.Errors, e => e.Contains(Path.Combine(rig.dataDir, AdSettings.FileName)));
         Assert.Equal("shipped", s.sdkKey);
+        Assert.Equal(0.5, s.network.fillRate.rewarded);
+        Assert.False(s.testAds);
     }
 }

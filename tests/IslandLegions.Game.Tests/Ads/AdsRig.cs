@@ -25,6 +25,7 @@ public sealed class AdsRig : IDisposable
     public readonly ManualAdClock clock = new();
     public readonly ScriptedAdPresenter presenter = new();
     public readonly int mainThreadId = Environment.CurrentManagedThreadId;
+    readonly string _oldData = Application.persistentDataPath, _oldContent = Application.contentPath;
 
     public AdsRig(Action<AdSettings> configure = null, double timeShowInters = 0, bool showOpenAds = true)
     {
@@ -117,6 +118,8 @@ public sealed class AdsRig : IDisposable
     {
         Debug.Logged -= _listener;
         EngineRuntime.Reset();
+        Application.persistentDataPath = _oldData;
+        Application.contentPath = _oldContent;
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 }

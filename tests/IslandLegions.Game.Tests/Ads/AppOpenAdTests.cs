@@ -189,4 +189,19 @@ public class AppOpenAdTests
         Assert.Contains("Failed to present the ad (reason: The ad could not be displayed.)", rig.Logs);
         Assert.Equal(loads + 1, rig.Count("AdsAOA_CallLoad"));
     }
+
+    [Fact]
+    public void A_throwing_app_open_sdk_is_caught_on_show_and_treated_as_a_failed_load()
+    {
+        using var rig = BootWithLauncher();
+        rig.settings.failures.throwInCalls = new[] { "appOpen" };
+
+        PauseAndResume(rig);
+        Assert.Contains("Injected failure", (string)rig.EventsNamed("AdsAOA_ShowFailTryCatch").Single()["errormsg"]);
+
+        AppOpenAdManager.Instance.LoadAd();
+        Assert.Equal(3, rig.Count("AdsAOA_LoadFail"));
+        Assert.Equal(1, AppOpenAdManager.Instance.tierIndex);
+        Assert.Equal(1, AppOpenAdManager.HasError);
+    }
 }

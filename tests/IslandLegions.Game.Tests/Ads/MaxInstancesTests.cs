@@ -223,4 +223,24 @@ public class MaxInstancesTests
         Assert.Contains(rig.EventNames, n => n.EndsWith("_LoadFail"));
         foreach (var secret in secrets) Assert.DoesNotContain(secret, everything);
     }
+
+    [Fact]
+    public void An_ad_loaded_while_another_is_on_screen_is_kept_for_the_next_show()
+    {
+        using var rig = new AdsRig();
+        var adapter = rig.Boot().maxInstances;
+        Assert.True(adapter.ShowInterstitial(""));
+        rig.Step(2);
+        // Asked again while the first is up: refused, and a new load starts and fills.
+        Assert.False(adapter.ShowInterstitial(""));
+        rig.Step(2);
+        Assert.Equal(2, rig.Count("AdsInter_LoadDone"));
+
+        rig.Seconds(rig.settings.presentation.interstitialSeconds + 1, AdsRig.Frame);
+        Assert.True(adapter.ShowInterstitial(""));
+        rig.Step(2);
+        Assert.Equal(2, rig.presenter.presented.Count);
+        Assert.NotSame(rig.presenter.presented[0].Info, rig.presenter.presented[1].Info);
+        Assert.NotNull(rig.presenter.presented[1].Info);
+    }
 }

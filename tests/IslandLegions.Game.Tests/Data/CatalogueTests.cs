@@ -40,7 +40,7 @@ public sealed class CatalogueTests : DataFixture
 
             var built = GameConfigLoader.Build(ConfigData());
             Assert.Equal("replaced", built.swordTemplates[0].tag);
-            Assert.Equal(0, built.swordTemplates[0].transform.childCount);
+            Assert.Null(built.swordTemplates[0].transform.Find("blade")); // the first registration was replaced
         }
         finally
         {

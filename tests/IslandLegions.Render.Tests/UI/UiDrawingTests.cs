@@ -38,6 +38,62 @@ public class UiDrawingTests : IDisposable
 
     public void Dispose() => EngineRuntime.Reset();
 
+    [Fact]
+    public void EveryIconNamePaintsSomething()
+    {
+        if (!HasDisplay) return;
+        const int W = 720, H = 1280;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "ui test");
+        try
+        {
+            Screen.width = W; Screen.height = H;
+            var canvas = UiFactory.CreateCanvas("icons");
+            var sheet = UiFactory.Panel(canvas.transform, "Sheet", new Vector2(1040, 1880), Engine.Color.Hex("#5B6B80"), 24);
+            var grid = sheet.gameObject.AddComponent<LayoutGrid>();
+            grid.cellSize = new Vector2(220, 220);
+            grid.spacing = new Vector2(30, 40);
+            grid.columns = 4;
+            grid.paddingTop = 40;
+            var names = SpriteLibrary.iconNames.ToArray();
+            var icons = names.Select(n => UiFactory.Icon(sheet.transform, n, n, 200)).ToArray();
+            var target = LoadRenderTexture(W, H);
+            UiRenderer.Initialize();
+            BeginDrawing();
+            BeginTextureMode(target);
+            ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            UiRenderer.DrawAll();
+            EndTextureMode();
+            EndDrawing();
+            var image = LoadImageFromTexture(target.Texture);
+            ImageFlipVertical(ref image);
+            string outFile = Environment.GetEnvironmentVariable("UI_ICONS_PNG");
+            if (!string.IsNullOrEmpty(outFile)) ExportImage(image, outFile);
+
+            var sheetColour = GetImageColor(image, 20, 20);
+            foreach (var icon in icons)
+            {
+                var r = icon.rectTransform.screenRect;
+                int painted = 0;
+                for (int y = (int)r.y; y < r.yMax; y += 3)
+                    for (int x = (int)r.x; x < r.xMax; x += 3)
+                    {
+                        var c = GetImageColor(image, x, y);
+                        if (Math.Abs(c.R - 91) + Math.Abs(c.G - 107) + Math.Abs(c.B - 128) > 60) painted++;
+                    }
+                Assert.True(painted > 100, $"icon '{icon.name}' painted {painted} sampled pixels");
+            }
+            UnloadImage(image);
+            UnloadRenderTexture(target);
+        }
+        finally
+        {
+            UiRenderer.Shutdown();
+            CloseWindow();
+        }
+    }
+
     static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     [Fact]

@@ -15,6 +15,7 @@ public sealed class LocalAnalytics : IAnalyticsService
     readonly AdSettings _settings;
     readonly IAdClock _clock;
     readonly IReachability _reachability;
+    readonly AdWorker _worker;
     readonly string _contentFolder, _dataFolder;
     readonly JsonLineFile _file;
     readonly object _lock = new();
@@ -24,8 +25,9 @@ public sealed class LocalAnalytics : IAnalyticsService
     FetchInfo _info = new();
     volatile bool _collection = true;
 
-    public LocalAnalytics(AdSettings settings, IAdClock clock, IReachability reachability, string contentFolder, string dataFolder)
+    public LocalAnalytics(AdSettings settings, IAdClock clock, IReachability reachability, AdWorker worker, string contentFolder, string dataFolder)
     {
+        _worker = worker;
         _settings = settings;
         _clock = clock;
         _reachability = reachability;
@@ -169,7 +171,7 @@ public sealed class LocalAnalytics : IAnalyticsService
         });
     }
 
-    /// <summary>Runs the work after the configured latency, off the game thread.</summary>
+    /// <summary>Runs the work after the configured latency on the SDK thread.</summary>
     Task<T> After<T>(Func<T> result)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -179,9 +181,8 @@ public sealed class LocalAnalytics : IAnalyticsService
             catch (OperationCanceledException) { done.SetCanceled(); }
             catch (Exception e) { done.SetException(e); }
         }
-        double delay = _settings.analytics.latencySeconds;
-        if (delay <= 0) Complete();
-        else Task.Delay(TimeSpan.FromSeconds(delay)).ContinueWith(_ => Complete(), TaskScheduler.Default);
+        if (_worker == null) Complete();
+        else _worker.Post(Complete, _settings.analytics.latencySeconds);
         return done.Task;
     }
 

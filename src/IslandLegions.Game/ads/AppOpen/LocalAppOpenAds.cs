@@ -17,7 +17,7 @@ public sealed class LocalAppOpenAds : IAppOpenAdService
     readonly Random _random;
 
     public LocalAppOpenAds(AdSettings settings, AdWorker worker, MainThreadDispatcher main, AdOverlay overlay,
-        IReachability reachability, Func<bool> personalisedAllowed)
+        IReachability reachability, Func<bool> personalisedAllowed, int? seed = null)
     {
         _settings = settings;
         _worker = worker;
@@ -25,7 +25,7 @@ public sealed class LocalAppOpenAds : IAppOpenAdService
         _overlay = overlay;
         _reachability = reachability;
         _personalisedAllowed = personalisedAllowed ?? (() => true);
-        _random = settings.network.seed != 0 ? new Random(settings.network.seed + 1) : new Random();
+        _random = seed is int fixedSeed ? new Random(fixedSeed) : new Random();
     }
 
     public string TestUnitId => TestUnit;

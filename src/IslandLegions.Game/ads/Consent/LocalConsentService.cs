@@ -80,7 +80,8 @@ public sealed class LocalConsentService : IConsentService
             var prompt = new ConsentPrompt();
             _service._main.Post(() => _service._overlay.Begin(prompt, personalised =>
             {
-                ConsentError error = _service.Record(personalised);
+                // Dismissed unanswered: nothing is recorded and ads stay non-personalised.
+                ConsentError error = personalised is bool answer ? _service.Record(answer) : null;
                 onDismissed?.Invoke(error);
             }));
         }

@@ -40,7 +40,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork
     int _creative;
 
     public LocalAdNetwork(AdSettings settings, AdWorker worker, MainThreadDispatcher main, AdOverlay overlay,
-        IReachability reachability, Func<bool> personalisedAllowed)
+        IReachability reachability, Func<bool> personalisedAllowed, int? seed = null)
     {
         _settings = settings;
         _worker = worker;
@@ -48,8 +48,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         _overlay = overlay;
         _reachability = reachability;
         _personalisedAllowed = personalisedAllowed ?? (() => true);
-        int seed = settings.network.seed;
-        _random = seed != 0 ? new Random(seed) : new Random();
+        _random = seed is int fixedSeed ? new Random(fixedSeed) : new Random();
     }
 
     public string MediationName => Name;
@@ -169,7 +168,12 @@ public sealed partial class LocalAdNetwork : IAdNetwork
 
     void EndShow(Unit unit, string id, AdInfo ad, bool watchedToEnd)
     {
-        lock (_lock) { unit.showing = false; unit.ad = null; }
+        lock (_lock)
+        {
+            unit.showing = false;
+            // A load that finished while this ad was up keeps its new ad.
+            if (ReferenceEquals(unit.ad, ad)) { unit.ad = null; unit.ready = false; }
+        }
         var events = EventsOf(unit.format);
         _worker.Post(() =>
         {

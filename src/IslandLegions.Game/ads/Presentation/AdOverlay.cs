@@ -23,7 +23,7 @@ public sealed class AdOverlay
         _presenter().Present(session);
     }
 
-    public void Begin(ConsentPrompt prompt, Action<bool> whenAnswered)
+    public void Begin(ConsentPrompt prompt, Action<bool?> whenAnswered)
     {
         Open();
         prompt.answered = personalised => { Close(); whenAnswered?.Invoke(personalised); };

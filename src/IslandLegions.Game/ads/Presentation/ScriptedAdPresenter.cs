@@ -2,18 +2,18 @@ namespace IslandLegions.Game.Ads;
 
 /// <summary>
 /// A presenter without a window. Each ad plays out the next scripted step (or, by default, is watched
-/// to the end); each consent dialog takes the next scripted answer (or <see cref="defaultConsent"/>).
+/// to the end); each consent dialog takes the next scripted answer, or is dismissed unanswered: a bot
+/// never gives consent for the player.
 /// </summary>
 public sealed class ScriptedAdPresenter : IAdPresenter
 {
     public readonly record struct Step(bool watchToEnd, float afterSeconds = -1f, bool click = false);
 
     readonly Queue<Step> _steps = new();
-    readonly Queue<bool> _consent = new();
+    readonly Queue<bool?> _consent = new();
     readonly List<(AdSession session, Step step)> _active = new();
-    readonly List<(ConsentPrompt prompt, bool answer)> _prompts = new();
+    readonly List<(ConsentPrompt prompt, bool? answer)> _prompts = new();
 
-    public bool defaultConsent = true;
     /// <summary>Every ad presented, in order.</summary>
     public readonly List<AdSession> presented = new();
     public readonly List<ConsentPrompt> prompts = new();
@@ -50,7 +50,7 @@ public sealed class ScriptedAdPresenter : IAdPresenter
     public void Present(ConsentPrompt prompt)
     {
         prompts.Add(prompt);
-        _prompts.Add((prompt, _consent.Count > 0 ? _consent.Dequeue() : defaultConsent));
+        _prompts.Add((prompt, _consent.Count > 0 ? _consent.Dequeue() : null));
     }
 
     public void SetView(AdFormat format, bool visible, AdInfo info)
@@ -65,7 +65,8 @@ public sealed class ScriptedAdPresenter : IAdPresenter
         {
             var (prompt, answer) = _prompts[i];
             _prompts.RemoveAt(i);
-            prompt.Answer(answer);
+            if (answer is bool personalised) prompt.Answer(personalised);
+            else prompt.Dismiss();
         }
         for (int i = _active.Count - 1; i >= 0; i--)
         {

@@ -42,6 +42,7 @@ public sealed class UiAdPresenter : IAdPresenter
         public Button body;
         public Text countdown;
         public Image progress;
+        public Image art;
     }
 
     public IReadOnlyList<Shown> shown => _shown;
@@ -60,12 +61,19 @@ public sealed class UiAdPresenter : IAdPresenter
         shown.body.onClick.AddListener(session.Click);
         UiFactory.OutlinedLabel(card.transform, "Title", session.Format == AdFormat.AppOpen ? "Island Legions" : "Island Legions 2", 96f, new Vector2(820f, 160f))
             .rectTransform.SetPosition(0f, 420f);
-        UiFactory.Icon(card.transform, "Art", session.Format == AdFormat.Rewarded ? SpriteLibrary.Video : SpriteLibrary.Chest, 360f)
-            .rectTransform.SetPosition(0f, 80f);
+        shown.art = UiFactory.Icon(card.transform, "Art", session.Format == AdFormat.Rewarded ? SpriteLibrary.Video : SpriteLibrary.Chest, 360f);
+        shown.art.rectTransform.SetPosition(0f, 80f);
+        if (session.Format == AdFormat.AppOpen)
+        {
+            // A splash fills the window in the ad's colour.
+            root.GetComponent<Image>().color = tint;
+            card.shadowColor = Color.clear;
+        }
         UiFactory.OutlinedLabel(card.transform, "Slogan", slogan, 60f, new Vector2(800f, 200f)).rectTransform.SetPosition(0f, -250f);
         string tag = session.Info != null && !session.Info.Personalised ? "Ad · not personalised" : "Ad";
-        UiFactory.Label(root.transform, "AdTag", tag, 40f, Color.white, new Vector2(600f, 60f)).rectTransform
-            .SetAnchor(new Vector2(0f, 1f)).SetPivot(new Vector2(0f, 1f)).SetPosition(40f, -40f);
+        var adTag = UiFactory.Label(root.transform, "AdTag", tag, 40f, Color.white, new Vector2(600f, 60f));
+        adTag.alignment = TextAnchor.MiddleLeft;
+        adTag.rectTransform.SetAnchor(new Vector2(0f, 1f)).SetPivot(new Vector2(0f, 1f)).SetPosition(40f, -40f);
 
         shown.countdown = UiFactory.OutlinedLabel(root.transform, "Countdown", "", 52f, new Vector2(700f, 80f));
         shown.countdown.rectTransform.SetAnchor(new Vector2(0.5f, 0f)).SetPosition(0f, 200f);
@@ -140,6 +148,8 @@ public sealed class UiAdPresenter : IAdPresenter
         bool mrec = format == AdFormat.MRec;
         var box = UiFactory.Panel(_canvas.transform, mrec ? "MREC" : "Banner",
             mrec ? new Vector2(300f * Dp, 250f * Dp) : new Vector2(1080f, 50f * Dp), Color.white, mrec ? 12f : 0f);
+        box.outlineColor = UiColors.Secondary;
+        box.outlineWidth = 3f;
         var rt = box.rectTransform.SetAnchor(new Vector2(0.5f, 0f)).SetPivot(new Vector2(0.5f, 0f)).SetPosition(0f, 0f);
         if (!mrec) rt.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f)).SetSize(0f, 50f * Dp);
         int creative = Math.Abs(info?.Creative ?? 0);
@@ -176,6 +186,9 @@ public sealed class UiAdPresenter : IAdPresenter
                 if (left <= 0 && !s.close.gameObject.activeSelf) s.close.gameObject.SetActive(true);
                 break;
             case AdFormat.Rewarded:
+                // The "video": its art beats while it plays.
+                float beat = left > 0 ? 1f + 0.08f * MathF.Sin(session.Elapsed * 6f) : 1f;
+                s.art.transform.localScale = new Vector3(beat, beat, 1f);
                 s.progress.fillAmount = session.Seconds > 0 ? MathF.Min(1f, session.Elapsed / session.Seconds) : 1f;
                 s.countdown.text = left > 0 ? "Reward in " + seconds + " s" : "Reward earned!";
                 break;

@@ -23,12 +23,18 @@ public static class AdServices
     static IAdNetwork _network;
     static IAppOpenAdService _appOpenAds;
     static AdSurface _surface;
+    static string _contentFolder;
 
     static AdServices() => EngineRuntime.Resetting += Reset;
 
     public static AdSettings settings
     {
-        get { lock (_lock) return _settings ??= AdSettings.LoadDefault(); }
+        get
+        {
+            lock (_lock) if (_settings != null) return _settings;
+            var loaded = AdSettings.Load(contentFolder, Application.persistentDataPath);
+            lock (_lock) return _settings ??= loaded;
+        }
         set { lock (_lock) _settings = value; }
     }
 
@@ -44,10 +50,38 @@ public static class AdServices
         set { lock (_lock) _reachability = value; }
     }
 
+    /// <summary>The SDK thread: frame-locked in headless runs (reproducible), free-running in a window.</summary>
     public static AdWorker worker
     {
-        get { lock (_lock) return _worker ??= new AdWorker(); }
+        get { lock (_lock) return _worker ??= new AdWorker(Application.isHeadless ? () => Time.unscaledTime : null); }
     }
+
+    /// <summary>
+    /// The folder of the shipped ad files: the engine's content folder when it holds them, else the
+    /// nearest "content" folder above the program that does (a run from the build output).
+    /// </summary>
+    public static string contentFolder
+    {
+        get
+        {
+            lock (_lock)
+            {
+                if (_contentFolder != null) return _contentFolder;
+                string configured = Application.contentPath;
+                if (HasAdFiles(configured)) return _contentFolder = configured;
+                for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                {
+                    string candidate = Path.Combine(dir.FullName, "content");
+                    if (HasAdFiles(candidate)) return _contentFolder = candidate;
+                }
+                return _contentFolder = configured;
+            }
+        }
+        set { lock (_lock) _contentFolder = value; }
+    }
+
+    static bool HasAdFiles(string folder) =>
+        !string.IsNullOrEmpty(folder) && (File.Exists(Path.Combine(folder, AdSettings.FileName)) || File.Exists(Path.Combine(folder, LocalAnalytics.RemoteConfigFileName)));
 
     public static MainThreadDispatcher mainThread
     {
@@ -70,8 +104,8 @@ public static class AdServices
     {
         get
         {
-            var (s, c, r) = (settings, clock, reachability);
-            lock (_lock) return _analytics ??= new LocalAnalytics(s, c, r, Application.contentPath, Application.persistentDataPath);
+            var (s, c, r, w, f) = (settings, clock, reachability, worker, contentFolder);
+            lock (_lock) return _analytics ??= new LocalAnalytics(s, c, r, w, f, Application.persistentDataPath);
         }
         set { lock (_lock) _analytics = value; }
     }
@@ -101,7 +135,7 @@ public static class AdServices
         get
         {
             var (s, w, m, o, r, c) = (settings, worker, mainThread, overlay, reachability, consent);
-            lock (_lock) return _network ??= new LocalAdNetwork(s, w, m, o, r, () => c.CanPersonaliseAds);
+            lock (_lock) return _network ??= new LocalAdNetwork(s, w, m, o, r, () => c.CanPersonaliseAds, Seed(s, 0));
         }
         set { lock (_lock) _network = value; }
     }
@@ -111,9 +145,20 @@ public static class AdServices
         get
         {
             var (s, w, m, o, r, c) = (settings, worker, mainThread, overlay, reachability, consent);
-            lock (_lock) return _appOpenAds ??= new LocalAppOpenAds(s, w, m, o, r, () => c.CanPersonaliseAds);
+            lock (_lock) return _appOpenAds ??= new LocalAppOpenAds(s, w, m, o, r, () => c.CanPersonaliseAds, Seed(s, 1));
         }
         set { lock (_lock) _appOpenAds = value; }
+    }
+
+    /// <summary>
+    /// The fill and revenue draws' seed: the settings' own, else the run's seed in a headless run (so a
+    /// seed replays the same ads), else none.
+    /// </summary>
+    static int? Seed(AdSettings s, int stream)
+    {
+        if (s.network.seed != 0) return s.network.seed + stream;
+        if (Application.isHeadless) return tumbark.managers.GameEntry.options.seed * 31 + stream;
+        return null;
     }
 
     /// <summary>Makes sure the per-frame pump exists. Game thread only.</summary>
@@ -134,7 +179,7 @@ public static class AdServices
             worker = _worker;
             _settings = null; _clock = null; _reachability = null; _worker = null; _mainThread = null; _overlay = null;
             _presenter = null; _analytics = null; _attribution = null; _consent = null; _network = null; _appOpenAds = null;
-            _surface = null;
+            _surface = null; _contentFolder = null;
         }
         worker?.Dispose();
         AppOpenAdManager.ResetStatics();

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using IslandLegions.Engine;
 
 namespace IslandLegions.Game.Ads;
@@ -9,6 +7,7 @@ namespace IslandLegions.Game.Ads;
 /// <c>ads.json</c> in the data folder. The SDK key and unit ids are secrets of the build: nothing
 /// writes them to a log or an analytics event.
 /// </summary>
+[Serializable]
 public sealed class AdSettings
 {
     public const string FileName = "ads.json";
@@ -28,6 +27,7 @@ public sealed class AdSettings
     public ConsentSettings consent = new();
     public AnalyticsSettings analytics = new();
 
+    [Serializable]
     public sealed class NetworkSettings
     {
         public double initLatencySeconds = 0.3;
@@ -36,10 +36,11 @@ public sealed class AdSettings
         public FormatValues fillRate = new();
         public RevenueRanges revenueUsd = new();
         public double bannerRefreshSeconds = 30;
-        /// <summary>Seed of the fill and revenue draws; 0 picks one from the clock.</summary>
+        /// <summary>Seed of the fill and revenue draws; 0 takes the run's seed headless and the clock in a window.</summary>
         public int seed;
     }
 
+    [Serializable]
     public sealed class FormatValues
     {
         public double interstitial = 1, rewarded = 1, banner = 1, mrec = 1, appOpen = 1;
@@ -54,6 +55,7 @@ public sealed class AdSettings
         };
     }
 
+    [Serializable]
     public sealed class RevenueRanges
     {
         public double[] interstitial = { 0.004, 0.02 };
@@ -79,6 +81,7 @@ public sealed class AdSettings
     }
 
     /// <summary>Faults to inject, for testing the game's handling of a misbehaving SDK.</summary>
+    [Serializable]
     public sealed class FailureSettings
     {
         /// <summary>Every load comes back unfilled.</summary>
@@ -97,6 +100,7 @@ public sealed class AdSettings
         public bool Throws(string call) => throwInCalls != null && Array.IndexOf(throwInCalls, call) >= 0;
     }
 
+    [Serializable]
     public sealed class PresentationSettings
     {
         /// <summary>Interstitial countdown before its close button appears.</summary>
@@ -106,6 +110,7 @@ public sealed class AdSettings
         public float appOpenSeconds = 3;
     }
 
+    [Serializable]
     public sealed class ConsentSettings
     {
         /// <summary>The player's region needs a consent answer before ads may be personalised.</summary>
@@ -113,6 +118,7 @@ public sealed class AdSettings
         public string file = "consent.json";
     }
 
+    [Serializable]
     public sealed class AnalyticsSettings
     {
         public double latencySeconds = 0.2;
@@ -123,44 +129,53 @@ public sealed class AdSettings
         public string remoteConfigFile = "remote_config.json";
     }
 
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>
-    /// Shipped settings with the data folder's file laid over them. A broken file is reported and
-    /// skipped; an override with a value of the wrong kind is reported and the shipped settings kept.
+    /// Shipped settings with the data folder's file laid over them, key by key. A file that is
+    /// broken or holds a value of the wrong kind is reported and left out; nothing shipped is lost.
     /// </summary>
     public static AdSettings Load(string contentFolder, string dataFolder)
     {
-        JsonObject shipped = JsonFiles.ReadObject(contentFolder == null ? null : Path.Combine(contentFolder, FileName), "ad settings") ?? new JsonObject();
-        JsonObject over = JsonFiles.ReadObject(dataFolder == null ? null : Path.Combine(dataFolder, FileName), "ad settings");
+        string shippedPath = contentFolder == null ? null : Path.Combine(contentFolder, FileName);
+        string overPath = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
+        string shipped = ReadText(shippedPath), over = ReadText(overPath);
+        if (shipped != null && TryApply(shippedPath, shipped) == null) shipped = null;
         if (over != null)
         {
-            var merged = (JsonObject)shipped.DeepClone();
-            JsonFiles.Merge(merged, over);
-            var result = Read(merged, "the data folder's ad settings");
+            var result = TryApply(overPath, shipped, over);
             if (result != null) return result;
         }
-        return Read(shipped, "the shipped ad settings") ?? new AdSettings();
+        return TryApply(shippedPath, shipped) ?? new AdSettings();
     }
 
-    static AdSettings Read(JsonObject json, string what)
+    /// <summary>Fresh defaults with the texts laid on in turn; null (reported against <paramref name="path"/>) if the last fails.</summary>
+    static AdSettings TryApply(string path, params string[] texts)
     {
-        try
+        var settings = new AdSettings();
+        foreach (string text in texts)
         {
-            return json.Deserialize<AdSettings>(Json) ?? new AdSettings();
+            if (text == null) continue;
+            try
+            {
+                if (!text.TrimStart().StartsWith('{')) throw new FormatException("not a JSON object");
+                JsonUtility.FromJsonOverwrite(text, settings);
+            }
+            catch (Exception e) when (e is JsonFormatException or FormatException)
+            {
+                Debug.LogError($"Zarvik: ad settings file '{path}' cannot be used ({e.Message}); it is left out.");
+                return null;
+            }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        return settings;
+    }
+
+    static string ReadText(string path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Zarvik: {what} have a value of the wrong kind ({e.Message}); they are not used.");
+            Debug.LogError($"Zarvik: ad settings file '{path}' cannot be read ({e.Message}); it is left out.");
             return null;
         }
     }
-
-    public static AdSettings LoadDefault() => Load(Application.contentPath, Application.persistentDataPath);
 }
