@@ -94,14 +94,27 @@ public static class Program
         return limit;
     }
 
+    /// <summary>With --autoplay the bot takes over input: it plays through the same input layer a person uses.</summary>
+    static void StartBot(GameOptions options)
+    {
+        if (!options.autoplay) return;
+        var script = new ScriptedInput();
+        Input.source = script;
+        tumbark.util.AutoPlayer.ForGame(script, options.seed);
+    }
+
+    /// <summary>--levels N: the run ends once N levels have finished.</summary>
+    static bool LevelsDone(GameOptions options, RunReport report) => options.levels is int n && report.levels.Count >= n;
+
     static int RunHeadless(GameOptions options, RunReport report)
     {
         Application.isHeadless = true;
         int? limit = FrameLimit(options);
         var clock = new FrameClock(limit ?? 36_000);
         int frames = 0;
+        StartBot(options);
         clock.Start();
-        while (!Application.quitRequested && (limit is not int max || frames < max))
+        while (!Application.quitRequested && (limit is not int max || frames < max) && !LevelsDone(options, report))
         {
             GameLoop.Tick(HeadlessStep);
             frames++;
@@ -119,6 +132,8 @@ public static class Program
         Stamp("before window");
         using var window = new GameWindow(msaa: Msaa);
         Stamp("window open");
+        Audio.backend = IslandLegions.Render.Audio.RaylibAudioBackend.Open();
+        StartBot(options);
         bool capture = options.screenshot != null;
         window.fixedStep = capture;
         if (capture) window.ScreenshotAt(options.screenshot, options.screenshotAt);
@@ -128,7 +143,7 @@ public static class Program
         {
             if (window.framesShown > 0) clock.Lap();
             if (window.framesShown == 1) Stamp("first frame shown");
-            return limit is int max && window.framesShown >= max;
+            return (limit is int max && window.framesShown >= max) || LevelsDone(options, report);
         });
         clock.Stop();
         Fill(report, clock, window.framesShown);

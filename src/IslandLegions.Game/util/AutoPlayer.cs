@@ -38,6 +38,14 @@ namespace tumbark.util
 
         public void AddSkill(IBotSkill skill) => _skills.Add(skill);
 
+        /// <summary>The bot that plays the whole game: every area adds its skill here, screens first.</summary>
+        public static AutoPlayer ForGame(ScriptedInput input, int seed)
+        {
+            var bot = new AutoPlayer(input, seed);
+            bot.AddSkill(new tumbark.controller.TrackBot());
+            return bot;
+        }
+
         public bool Busy => _steps.Count > 0;
 
         /// <summary>A uniform number in [0, 1) from the bot's own generator (the game's stays untouched).</summary>
