@@ -81,6 +81,22 @@ namespace Vantor
             return root;
         }
 
+        /// <summary>Holds a built figure in its clean standing pose, facing +Z (skin icons, previews): the animator stops
+        /// and the bones go back to rest.</summary>
+        public static void StandStill(GameObject figure)
+        {
+            var animator = figure.GetComponent<Animator>();
+            if (animator != null)
+            {
+                animator.Rebind();
+                animator.enabled = false;
+            }
+            var driver = figure.GetComponent<CharacterAnimator>();
+            if (driver != null) driver.enabled = false;
+            var pivot = figure.transform.Find(PivotName);
+            if (pivot != null) pivot.localRotation = Quaternion.Identity;
+        }
+
         static void Body(FigureParts p, Dictionary<string, Transform> bones, FigureDetail d)
         {
             var spine = bones[HumanoidRig.Spine];
