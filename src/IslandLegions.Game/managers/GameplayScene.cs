@@ -50,7 +50,10 @@ namespace tumbark.managers
             gm.mode = Mode.Run;
             gm.characterSpawner = spawner;
 
-            input.fixedTouchField = BuildTouchField(scene);
+            // The canvas, screens and touch field of the level; the touch field lies under every screen.
+            var ui = tumbark.ui.GameplayUi.Build(scene);
+            input.fixedTouchField = ui.fixedTouchField;
+            input.floatingJoystick = ui.floatingJoystick;
         }
 
         /// <summary>The rendering camera on a brain, and the rig whose views follow the army's anchor.</summary>
@@ -107,26 +110,6 @@ namespace tumbark.managers
             r.mesh = Mesh.Plane;
             r.material = new Material(Color.Hex("#3FA9D6"), "Water");
             rig.water = water.transform;
-        }
-
-        /// <summary>
-        /// The run's touch field: a full-screen, invisible element at the bottom of the canvas, so every
-        /// screen drawn above it takes its presses first. The screen flow's canvas takes this over.
-        /// </summary>
-        public static FixedTouchField BuildTouchField(Scene scene)
-        {
-            UiFactory.EnsureEventSystem();
-            var canvas = UiFactory.CreateCanvas("TouchCanvas", -10);
-            var go = UiFactory.Create(canvas.transform, "FixedTouchField");
-            RectTransform.Of(go.transform).Stretch();
-            var img = go.AddComponent<Image>();
-            img.color = Color.clear;
-            img.raycastTarget = true;
-            var field = go.AddComponent<FixedTouchField>();
-
-            var ui = new GameObject("UIManager").AddComponent<UIManager>();
-            ui.fixedTouchField = field;
-            return field;
         }
     }
 }

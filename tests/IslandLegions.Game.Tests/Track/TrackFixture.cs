@@ -103,7 +103,7 @@ public abstract class TrackFixture : IDisposable
         }
         SceneManager.AddToBuild("level" + (++_scenes), scene =>
         {
-            touch = GameplayScene.BuildTouchField(scene);
+            touch = TouchFieldFixture.Build();
             var inputGo = new GameObject("PlayerInput");
             playerInput = inputGo.AddComponent<PlayerInput>();
             playerInput.fixedTouchField = touch;
