@@ -54,6 +54,8 @@ public sealed class CharacterController : Collider
     public CollisionFlags Move(Vector3 motion) => CharacterMotor.Move(this, motion);
 
     internal ControllerColliderHit hit = new();
+    /// <summary>Registered colliders on this object's tree (a recruit trigger, say), moved along with it.</summary>
+    internal List<Collider> riders = new();
 
     internal override Shape ComputeShape(Transform t)
     {
@@ -68,6 +70,7 @@ public sealed class CharacterController : Collider
     internal override void OnClonedCollider()
     {
         hit = new ControllerColliderHit();
+        riders = new List<Collider>();
         isGrounded = false;
         velocity = Vector3.Zero;
         collisionFlags = CollisionFlags.None;

@@ -83,6 +83,7 @@ public static partial class Physics
             if (c.poseStamp != c.contactStamp) PhysicsWorld.RefreshContacts(c);
         }
         Array.Clear(_colliderSnapshot, 0, n);
+        PhysicsWorld.ReleasePooled();
         PhysicsWorld.EndStep();
     }
 

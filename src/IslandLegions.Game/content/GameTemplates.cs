@@ -13,6 +13,7 @@ namespace tumbark.content
             if (_registered) return;
             _registered = true;
             UnitTemplates.Register();
+            TrackModules.Register();
             CastleTemplates.Register();
         }
     }

@@ -17,5 +17,7 @@ namespace tumbark.controller
 
         /// <summary>Ready pressed: the army forms up for the island battle.</summary>
         public virtual void SetFormation() { }
+        /// <summary>The platform whose battle is under way, or null.</summary>
+        public EndgamePlatform platformBattle;
     }
 }

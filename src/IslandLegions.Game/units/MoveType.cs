@@ -1,6 +1,6 @@
 namespace Vantor
 {
-    /// <summary>Which sideways steering a side area allows.</summary>
+    /// <summary>Edge stops set by the track's side areas.</summary>
     public enum MoveType
     {
         StopLeft = 0,

@@ -74,7 +74,7 @@ public class CastleAreaTests : IDisposable
         Assert.Equal(-1.5f, castle.castleGate.localPosition.Z, 4);
         Assert.True(castle.started);
         Assert.True(_rig.gm.CanEndGame);
-        Assert.False(_rig.gm._playerInput.canControl);
+        Assert.False(PlayerInput.canControl);
         Assert.Equal(State.Attack_2, first.state);
         Assert.Equal(8, castle.enemies.Count);
         var spots = castle.spawnPositions.Select(p => p.position).ToList();

@@ -105,6 +105,23 @@ public class MeshBuilderTests
         Assert.Equal(12, MeshBuilder.Build(MeshShape.Cube, 0).triangleCount);
     }
 
+    [Theory]
+    [InlineData(MeshShape.Cube, 0f, 24)]      // four corners per face
+    [InlineData(MeshShape.Wedge, 0f, 18)]     // three quads and two triangles
+    [InlineData(MeshShape.Cylinder, 8f, 8 * 4 + 2 * 9)] // side quads; each cap is one flat fan
+    public void Indexing_shares_only_the_corners_of_one_flat_face(MeshShape shape, float detail, int vertices)
+    {
+        var d = MeshBuilder.Build(shape, detail);
+        var (positions, normals, indices) = GpuMeshCache.Index(d);
+        Assert.Equal(vertices, positions.Count);
+        Assert.Equal(d.vertexCount, indices.Count);
+        for (int i = 0; i < indices.Count; i++)
+        {
+            Assert.Equal(d.positions[i], positions[indices[i]]);
+            Assert.Equal(d.normals[i], normals[indices[i]]);
+        }
+    }
+
     readonly record struct Key(int x, int y, int z)
     {
         public static Key Of(Vector3 p) => new((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));

@@ -83,6 +83,7 @@ internal static class Geometry
     /// </summary>
     public static bool Penetration(in Shape m, in Shape o, out Vector3 normal, out float depth, out Vector3 point)
     {
+        if (!m.BoundsMeet(o)) { normal = default; depth = 0; point = default; return false; }
         if (m.kind == ShapeKind.Capsule)
             return o.kind == ShapeKind.Capsule
                 ? CapsuleCapsule(m, o, out normal, out depth, out point)

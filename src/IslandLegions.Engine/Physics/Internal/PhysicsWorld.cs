@@ -8,13 +8,13 @@ namespace IslandLegions.Engine.Internal;
 /// </summary>
 internal static class PhysicsWorld
 {
-    public const float CellSize = 2f;
+    public const float CellSize = 1f;
 
     public static readonly List<Collider> colliders = new();
     public static readonly List<Rigidbody> bodies = new();
     public static readonly SpatialGrid grid = new(CellSize);
 
-    static readonly Stack<List<Collider>> _lists = new();
+    static readonly Stack<ColliderList> _lists = new();
     static readonly HashSet<long> _ignoredPairs = new();
     static readonly uint[] _layerCollides = new uint[Layers.Count];
     static int _step;
@@ -42,12 +42,18 @@ internal static class PhysicsWorld
 
     // ---- pooled lists ----
 
-    public static List<Collider> Rent() => _lists.Count > 0 ? _lists.Pop() : new List<Collider>(64);
+    public static ColliderList Rent() => _lists.Count > 0 ? _lists.Pop() : new ColliderList();
 
-    public static void Return(List<Collider> list)
+    /// <summary>Only the count is reset here; <see cref="ReleasePooled"/> drops the references once a step.</summary>
+    public static void Return(ColliderList list)
     {
         list.Clear();
         _lists.Push(list);
+    }
+
+    public static void ReleasePooled()
+    {
+        foreach (var l in _lists) Array.Clear(l.items);
     }
 
     // ---- registration ----
@@ -80,7 +86,13 @@ internal static class PhysicsWorld
         grid.Remove(c);
         ClearContacts(c);
         SetBody(c, null);
+        SetRider(c, null);
         c.bodyRoot = null;
+        if (c is CharacterController cc)
+        {
+            for (int i = cc.riders.Count - 1; i >= 0; i--) cc.riders[i].riderOf = null;
+            cc.riders.Clear();
+        }
     }
 
     public static void RegisterBody(Rigidbody rb)
@@ -97,7 +109,7 @@ internal static class PhysicsWorld
         rb.registered = false;
         bodies.Remove(rb);
         rb.touching.Clear();
-        for (int i = rb.attached.Count - 1; i >= 0; i--) rb.attached[i].body = null;
+        for (int i = rb.attached.Count - 1; i >= 0; i--) { var a = rb.attached[i]; a.body = null; a.isDynamic = a is CharacterController; }
         rb.attached.Clear();
         ReattachUnder(rb.gameObject);
     }
@@ -127,10 +139,22 @@ internal static class PhysicsWorld
         }
         SetBody(c, found);
         c.bodyRoot = root;
+        SetRider(c, found is null && root is not null ? root.GetComponent<CharacterController>() : null);
+    }
+
+    /// <summary>A collider carried by a controller's object tree is checked for triggers when the controller moves.</summary>
+    static void SetRider(Collider c, CharacterController cc)
+    {
+        if (ReferenceEquals(cc, c)) cc = null;
+        if (ReferenceEquals(c.riderOf, cc)) return;
+        c.riderOf?.riders.Remove(c);
+        c.riderOf = cc;
+        cc?.riders.Add(c);
     }
 
     static void SetBody(Collider c, Rigidbody rb)
     {
+        c.isDynamic = c is CharacterController || rb is not null;
         if (ReferenceEquals(c.body, rb)) return;
         c.body?.attached.Remove(c);
         c.body = rb;
@@ -156,6 +180,15 @@ internal static class PhysicsWorld
         var parent = tr.parent;
         if (!ReferenceEquals(parent, c.cachedParent)) { c.cachedParent = parent; ResolveBody(c); }
         c.shape = c.ComputeShape(tr);
+        c.poseStamp++;
+        grid.Update(c);
+    }
+
+    /// <summary>The collider's transform was just moved by <paramref name="offset"/> and nothing else changed.</summary>
+    public static void Translate(Collider c, Vector3 offset)
+    {
+        c.shape = c.shape.Translated(offset);
+        c.syncedVersion = c.tr.version;
         c.poseStamp++;
         grid.Update(c);
     }
@@ -261,61 +294,59 @@ internal static class PhysicsWorld
     /// then reports exits and entries, each to both sides. <paramref name="candidates"/> may be a list the
     /// caller already gathered around the swept region.
     /// </summary>
-    public static void RefreshContacts(Collider x, List<Collider> candidates = null, Vector3 sweep = default, int samples = 1)
+    public static void RefreshContacts(Collider x, ColliderList candidates = null, Vector3 sweep = default, int samples = 1)
     {
         x.contactStamp = x.poseStamp;
-        var own = candidates == null;
-        var cands = candidates ?? Rent();
-        if (own)
-        {
-            grid.Gather(x.shape.min, x.shape.max, cands);
-        }
-        var found = Rent();
-        int stamp = ++_tstamp;
-        bool deferred = false;
+        Vector3 lo = Vector3.Min(x.shape.min, x.shape.min - sweep), hi = Vector3.Max(x.shape.max, x.shape.max - sweep);
+        // The caller's candidates serve when they were gathered over this region.
+        bool own = candidates == null || !candidates.Covers(lo, hi);
+        var cands = own ? Rent() : candidates;
+        if (own) grid.Gather(lo, hi, cands);
+
+        // Current partners carry one mark, partners found again another; what is left unmarked has left.
+        var current = x.contacts;
+        int currentCount = current?.Count ?? 0;
+        int inContact = ++_tstamp, seen = ++_tstamp;
+        for (int i = 0; i < currentCount; i++) current[i].tmark = inContact;
+        bool xTrigger = x.isTrigger, xDynamic = x.isDynamic, deferred = false;
+        int kept = 0;
+        ColliderList enters = null, exits = null;
         for (int i = 0; i < cands.Count; i++)
         {
             var c = cands[i];
-            if (!Touches(x, c)) continue;
+            if (!(xTrigger || c.isTrigger) || !(xDynamic || c.isDynamic)) continue;
             Sync(c);
-            if (!OverlapsAlong(x.shape, c.shape, sweep, samples)) continue;
-            c.tmark = stamp;
-            found.Add(c);
-        }
-
-        var exits = Rent();
-        var enters = Rent();
-        var current = x.contacts;
-        if (current != null)
-            for (int i = current.Count - 1; i >= 0; i--)
-                if (current[i].tmark != stamp) exits.Add(current[i]);
-        for (int i = 0; i < exits.Count; i++) RemovePair(x, exits[i]);
-        int known = ++_tstamp;
-        if (current != null) for (int i = 0; i < current.Count; i++) current[i].tmark = known;
-        for (int i = 0; i < found.Count; i++)
-        {
-            var c = found[i];
-            if (c.tmark == known) continue;
+            ref readonly var cs = ref c.shape;
+            if (cs.min.X > hi.X || cs.max.X < lo.X || cs.min.Z > hi.Z || cs.max.Z < lo.Z || cs.min.Y > hi.Y || cs.max.Y < lo.Y) continue;
+            if (!PairAllowed(x, c) || !OverlapsAlong(x.shape, cs, sweep, samples)) continue;
+            if (c.tmark == inContact) { c.tmark = seen; kept++; continue; }
+            if (c.tmark == seen) continue;
             if (!EventsAllowed(x, c)) { deferred = true; continue; }
-            AddPair(x, c);
-            enters.Add(c);
+            (enters ??= Rent()).Add(c);
         }
+        if (kept < currentCount)
+        {
+            exits = Rent();
+            for (int i = 0; i < currentCount; i++)
+                if (current[i].tmark != seen) exits.Add(current[i]);
+            for (int i = 0; i < exits.Count; i++) RemovePair(x, exits[i]);
+        }
+        if (enters != null) for (int i = 0; i < enters.Count; i++) AddPair(x, enters[i]);
         // A pair held back by the same-step rule is looked at again next step.
         if (deferred) x.contactStamp = -1;
 
-        for (int i = 0; i < exits.Count; i++)
+        if (exits != null)
         {
-            if (!x.registered) break;
-            if (EventsAllowed(x, exits[i])) SendTrigger(x, exits[i], false);
+            for (int i = 0; i < exits.Count && x.registered; i++)
+                if (EventsAllowed(x, exits[i])) SendTrigger(x, exits[i], false);
+            Return(exits);
         }
-        for (int i = 0; i < enters.Count; i++)
+        if (enters != null)
         {
-            if (!x.registered) break;
-            if (EventsAllowed(x, enters[i])) SendTrigger(x, enters[i], true);
+            for (int i = 0; i < enters.Count && x.registered; i++)
+                if (EventsAllowed(x, enters[i])) SendTrigger(x, enters[i], true);
+            Return(enters);
         }
-        Return(exits);
-        Return(enters);
-        Return(found);
         if (own) Return(cands);
     }
 
@@ -392,12 +423,13 @@ internal static class PhysicsWorld
 
     public static void Reset()
     {
-        foreach (var c in colliders) { c.registered = false; c.inGrid = false; c.contacts?.Clear(); c.index = -1; c.body = null; c.bodyRoot = null; }
+        foreach (var c in colliders) { c.registered = false; c.inGrid = false; c.contacts?.Clear(); c.index = -1; c.body = null; c.bodyRoot = null; c.riderOf = null; if (c is CharacterController cc) cc.riders.Clear(); }
         foreach (var b in bodies) { b.registered = false; b.touching.Clear(); b.attached.Clear(); }
         colliders.Clear();
         bodies.Clear();
         grid.Clear();
         _ignoredPairs.Clear();
+        ReleasePooled();
         ResetMatrix();
         _step = 0;
         _lastFixedTime = 0f;

@@ -8,26 +8,26 @@ namespace IslandLegions.Engine.Internal;
 /// </summary>
 internal sealed class SpatialGrid
 {
-    public const int MaxCellsPerCollider = 4096;
+    public const int MaxCellsPerCollider = 8192;
 
     sealed class Bucket
     {
-        public Collider[] items = new Collider[8];
+        public ColliderList.Slot[] items = new ColliderList.Slot[8];
         public int count;
 
         public void Add(Collider c)
         {
             if (count == items.Length) Array.Resize(ref items, count * 2);
-            items[count++] = c;
+            items[count++].c = c;
         }
 
         public void Remove(Collider c)
         {
             for (int i = 0; i < count; i++)
             {
-                if (!ReferenceEquals(items[i], c)) continue;
+                if (!ReferenceEquals(items[i].c, c)) continue;
                 items[i] = items[--count];
-                items[count] = null;
+                items[count].c = null;
                 return;
             }
         }
@@ -104,7 +104,7 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>Appends every collider whose cells meet the box (each once) to <paramref name="into"/>.</summary>
-    public void Gather(Vector3 min, Vector3 max, List<Collider> into)
+    public void Gather(Vector3 min, Vector3 max, ColliderList into)
     {
         int stamp = ++_stamp;
         for (int i = 0; i < _oversize.Count; i++)
@@ -114,8 +114,15 @@ internal sealed class SpatialGrid
             c.mark = stamp;
             into.Add(c);
         }
-        int x0 = Math.Max(Cell(min.X), minX), z0 = Math.Max(Cell(min.Z), minZ);
-        int x1 = Math.Min(Cell(max.X), maxX), z1 = Math.Min(Cell(max.Z), maxZ);
+        int cx0 = Cell(min.X), cz0 = Cell(min.Z), cx1 = Cell(max.X), cz1 = Cell(max.Z);
+        if (!into.hasRegion)
+        {
+            into.hasRegion = true;
+            into.x0 = cx0 * cellSize; into.z0 = cz0 * cellSize;
+            into.x1 = (cx1 + 1) * cellSize; into.z1 = (cz1 + 1) * cellSize;
+        }
+        int x0 = Math.Max(cx0, minX), z0 = Math.Max(cz0, minZ);
+        int x1 = Math.Min(cx1, maxX), z1 = Math.Min(cz1, maxZ);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 GatherCell(x, z, stamp, into);
@@ -123,7 +130,7 @@ internal sealed class SpatialGrid
 
     public int NewStamp() => ++_stamp;
 
-    public void GatherOversize(int stamp, List<Collider> into)
+    public void GatherOversize(int stamp, ColliderList into)
     {
         for (int i = 0; i < _oversize.Count; i++)
         {
@@ -134,13 +141,13 @@ internal sealed class SpatialGrid
         }
     }
 
-    public void GatherCell(int x, int z, int stamp, List<Collider> into)
+    public void GatherCell(int x, int z, int stamp, ColliderList into)
     {
         if (!_cells.TryGetValue(Key(x, z), out var b)) return;
         var items = b.items;
         for (int i = 0; i < b.count; i++)
         {
-            var c = items[i];
+            var c = items[i].c;
             if (c.mark == stamp) continue;
             c.mark = stamp;
             into.Add(c);
