@@ -14,6 +14,7 @@ namespace tumbark.content
             _registered = true;
             UnitTemplates.Register();
             TrackModules.Register();
+            CastleTemplates.Register();
         }
     }
 }
