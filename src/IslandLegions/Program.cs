@@ -1,6 +1,167 @@
+using System.CommandLine;
+using IslandLegions.Engine;
+using IslandLegions.Game;
+using IslandLegions.Render;
+
 namespace IslandLegions;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const float HeadlessStep = 1f / 60f;
+
+    /// <summary>Multisampling is on unless ISLAND_LEGIONS_MSAA=0 (software OpenGL pays dearly for it).</summary>
+    public static bool Msaa => Environment.GetEnvironmentVariable("ISLAND_LEGIONS_MSAA") != "0";
+
+    static readonly System.Diagnostics.Stopwatch Trace = System.Diagnostics.Stopwatch.StartNew();
+    internal static void Stamp(string what)
+    {
+        if (Environment.GetEnvironmentVariable("IL_TRACE") == "1")
+            Console.Error.WriteLine($"{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms {what}");
+    }
+
+    public static int Main(string[] args)
+    {
+        Stamp("main");
+        var root = CommandLine.Build();
+        root.SetAction(parse => Run(CommandLine.ToOptions(parse)));
+        return root.Parse(args).Invoke();
+    }
+
+    /// <summary>Runs the game (or a showcase) with parsed options; returns the process exit code.</summary>
+    public static int Run(GameOptions options)
+    {
+        if (options.dataDir != null)
+        {
+            Application.persistentDataPath = Path.GetFullPath(options.dataDir);
+            Directory.CreateDirectory(Application.persistentDataPath);
+        }
+        if (options.validateContent) return ValidateContent();
+
+        string first;
+        if (options.demo == "units") first = Demo.UnitsDemo.Register(options.units, options.seed);
+        else
+        {
+            try
+            {
+                tumbark.managers.GameEntry.Configure(new tumbark.managers.GameStartOptions
+                {
+                    seed = options.seed,
+                    dev = options.dev,
+                    bonusLevel = options.bonus is bool on ? (on ? 0 : -1) : null,
+                });
+            }
+            catch (tumbark.managers.ContentException e)
+            {
+                Console.Error.WriteLine("The game cannot start, its content is broken:");
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            first = tumbark.managers.BootScene.Name;
+        }
+        GameOptions.current = options;
+        var report = new RunReport { seed = options.seed };
+        RunReport.current = report;
+        SceneManager.LoadScene(first);
+
+        int code = options.bench ? Bench.RenderBench.Run(options, report)
+            : options.headless ? RunHeadless(options, report)
+            : RunWindowed(options, report);
+        report.stateHash = StateHash.Compute();
+        if (options.report != null) report.Save(options.report);
+        return code;
+    }
+
+    /// <summary>Checks every file and reference of the content; prints each problem with its place.</summary>
+    static int ValidateContent()
+    {
+        string folder = tumbark.managers.ContentPaths.Resolve();
+        var problems = tumbark.managers.ContentValidator.Validate(folder);
+        foreach (var p in problems) Console.Error.WriteLine(p);
+        if (problems.Count == 0) Console.WriteLine($"content OK: {folder}");
+        else Console.Error.WriteLine($"{problems.Count} problem(s) in {folder}");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The frame budget of --frames and --seconds (whichever ends first), or null for no limit.</summary>
+    public static int? FrameLimit(GameOptions o)
+    {
+        int? limit = o.frames;
+        if (o.seconds is float s)
+        {
+            int bySeconds = (int)Math.Ceiling(s / HeadlessStep - 1e-3);
+            limit = limit is int f ? Math.Min(f, bySeconds) : bySeconds;
+        }
+        return limit;
+    }
+
+    /// <summary>With --autoplay the bot takes over input: it plays through the same input layer a person uses.</summary>
+    static void StartBot(GameOptions options)
+    {
+        if (!options.autoplay) return;
+        var script = new ScriptedInput();
+        Input.source = script;
+        tumbark.util.AutoPlayer.ForGame(script, options.seed);
+    }
+
+    /// <summary>--levels N: the run ends once N levels have finished.</summary>
+    static bool LevelsDone(GameOptions options, RunReport report) => options.levels is int n && report.levels.Count >= n;
+
+    static int RunHeadless(GameOptions options, RunReport report)
+    {
+        Application.isHeadless = true;
+        int? limit = FrameLimit(options);
+        var clock = new FrameClock(limit ?? 36_000);
+        int frames = 0;
+        StartBot(options);
+        clock.Start();
+        while (!Application.quitRequested && (limit is not int max || frames < max) && !LevelsDone(options, report))
+        {
+            GameLoop.Tick(HeadlessStep);
+            frames++;
+            clock.Lap();
+        }
+        clock.Stop();
+        GameLoop.NotifyQuit();
+        Fill(report, clock, frames);
+        return 0;
+    }
+
+    static int RunWindowed(GameOptions options, RunReport report)
+    {
+        int? limit = FrameLimit(options);
+        Stamp("before window");
+        using var window = new GameWindow(msaa: Msaa);
+        Stamp("window open");
+        Audio.backend = IslandLegions.Render.Audio.RaylibAudioBackend.Open();
+        StartBot(options);
+        bool capture = options.screenshot != null;
+        window.fixedStep = capture;
+        if (capture) window.ScreenshotAt(options.screenshot, options.screenshotAt);
+        var clock = new FrameClock(limit ?? 36_000);
+        clock.Start();
+        window.Run(() =>
+        {
+            if (window.framesShown > 0) clock.Lap();
+            if (window.framesShown == 1) Stamp("first frame shown");
+            return (limit is int max && window.framesShown >= max) || LevelsDone(options, report);
+        });
+        clock.Stop();
+        Fill(report, clock, window.framesShown);
+        report.firstFrameMs = window.firstFrameMs;
+        if (capture && !window.screenshotSaved)
+        {
+            Console.Error.WriteLine($"no screenshot was saved to {options.screenshot}");
+            return 1;
+        }
+        return 0;
+    }
+
+    static void Fill(RunReport report, FrameClock clock, int frames)
+    {
+        report.frames = frames;
+        report.gameSeconds = Time.unscaledTime;
+        report.wallSeconds = clock.wallSeconds;
+        report.allocatedBytes = clock.allocatedBytes;
+        report.SetFrameTimes(clock.frameMs);
+    }
 }

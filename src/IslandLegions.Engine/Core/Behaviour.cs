@@ -60,9 +60,10 @@ public abstract class Behaviour : Component
     internal void CallAwake() { awoken = true; Guard(Awake); }
     internal void CallOnEnable() => Guard(OnEnable);
     internal void CallStart() { started = true; Guard(Start); }
-    internal void CallUpdate() => Guard(Update);
-    internal void CallFixedUpdate() => Guard(FixedUpdate);
-    internal void CallLateUpdate() => Guard(LateUpdate);
+    // The per-frame steps catch inline: Guard(Update) would allocate a delegate on every call.
+    internal void CallUpdate() { try { Update(); } catch (Exception e) { Fault(e); } }
+    internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Fault(e); } }
+    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Fault(e); } }
     internal void CallOnDestroy() => Guard(OnDestroy);
 
     internal void CallOnDisable()
@@ -75,8 +76,10 @@ public abstract class Behaviour : Component
     void Guard(Action step)
     {
         try { step(); }
-        catch (Exception e) { Debug.LogError($"{GetType().Name} on '{gameObject?.name}': {e}"); }
+        catch (Exception e) { Fault(e); }
     }
+
+    void Fault(Exception e) => Debug.LogError($"{GetType().Name} on '{gameObject?.name}': {e}");
 
     // ---- coroutines ----
 

@@ -13,6 +13,8 @@ public static class EngineRuntime
         Internal.CoroutineScheduler.Reset();
         TweenManager.Reset();
         AnimatorSystem.Reset();
+        ParticleEmitter.Reset();
+        Audio.Reset();
         Physics.Reset();
         SceneManager.Reset();
         Input.Reset();
@@ -20,7 +22,11 @@ public static class EngineRuntime
         Time.Reset();
         GameLoop.Reset();
         Application.Reset();
+        Rand.Reset();
+        Network.Reset();
+        Settings.Reset();
         RenderSettings.Reset();
+        UI.UiSystem.Reset();
         Resetting?.Invoke();
     }
 

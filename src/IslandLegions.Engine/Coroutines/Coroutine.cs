@@ -11,6 +11,7 @@ public sealed class Coroutine : YieldInstruction
     internal float resumeAt;        // for timed waits
     internal bool timedStarted;
     internal bool scheduled;
+    internal int scheduledFrame;
 
     public bool isRunning { get; private set; } = true;
 

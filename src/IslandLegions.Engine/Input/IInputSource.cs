@@ -16,4 +16,6 @@ public interface IInputSource
     /// <summary>Left stick of the first gamepad, each axis in [−1, 1], +Y up.</summary>
     Vector2 GamepadStick { get; }
     bool GamepadButtonHeld(int button);
+    /// <summary>Characters typed since the previous poll (for text fields); empty when none.</summary>
+    string TypedText => "";
 }

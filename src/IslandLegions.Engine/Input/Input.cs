@@ -11,6 +11,7 @@ public static class Input
     static IInputSource _source = new ScriptedInput();
     static bool _pointerHeld, _pointerWasHeld;
     static Vector2 _pointer, _previousPointer;
+    static string _typed = "";
     static readonly bool[] _keys = new bool[Enum.GetValues<KeyCode>().Length];
     static readonly bool[] _keysBefore = new bool[Enum.GetValues<KeyCode>().Length];
     static readonly bool[] _pad = new bool[16];
@@ -34,6 +35,7 @@ public static class Input
         _pointerHeld = _source.PointerHeld;
         _pointer = _source.PointerPosition;
         if (!_pointerWasHeld) _previousPointer = _pointer;
+        _typed = _source.TypedText ?? "";
         for (int i = 0; i < _keys.Length; i++)
         {
             _keysBefore[i] = _keys[i];
@@ -58,6 +60,9 @@ public static class Input
     public static Vector2 pointerPosition => _pointer;
     /// <summary>Pointer movement since last frame, in pixels, while held.</summary>
     public static Vector2 pointerDelta => _pointerHeld ? _pointer - _previousPointer : Vector2.Zero;
+
+    /// <summary>Characters typed this frame (empty while blocked).</summary>
+    public static string inputString => blocked ? "" : _typed;
 
     public static bool GetKey(KeyCode k) => !blocked && _keys[(int)k];
     public static bool GetKeyDown(KeyCode k) => !blocked && _keys[(int)k] && !_keysBefore[(int)k];
@@ -102,6 +107,7 @@ public static class Input
         blocked = false;
         _pointerHeld = _pointerWasHeld = false;
         _pointer = _previousPointer = Vector2.Zero;
+        _typed = "";
         Array.Clear(_keys); Array.Clear(_keysBefore); Array.Clear(_pad); Array.Clear(_padBefore);
     }
 }

@@ -15,7 +15,20 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Optional script run at every poll, before the frame reads input.</summary>
     public Action<ScriptedInput> OnPoll { get; set; }
 
-    public void Poll() => OnPoll?.Invoke(this);
+    string _pendingText = "";
+
+    /// <summary>What the next frame reads as typed; set by <see cref="Type"/>.</summary>
+    public string TypedText { get; private set; } = "";
+
+    public void Poll()
+    {
+        OnPoll?.Invoke(this);
+        TypedText = _pendingText;
+        _pendingText = "";
+    }
+
+    /// <summary>Types <paramref name="text"/>: the next frame reads it.</summary>
+    public void Type(string text) => _pendingText += text ?? "";
     public bool KeyHeld(KeyCode key) => _keys.Contains(key);
     public bool GamepadButtonHeld(int button) => _buttons.Contains(button);
 

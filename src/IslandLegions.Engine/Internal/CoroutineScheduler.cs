@@ -35,7 +35,8 @@ internal static class CoroutineScheduler
             var co = _swap[i];
             co.scheduled = false;
             if (!co.isRunning) continue;
-            if (kind == WaitKind.Frame && !Ready(co)) { Schedule(co, _frame); continue; }
+            // A routine that began waiting this frame resumes in a later one at the earliest.
+            if (kind == WaitKind.Frame && (co.scheduledFrame >= Time.frameCount || !Ready(co))) { Keep(co); continue; }
             Step(co);
         }
         _swap.Clear();
@@ -118,7 +119,14 @@ internal static class CoroutineScheduler
     static void Schedule(Coroutine co, List<Coroutine> list)
     {
         co.scheduled = true;
+        co.scheduledFrame = Time.frameCount;
         list.Add(co);
+    }
+
+    static void Keep(Coroutine co)
+    {
+        co.scheduled = true;
+        _frame.Add(co);
     }
 
     static void Fail(Coroutine co, Exception e)

@@ -11,6 +11,19 @@ public static class Screen
     public static bool fullScreen { get; set; }
     /// <summary>Scale of the 3D render target relative to the window (1 = native).</summary>
     public static float renderScale { get; set; } = 1f;
+    public static int refreshRate { get; set; } = 60;
+
+    /// <summary>
+    /// Asks for a render resolution. The desktop window keeps its size; the 3D view is drawn at the
+    /// asked fraction of it (clamped to [0.25, 1]) and scaled up.
+    /// </summary>
+    public static void SetResolution(int width, int height, bool fullscreen, int preferredRefreshRate = 0)
+    {
+        float scale = Screen.width > 0 ? width / (float)Screen.width : 1f;
+        renderScale = Math.Clamp(scale, 0.25f, 1f);
+        fullScreen = fullscreen;
+        if (preferredRefreshRate > 0) refreshRate = preferredRefreshRate;
+    }
 
     internal static void Reset()
     {
@@ -18,5 +31,6 @@ public static class Screen
         height = DefaultHeight;
         fullScreen = false;
         renderScale = 1f;
+        refreshRate = 60;
     }
 }

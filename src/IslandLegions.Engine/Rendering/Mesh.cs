@@ -27,7 +27,9 @@ public sealed class Mesh
     /// <summary>Half extents of the unit shape, for culling and shadows.</summary>
     public Vector3 extents => shape switch
     {
-        MeshShape.Plane or MeshShape.Quad => new Vector3(0.5f, 0.01f, 0.5f),
+        MeshShape.Plane => new Vector3(0.5f, 0.01f, 0.5f),
+        // The quad stands upright in the XY plane, facing −Z.
+        MeshShape.Quad => new Vector3(0.5f, 0.5f, 0.01f),
         MeshShape.Capsule => new Vector3(0.5f, 1f, 0.5f),
         _ => new Vector3(0.5f, 0.5f, 0.5f),
     };
@@ -42,4 +44,5 @@ public sealed class Mesh
     public static readonly Mesh Quad = new(MeshShape.Quad);
     public static readonly Mesh RoundedBox = new(MeshShape.RoundedBox, 0.15f);
     public static readonly Mesh Wedge = new(MeshShape.Wedge);
+    public static readonly Mesh Torus = new(MeshShape.Torus, 16);
 }

@@ -1,0 +1,12 @@
+#!/usr/bin/env bash
+# Renderer benchmark: 500 animated figures at 540 x 960, then a bare instanced draw of the same batches,
+# in one window on a virtual display. Usage: bench/render-units.sh [units] [frames]
+# ISLAND_LEGIONS_MSAA=0 measures without multisampling.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+units="${1:-500}"
+frames="${2:-300}"
+dotnet build src/IslandLegions -c Release -v q -nologo >/dev/null
+app=src/IslandLegions/bin/Release/net10.0/IslandLegions
+run=("$app" --demo units --units "$units" --bench --frames "$frames" --report "${REPORT:-/tmp/island-legions-render-bench.json}")
+if [ -n "${DISPLAY:-}" ]; then "${run[@]}"; else xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"; fi

@@ -1,0 +1,252 @@
+namespace IslandLegions.Engine;
+
+/// <summary>
+/// The running side of one animator: per layer the current state and, during a cross-fade, the next
+/// one, each with its normalised time; bound clips; pose buffers. Built when the animator first runs
+/// and rebuilt by Rebind or a controller change.
+/// </summary>
+internal sealed class AnimatorPlayback
+{
+    internal struct Layer
+    {
+        public int state;
+        public float time, previous;
+        public bool fresh;
+        public int next;
+        public float nextTime, nextPrevious;
+        public bool nextFresh;
+        public float fadeElapsed, fadeDuration;
+        public float weight;
+        // Event windows of this step, fired once the pose is applied.
+        public int eventState, eventNext;
+        public float evFrom, evTo, evNextFrom, evNextTo;
+        public bool evInclusive, evNextInclusive;
+    }
+
+    public readonly CompiledController controller;
+    public readonly PoseBinding binding;
+    public readonly ClipBinding[][] clips;
+    public readonly Layer[] layers;
+    readonly PoseBuffer _out, _a, _b;
+    public readonly AnimationEventReceivers receivers;
+
+    public AnimatorPlayback(Animator owner, CompiledController controller)
+    {
+        this.controller = controller;
+        binding = new PoseBinding(owner.transform);
+        clips = new ClipBinding[controller.layers.Length][];
+        layers = new Layer[controller.layers.Length];
+        for (int l = 0; l < clips.Length; l++)
+        {
+            var states = controller.layers[l].states;
+            clips[l] = new ClipBinding[states.Length];
+            for (int s = 0; s < states.Length; s++) clips[l][s] = binding.Bind(states[s].clip);
+            layers[l] = new Layer { state = -1, next = -1, eventState = -1, eventNext = -1, weight = controller.layers[l].source.defaultWeight };
+            Enter(ref layers[l], controller.layers[l].defaultState, 0f);
+        }
+        binding.Finish();
+        _out = new PoseBuffer(binding.count);
+        _a = new PoseBuffer(binding.count);
+        _b = new PoseBuffer(binding.count);
+        receivers = new AnimationEventReceivers(owner.gameObject);
+    }
+
+    /// <summary>Every layer back to its default state at time 0 and its default weight (the bindings stay).</summary>
+    public void Restart()
+    {
+        for (int l = 0; l < layers.Length; l++)
+        {
+            layers[l].weight = controller.layers[l].source.defaultWeight;
+            Enter(ref layers[l], controller.layers[l].defaultState, 0f);
+        }
+    }
+
+    public static void Enter(ref Layer l, int state, float normalizedTime)
+    {
+        l.state = state;
+        l.time = l.previous = normalizedTime;
+        l.fresh = true;
+        l.next = -1;
+        l.fadeElapsed = l.fadeDuration = 0f;
+    }
+
+    public float StateSpeed(int layer, int state, float[] values)
+    {
+        var cl = controller.layers[layer];
+        float s = cl.states[state].speed;
+        int p = cl.speedParameter[state];
+        return p >= 0 ? s * values[p] : s;
+    }
+
+    float Advance(int layer, int state, float dt, float[] values)
+    {
+        var clip = controller.layers[layer].states[state].clip;
+        float length = clip == null ? 1f : clip.length;
+        return dt * StateSpeed(layer, state, values) / length;
+    }
+
+    /// <summary>One step: advance times, finish or start cross-fades, pose the transforms, then fire events.</summary>
+    public void Step(float dt, float[] values, bool fireEvents)
+    {
+        var cls = controller.layers;
+        for (int li = 0; li < layers.Length; li++)
+        {
+            ref var l = ref layers[li];
+            l.eventState = l.eventNext = -1;
+            if (l.state < 0) continue;
+
+            l.previous = l.time;
+            l.time += Advance(li, l.state, dt, values);
+            l.eventState = l.state; l.evFrom = l.previous; l.evTo = l.time; l.evInclusive = l.fresh;
+            l.fresh = false;
+            if (l.next >= 0)
+            {
+                l.nextPrevious = l.nextTime;
+                l.nextTime += Advance(li, l.next, dt, values);
+                l.eventNext = l.next; l.evNextFrom = l.nextPrevious; l.evNextTo = l.nextTime; l.evNextInclusive = l.nextFresh;
+                l.nextFresh = false;
+                l.fadeElapsed += dt;
+                if (l.fadeElapsed >= l.fadeDuration) FinishFade(ref l);
+            }
+            TryTransitions(li, ref l, cls[li], values);
+        }
+
+        for (int li = 0; li < layers.Length; li++)
+        {
+            ref var l = ref layers[li];
+            if (l.state < 0) continue;
+            if (li == 0) { Pose(li, ref l, _out); continue; }
+            if (l.weight <= 0f) continue;
+            Pose(li, ref l, _a);
+            _out.Override(_a, clips[li][l.state]?.mask, l.next >= 0 ? clips[li][l.next]?.mask : null, Mathf.Clamp01(l.weight));
+        }
+        _out.Apply(binding);
+        for (int li = 0; li < layers.Length; li++)
+        {
+            ref var l = ref layers[li];
+            if (l.state < 0) continue;
+            bool nextLeads = l.next >= 0 && l.fadeElapsed * 2f >= l.fadeDuration;
+            int s = nextLeads ? l.next : l.state;
+            clips[li][s]?.ApplyFloats(PoseBuffer.Phase(nextLeads ? l.nextTime : l.time, cls[li].states[s].loop));
+        }
+
+        if (!fireEvents) return;
+        for (int li = 0; li < layers.Length; li++)
+        {
+            // Copies: a receiver may Play, Rebind or disable the animator.
+            var l = layers[li];
+            if (l.eventState >= 0) FireEvents(li, l.eventState, l.evFrom, l.evTo, l.evInclusive);
+            if (l.eventNext >= 0) FireEvents(li, l.eventNext, l.evNextFrom, l.evNextTo, l.evNextInclusive);
+        }
+    }
+
+    void FireEvents(int layer, int state, float from, float to, bool inclusive)
+    {
+        var st = controller.layers[layer].states[state];
+        if (st.clip != null) receivers.FireWindow(st.clip, from, to, st.loop, inclusive);
+    }
+
+    void Pose(int li, ref Layer l, PoseBuffer into)
+    {
+        var states = controller.layers[li].states;
+        var cur = clips[li][l.state];
+        if (l.next < 0)
+        {
+            into.Sample(binding, cur, PoseBuffer.Phase(l.time, states[l.state].loop));
+            return;
+        }
+        _a.Sample(binding, cur, PoseBuffer.Phase(l.time, states[l.state].loop));
+        _b.Sample(binding, clips[li][l.next], PoseBuffer.Phase(l.nextTime, states[l.next].loop));
+        into.Blend(_a, _b, l.fadeDuration <= 0f ? 1f : Mathf.Clamp01(l.fadeElapsed / l.fadeDuration));
+    }
+
+    static void FinishFade(ref Layer l)
+    {
+        l.state = l.next;
+        l.time = l.nextTime;
+        l.previous = l.nextPrevious;
+        l.fresh = l.nextFresh;
+        l.next = -1;
+        l.fadeElapsed = l.fadeDuration = 0f;
+    }
+
+    void TryTransitions(int li, ref Layer l, CompiledLayer cl, float[] values)
+    {
+        var any = cl.anyState;
+        for (int i = 0; i < any.Length; i++)
+        {
+            var t = any[i];
+            if (t.destination == l.next) continue;
+            if (t.destination == l.state && l.next < 0 && !t.source.canTransitionToSelf) continue;
+            if (!t.ConditionsHold(values)) continue;
+            Start(li, ref l, t, values);
+            return;
+        }
+        if (l.next >= 0) return;
+        var own = cl.fromState[l.state];
+        bool loop = cl.states[l.state].loop;
+        for (int i = 0; i < own.Length; i++)
+        {
+            var t = own[i];
+            if (t.source.hasExitTime && !ExitTimeReached(t.source.exitTime, l.previous, l.time, loop)) continue;
+            if (!t.ConditionsHold(values)) continue;
+            Start(li, ref l, t, values);
+            return;
+        }
+    }
+
+    /// <summary>Past the exit time; for a looping state with an exit time inside one pass, in the tail of any pass.</summary>
+    internal static bool ExitTimeReached(float exitTime, float previous, float time, bool loop)
+    {
+        if (time < exitTime) return false;
+        if (!loop || exitTime >= 1f) return true;
+        return time - MathF.Floor(time) >= exitTime || MathF.Floor(time - exitTime) > MathF.Floor(previous - exitTime);
+    }
+
+    void Start(int li, ref Layer l, CompiledTransition t, float[] values)
+    {
+        t.ConsumeTriggers(values);
+        var src = t.source;
+        float duration = src.duration;
+        if (!src.hasFixedDuration)
+        {
+            var clip = controller.layers[li].states[l.state].clip;
+            duration *= clip == null ? 0f : clip.length;
+        }
+        if (duration <= 0f)
+        {
+            Enter(ref l, t.destination, src.offset);
+            return;
+        }
+        if (l.next >= 0) FinishFade(ref l); // interrupted: the state being faded to becomes the source
+        l.next = t.destination;
+        l.nextTime = l.nextPrevious = src.offset;
+        l.nextFresh = true;
+        l.fadeElapsed = 0f;
+        l.fadeDuration = duration;
+    }
+
+    /// <summary>Starts a cross-fade (or a jump when <paramref name="seconds"/> is 0) to a state chosen by code.</summary>
+    public void CrossFade(int li, int state, float seconds, float offset)
+    {
+        ref var l = ref layers[li];
+        if (seconds <= 0f || l.state < 0) { Enter(ref l, state, offset); return; }
+        if (l.next >= 0) FinishFade(ref l);
+        l.next = state;
+        l.nextTime = l.nextPrevious = offset;
+        l.nextFresh = true;
+        l.fadeElapsed = 0f;
+        l.fadeDuration = seconds;
+    }
+
+    public AnimatorStateInfo Info(int li, int state, float time, float[] values)
+    {
+        if (state < 0) return default;
+        var cl = controller.layers[li];
+        var st = cl.states[state];
+        float mult = cl.speedParameter[state] >= 0 ? values[cl.speedParameter[state]] : 1f;
+        float sp = MathF.Abs(st.speed);
+        return new AnimatorStateInfo(st.nameHash, cl.fullPathHash[state], st.tagHash, time,
+            sp > 0f ? st.length / sp : st.length, st.speed, mult, st.loop);
+    }
+}

@@ -1,0 +1,6 @@
+namespace IslandLegions.Engine.UI;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

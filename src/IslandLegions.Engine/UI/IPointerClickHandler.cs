@@ -1,0 +1,6 @@
+namespace IslandLegions.Engine.UI;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

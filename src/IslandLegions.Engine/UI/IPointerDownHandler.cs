@@ -1,0 +1,6 @@
+namespace IslandLegions.Engine.UI;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

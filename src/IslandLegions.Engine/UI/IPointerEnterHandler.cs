@@ -1,0 +1,6 @@
+namespace IslandLegions.Engine.UI;
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

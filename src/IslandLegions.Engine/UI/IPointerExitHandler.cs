@@ -1,0 +1,6 @@
+namespace IslandLegions.Engine.UI;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

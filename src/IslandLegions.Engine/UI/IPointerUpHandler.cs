@@ -1,0 +1,6 @@
+namespace IslandLegions.Engine.UI;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,3 @@
+namespace IslandLegions.Engine.UI;
+
+public enum ImageType { Simple, Filled }

@@ -1,0 +1,3 @@
+namespace IslandLegions.Game.Ads;
+
+public enum AdOrientation { Portrait, Landscape }

@@ -1,0 +1,6 @@
+namespace IslandLegions.Game.Ads;
+
+public sealed class ConsentRequestParameters
+{
+    public bool TagForUnderAgeOfConsent;
+}

@@ -1,0 +1,3 @@
+namespace IslandLegions.Game.Ads;
+
+public enum AdFormat { Interstitial, Rewarded, Banner, MRec, AppOpen }

@@ -1,0 +1,3 @@
+namespace IslandLegions.Game.Ads;
+
+public enum AdViewPosition { BottomCenter, TopCenter, Centered }

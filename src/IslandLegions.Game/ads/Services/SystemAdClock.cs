@@ -1,0 +1,6 @@
+namespace IslandLegions.Game.Ads;
+
+public sealed class SystemAdClock : IAdClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using IslandLegions.Engine;
+using tumbark.controller;
+using tumbark.managers;
+
+namespace Vantor
+{
+    /// <summary>
+    /// Locomotion of every unit: speed, gravity, jumping and turning on the physics capsule, and the
+    /// driver that calls the unit's <see cref="Controller"/> each frame and each physics step.
+    /// </summary>
+    public class Character : Behaviour
+    {
+        /// <summary>Speed change per second, whatever the settings say.</summary>
+        public const float SpeedChangeRate = 125f;
+
+        public bool debug;
+        public Controller Controller;
+        public MovementSettings MovementSettings = new();
+        public GravitySettings GravitySettings = new();
+        public RotationSettings RotationSettings = new();
+        public CharacterController _characterController;
+        public CharacterAnimator _characterAnimator;
+        float _targetHorizontalSpeed;
+        float _horizontalSpeed;
+        float _verticalSpeed;
+        Vector2 _controlRotation;
+        Vector3 _movementInput;
+        Vector3 _lastMovementInput;
+        bool _hasMovementInput;
+        bool _jumpInput;
+        public bool IsGrounded;
+        public bool IsPlayer;
+        public PlayerController playerController;
+        public float adjustedSpeed = 1f;
+        public bool foot;
+
+        public CharacterController CharacterController => _characterController;
+
+        public CharacterAnimator CharacterAnim
+        {
+            get => _characterAnimator;
+            set => _characterAnimator = value;
+        }
+
+        public Vector3 Velocity => _characterController != null ? _characterController.velocity : Vector3.Zero;
+        public Vector3 HorizontalVelocity { get { var v = Velocity; return new Vector3(v.X, 0f, v.Z); } }
+        public Vector3 VerticalVelocity => new(0f, Velocity.Y, 0f);
+
+        /// <summary>Current horizontal speed, for tests and the animation driver.</summary>
+        public float HorizontalSpeed => _horizontalSpeed;
+        public float VerticalSpeed => _verticalSpeed;
+
+        protected override void Awake()
+        {
+            if (_characterController == null) _characterController = GetComponent<CharacterController>();
+            if (Controller == null) Controller = GetComponent<Controller>();
+            if (Controller != null) Controller.Character = this;
+        }
+
+        protected override void Start()
+        {
+            InitAnimator();
+            Controller?.Init();
+        }
+
+        protected override void Update()
+        {
+            if (IsIdlePlayer()) return;
+            adjustedSpeed = Controller != null && Controller.state == State.Attack_1 ? 2f : 1f;
+            var gm = GameplayManager.Instance;
+            if (gm != null && gm.isBoosting) adjustedSpeed = 4f;
+            Controller?.OnCharacterUpdate();
+        }
+
+        protected override void FixedUpdate()
+        {
+            UpdateState();
+            if (IsIdlePlayer()) return;
+            Controller?.OnCharacterFixedUpdate();
+        }
+
+        bool IsIdlePlayer() => IsPlayer && playerController != null && playerController.state == State.Idle;
+
+        void InitAnimator()
+        {
+            if (Controller is BossController)
+                _characterAnimator = GetComponentInChildren<CharacterAnimator>(true);
+            else if (Controller is KingController)
+            {
+                // Kings carry their model on the template.
+            }
+            else if (Controller != null)
+                _characterAnimator = Controller.LoadCharacter();
+        }
+
+        public void SetMovementInput(Vector3 v)
+        {
+            if (v == Vector3.Zero && _hasMovementInput) _lastMovementInput = _movementInput;
+            _movementInput = v;
+            _hasMovementInput = v != Vector3.Zero;
+        }
+
+        public void SetJumpInput(bool jump) => _jumpInput = jump;
+
+        public Vector2 GetControlRotation() => _controlRotation;
+
+        /// <summary>Stores (pitch, yaw): both wrapped to ±360 keeping their sign, pitch clamped to the settings.</summary>
+        public void SetControlRotation(Vector2 v)
+        {
+            float pitch = Mathf.Clamp(v.X % 360f, RotationSettings.MinPitchAngle, RotationSettings.MaxPitchAngle);
+            float yaw = v.Y % 360f;
+            _controlRotation = new Vector2(pitch, yaw);
+        }
+
+        /// <summary>One physics step of locomotion; also run for idle units so they fall and settle.</summary>
+        public void UpdateState()
+        {
+            float dt = Time.deltaTime;
+            UpdateHorizontalSpeed(dt);
+            UpdateVerticalSpeed(dt);
+
+            var cc = _characterController;
+            if (cc != null && cc.enabled)
+            {
+                Vector3 movement = _horizontalSpeed * GetMovementDirection() + _verticalSpeed * Vectors.Up;
+                cc.Move(movement * dt);
+                if (cc.enabled) OrientToTargetRotation(new Vector3(movement.X, 0f, movement.Z));
+                bool grounded = cc.isGrounded;
+                if (grounded && !IsGrounded)
+                {
+                    // The first landing after creation is silent.
+                    if (!foot) foot = true;
+                    else if (_characterAnimator != null) EffectManager.Instance?.SpawnJumpEffect(_characterAnimator.GetFootPosition());
+                }
+                IsGrounded = grounded;
+            }
+            _characterAnimator?.UpdateState();
+        }
+
+        void UpdateHorizontalSpeed(float dt)
+        {
+            Vector3 input = _movementInput;
+            if (input.LengthSquared() > 1f) input = input.Normalized();
+            _targetHorizontalSpeed = input.Length() * MovementSettings.MaxHorizontalSpeed;
+
+            var gm = GameplayManager.Instance;
+            if (gm != null && gm._playerInput != null)
+            {
+                float factor = adjustedSpeed > 1f ? adjustedSpeed : gm._playerInput.X;
+                _targetHorizontalSpeed *= factor;
+            }
+            _horizontalSpeed = Mathf.MoveTowards(_horizontalSpeed, _targetHorizontalSpeed, SpeedChangeRate * dt);
+        }
+
+        void UpdateVerticalSpeed(float dt)
+        {
+            if (IsGrounded)
+            {
+                _verticalSpeed = -GravitySettings.GroundedGravity;
+                if (_jumpInput)
+                {
+                    _verticalSpeed = MovementSettings.JumpSpeed;
+                    IsGrounded = false;
+                }
+                return;
+            }
+            float floor = -GravitySettings.MaxFallSpeed;
+            if (!_jumpInput && _verticalSpeed > 0f)
+                _verticalSpeed = Mathf.MoveTowards(_verticalSpeed, floor, MovementSettings.JumpAbortSpeed * dt);
+            _verticalSpeed = Mathf.MoveTowards(_verticalSpeed, floor, GravitySettings.Gravity * dt);
+        }
+
+        /// <summary>The current input, or the last non-zero one when there is none, at most unit length.</summary>
+        Vector3 GetMovementDirection()
+        {
+            Vector3 d = _hasMovementInput ? _movementInput : _lastMovementInput;
+            return d.LengthSquared() > 1f ? d.Normalized() : d;
+        }
+
+        public void OrientToTargetRotation(Vector3 horizontalMovement)
+        {
+            float dt = Time.deltaTime;
+            if (RotationSettings.OrientRotationToMovement && horizontalMovement != Vector3.Zero)
+            {
+                float speed = RotationSettings.MaxRotationSpeed
+                    + (RotationSettings.MinRotationSpeed - RotationSettings.MaxRotationSpeed) * Mathf.Clamp01(10f * dt);
+                var target = Rotations.LookRotation(horizontalMovement, Vectors.Up);
+                transform.rotation = Rotations.RotateTowards(transform.rotation, target, speed * dt);
+            }
+            else if (RotationSettings.UseControlRotation)
+            {
+                transform.rotation = Rotations.Euler(0f, _controlRotation.Y, 0f);
+            }
+        }
+
+        /// <summary>Teleport with the capsule off, so nothing is touched on the way.</summary>
+        public void SetPos(Vector3 pos, Quaternion rot)
+        {
+            if (_characterController == null) _characterController = GetComponent<CharacterController>();
+            if (_characterController != null) _characterController.enabled = false;
+            transform.position = pos;
+            transform.rotation = rot;
+            if (_characterController != null) _characterController.enabled = true;
+        }
+
+        /// <summary>Pop in at <paramref name="from"/> and jump to <paramref name="to"/>; the unit cannot move until it lands.</summary>
+        public void SetPosFx(Vector3 from, Vector3 to, Quaternion rot)
+        {
+            if (_characterController == null) _characterController = GetComponent<CharacterController>();
+            if (_characterController != null) _characterController.enabled = false;
+            transform.position = from;
+            transform.rotation = rot;
+            transform.localScale = Vector3.Zero;
+            transform.TweenScale(Vector3.One, 0.25f);
+            transform.TweenJump(to, 4f, 1, 0.5f).OnComplete(() =>
+            {
+                if (_characterController != null) _characterController.enabled = true;
+            });
+        }
+
+        // Animation events, when the animator sits on the unit object itself.
+        public void LeftFootStepEvent()
+        {
+            if (_characterAnimator != null) EffectManager.Instance?.SpawnFootStepEffect(_characterAnimator.GetLeftFootPosition());
+        }
+
+        public void RightFootStepEvent()
+        {
+            if (_characterAnimator != null) EffectManager.Instance?.SpawnFootStepEffect(_characterAnimator.GetRightFootPosition());
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using IslandLegions.Engine;
+using tumbark.controller;
+using tumbark.managers;
+
+namespace Vantor
+{
+    /// <summary>
+    /// The only code that talks to a unit model's animator: locomotion, attack, celebration, upgrade and
+    /// weapon parameters; the clips' foot-step and hit-frame events; and the model's smooth turning.
+    /// Sits on the model object beside its <see cref="Animator"/>.
+    /// </summary>
+    public class CharacterAnimator : Behaviour
+    {
+        const string AttackTag = "Attack";
+        static readonly int AttackTagHash = Animator.StringToHash(AttackTag);
+        static readonly Vector3 FootSide = new(0.3f, 0f, 0f);
+
+        /// <summary>The unit holds a sword: attacks use the weapon clips.</summary>
+        public bool hasWeapon;
+        /// <summary>Turn the model every frame.</summary>
+        public bool updateRot = true;
+        Animator _animator;
+        Character _character;
+        bool isAttacking;
+        bool flag = true;
+        // Turned half round under the model, so the figure looks where the unit goes (see LateUpdate).
+        Transform _pivot;
+
+        public Animator animator => _animator;
+        public bool IsAttacking => isAttacking;
+
+        /// <summary>The unit's locomotion; a unit that loads this model hands it its own.</summary>
+        public Character character
+        {
+            get => _character;
+            set
+            {
+                _character = value;
+                GetComponent<FigurePaint>()?.MatchUnit(value != null ? value.Controller : null);
+            }
+        }
+
+        protected override void Awake()
+        {
+            _animator = GetComponent<Animator>();
+            _character = GetComponent<Character>() ?? GetComponentInParent<Character>();
+            _pivot = transform.Find(FigureBuilder.PivotName);
+            isAttacking = false;
+        }
+
+        // A pooled model comes back under another unit: it serves that one, in its side's colours.
+        protected override void OnEnable()
+        {
+            var unit = GetComponentInParent<Character>();
+            if (unit != null) _character = unit;
+            GetComponent<FigurePaint>()?.MatchUnit(GetComponentInParent<Controller>());
+        }
+
+        protected override void Update()
+        {
+            if (isAttacking && _animator != null)
+            {
+                var info = _animator.GetCurrentAnimatorStateInfo(0);
+                if (info.tagHash == AttackTagHash)
+                {
+                    // Each entry into an attack state may switch the variant once.
+                    if (info.normalizedTime <= 0.2f && flag)
+                    {
+                        _animator.SetInteger("AttackID", Rand.Range(0, 2));
+                        flag = false;
+                    }
+                    else if (info.normalizedTime > 0.2f && !flag)
+                    {
+                        flag = true;
+                    }
+                }
+            }
+
+            if (updateRot)
+            {
+                var parent = transform.parent;
+                if (parent == null) return;
+                bool battle = UnitState() == State.Attack_2;
+                Vector3 d = battle ? parent.forward : -parent.forward;
+                var look = Rotations.LookRotation(d, Vectors.Up);
+                transform.rotation = Quaternion.Lerp(transform.rotation, look, Mathf.Clamp01(10f * Time.deltaTime));
+                // The figure's face is on its pivot's back side: outside battle the model looks backwards
+                // and the pivot turns it round again; in battle the pivot faces straight ahead.
+                if (_pivot != null) _pivot.localRotation = battle ? Quaternion.Identity : FigureBuilder.HalfTurn;
+            }
+        }
+
+        State UnitState()
+        {
+            var c = _character != null ? _character.Controller : GetComponentInParent<Controller>();
+            return c != null ? c.state : State.Idle;
+        }
+
+        /// <summary>Locomotion parameters, once per physics step (from <see cref="Character.UpdateState"/>).</summary>
+        public void UpdateState()
+        {
+            if (_animator == null || _character == null) return;
+            var cc = _character.CharacterController;
+            var ms = _character.MovementSettings;
+            float h = cc != null && cc.enabled && ms.MaxHorizontalSpeed != 0f
+                ? _character.HorizontalVelocity.Length() / ms.MaxHorizontalSpeed
+                : 0f;
+            _animator.SetFloat(CharacterAnimatorParamId.HorizontalSpeed, h);
+            _animator.SetFloat(CharacterAnimatorParamId.VerticalSpeed,
+                Util.Remap(_character.VerticalVelocity.Y, -ms.JumpSpeed, ms.JumpSpeed, -1f, 1f));
+            _animator.SetBool(CharacterAnimatorParamId.IsGrounded, _character.IsGrounded);
+        }
+
+        public void BeginAttack()
+        {
+            if (isAttacking) return;
+            isAttacking = true;
+            if (_animator == null) return;
+            _animator.SetBool(hasWeapon ? "W_attack" : "Attack", true);
+            _animator.SetInteger("AttackID", Rand.Range(0, 2));
+        }
+
+        public void EndAttack()
+        {
+            if (!isAttacking) return;
+            isAttacking = false;
+            _animator?.SetBool(hasWeapon ? "W_attack" : "Attack", false);
+        }
+
+        public void Win()
+        {
+            if (_animator == null) return;
+            _animator.SetTrigger("Win");
+            _animator.SetInteger("WinID", Rand.Range(100, 300) / 100);
+        }
+
+        public void SetFalling(bool fall) => _animator?.SetBool("Falling", fall);
+
+        public void UpgradeAnim(int index)
+        {
+            if (_animator == null) return;
+            _animator.SetInteger("UpgradeID", index);
+            _animator.SetTrigger("Upgrade");
+        }
+
+        public void SetWeapon(bool val)
+        {
+            hasWeapon = val;
+            if (_animator == null) _animator = GetComponent<Animator>();
+            _animator?.SetFloat("W_value", val ? 1f : 0f);
+        }
+
+        public Vector3 GetFootPosition() => transform.position;
+
+        public Vector3 GetLeftFootPosition() => Bone(HumanoidRig.FootL);
+
+        public Vector3 GetRightFootPosition() => Bone(HumanoidRig.FootR);
+
+        Vector3 Bone(string name)
+        {
+            var t = transform.FindDeep(name);
+            return t != null ? t.position : transform.position;
+        }
+
+        // ---- animation events ----
+
+        /// <summary>The hit frame of a melee blow: the unit deals its damage now.</summary>
+        public void OnEnemyAttackEvent()
+        {
+            var c = Unit();
+            if (c != null) c.TakeDamage();
+        }
+
+        /// <summary>The hit frame as a boss hears it: its area attack. Other units ignore it.</summary>
+        public void OnAttackEvent()
+        {
+            if (Unit() is BossController boss) boss.OnAttackEvent();
+        }
+
+        public void LeftFootStepEvent() => Step(transform.position - FootSide);
+
+        public void RightFootStepEvent() => Step(transform.position + FootSide);
+
+        public void JumpStepEvent() => Step(transform.position);
+
+        void Step(Vector3 at)
+        {
+            var fx = EffectManager.Instance;
+            if (fx == null) return;
+            fx.SpawnFootStepEffect(at);
+            fx.SpawnStepSound(transform.position);
+        }
+
+        Controller Unit() => _character != null && _character.Controller != null ? _character.Controller : GetComponentInParent<Controller>();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using IslandLegions.Engine;
+using Raylib_cs;
+using EngineColor = IslandLegions.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace IslandLegions.Render;
+
+/// <summary>
+/// Draws the loaded scenes from <see cref="Camera.main"/>: the sky gradient, opaque instanced batches,
+/// blob shadows and transparent runs back to front, billboard particles, then world labels and bars. Reads the scene only.
+/// Needs an open window (an OpenGL context).
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Colour of the directional light.</summary>
+    public static EngineColor lightColor = new(0.52f, 0.5f, 0.46f);
+
+    readonly GpuMeshCache _meshes = new();
+    readonly LitShader _shader = new();
+    readonly SceneCollector _collector = new();
+    readonly OverlayRenderer _overlays = new(() => WorldFont.Load(Application.contentPath));
+    readonly ParticleRenderer _particles = new();
+
+    public SceneCollector collector => _collector;
+    public int drawCalls { get; private set; }
+    public int instancesDrawn { get; private set; }
+    /// <summary>Milliseconds the last frame spent walking the scene and building batches.</summary>
+    public double collectMs { get; private set; }
+
+    /// <summary>Draws one frame into the current render target; call between BeginDrawing and EndDrawing.</summary>
+    public void Render(int width, int height)
+    {
+        drawCalls = 0;
+        instancesDrawn = 0;
+        Raylib.ClearBackground(ToRl(RenderSettings.skyHorizon));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
+
+        var cam = Camera.main;
+        if (cam == null || !cam.isActiveAndEnabled || height <= 0 || width <= 0) return;
+        var view = CameraView.From(cam, (float)width / height);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _collector.Collect(view);
+        collectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+        Begin3D(view);
+        _shader.SetFrame(RenderSettings.lightDirection, lightColor, RenderSettings.ambient, view.position,
+            RenderSettings.fogColor, RenderSettings.fog ? RenderSettings.fogDensity : 0f);
+
+        Rlgl.SetCullFace(ViewMath.CulledFace);
+        Rlgl.EnableBackfaceCulling();
+        foreach (var b in _collector.draws.opaque) Draw(b);
+
+        Rlgl.DisableDepthMask();
+        foreach (var b in _collector.draws.transparent) Draw(b);
+        Rlgl.EnableDepthMask();
+
+        _particles.Draw(view, _collector.billboardEmitters);
+        _overlays.Draw(_collector.overlays, view);
+        End3D();
+    }
+
+    /// <summary>
+    /// Draws prepared batches from a fixed view with nothing else: no scene walk, no labels, no UI.
+    /// The floor a frame of the same meshes can cost (benchmarks).
+    /// </summary>
+    public void RenderBare(in CameraView view, IReadOnlyList<DrawBatch> batches, int width, int height)
+    {
+        drawCalls = 0;
+        instancesDrawn = 0;
+        Raylib.ClearBackground(ToRl(RenderSettings.skyHorizon));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
+        Begin3D(view);
+        _shader.SetFrame(RenderSettings.lightDirection, lightColor, RenderSettings.ambient, view.position,
+            RenderSettings.fogColor, RenderSettings.fog ? RenderSettings.fogDensity : 0f);
+        Rlgl.SetCullFace(ViewMath.CulledFace);
+        Rlgl.EnableBackfaceCulling();
+        foreach (var b in batches)
+        {
+            if (b.transparent) Rlgl.DisableDepthMask();
+            Draw(b);
+            Rlgl.EnableDepthMask();
+        }
+        End3D();
+    }
+
+    void Draw(DrawBatch b)
+    {
+        if (b.count == 0) return;
+        _shader.SetUnlit(b.unlit);
+        _shader.SetTexture(SceneTextures.Get(b.texture));
+        Raylib.DrawMeshInstanced(_meshes.Get(b.mesh), _shader.material, b.instances, b.count);
+        drawCalls++;
+        instancesDrawn += b.count;
+    }
+
+    static void Begin3D(in CameraView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(view.projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(view.view));
+        Rlgl.EnableDepthTest();
+    }
+
+    static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
+    }
+
+    public static RlColor ToRl(EngineColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+        _particles.Dispose();
+        _overlays.Dispose();
+        SceneTextures.Unload();
+    }
+}

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+
+namespace IslandLegions;
+
+/// <summary>Collects per-frame wall times and the managed allocations of a run of frames.</summary>
+public sealed class FrameClock
+{
+    readonly List<double> _frameMs;
+    readonly Stopwatch _wall = new();
+    long _lastTicks;
+    long _allocStart;
+
+    public FrameClock(int expectedFrames) => _frameMs = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
+
+    public IReadOnlyList<double> frameMs => _frameMs;
+    public double wallSeconds => _wall.Elapsed.TotalSeconds;
+    public long allocatedBytes => GC.GetTotalAllocatedBytes(false) - _allocStart;
+
+    public void Start()
+    {
+        _allocStart = GC.GetTotalAllocatedBytes(false);
+        _wall.Restart();
+        _lastTicks = 0;
+    }
+
+    /// <summary>Marks the end of a frame.</summary>
+    public void Lap()
+    {
+        long now = _wall.ElapsedTicks;
+        if (_frameMs.Count < _frameMs.Capacity) _frameMs.Add((now - _lastTicks) * 1000.0 / Stopwatch.Frequency);
+        _lastTicks = now;
+    }
+
+    public void Stop() => _wall.Stop();
+}

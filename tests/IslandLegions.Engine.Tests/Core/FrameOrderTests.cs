@@ -1,0 +1,85 @@
+using System.Collections;
+using IslandLegions.Engine;
+
+namespace IslandLegions.Engine.Tests.Core;
+
+public class FrameOrderTests : EngineTestBase
+{
+    sealed class Recorder : Behaviour
+    {
+        public static List<string> log = new();
+        public string id = "r";
+        void Add(string what) => log.Add($"{id}.{what}");
+
+        protected override void Awake() => Add("Awake");
+        protected override void OnEnable() => Add("OnEnable");
+        protected override void Start() { Add("Start"); StartCoroutine(Routine()); }
+        protected override void FixedUpdate() => Add("FixedUpdate");
+        protected override void Update() => Add("Update");
+        protected override void LateUpdate() => Add("LateUpdate");
+        protected override void OnDisable() => Add("OnDisable");
+        protected override void OnDestroy() => Add("OnDestroy");
+
+        IEnumerator Routine()
+        {
+            yield return null;
+            Add("co.frame");
+            yield return WaitForEndOfFrame.Instance;
+            Add("co.endOfFrame");
+            yield return WaitForFixedUpdate.Instance;
+            Add("co.fixed");
+        }
+    }
+
+    public FrameOrderTests() => Recorder.log = new List<string>();
+
+    [Fact]
+    public void OneFrameRunsTheStepsInTheDocumentedOrder()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Recorder>();
+        GameLoop.render = () => Recorder.log.Add("render");
+
+        // 0.02 s: exactly one fixed step in the first frame.
+        GameLoop.Tick(0.02f);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.Start", "r.FixedUpdate", "r.Update", "r.LateUpdate", "render" }, Recorder.log);
+
+        Recorder.log.Clear();
+        GameLoop.Tick(0.02f);
+        Assert.Equal(new[] { "r.FixedUpdate", "r.Update", "r.co.frame", "r.LateUpdate", "render", "r.co.endOfFrame" }, Recorder.log);
+
+        Recorder.log.Clear();
+        GameLoop.Tick(0.02f);
+        Assert.Equal(new[] { "r.FixedUpdate", "r.co.fixed", "r.Update", "r.LateUpdate", "render" }, Recorder.log);
+
+        Recorder.log.Clear();
+        EngineObject.Destroy(go);
+        Assert.Empty(Recorder.log); // deferred
+        GameLoop.Tick(0.02f);
+        Assert.Equal(new[] { "r.FixedUpdate", "r.Update", "r.LateUpdate", "render", "r.OnDisable", "r.OnDestroy" }, Recorder.log);
+        Assert.True(go == null);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 60, 50)]   // 60 frames of 1/60 s = 1 s = 50 fixed steps
+    [InlineData(0.05f, 20, 50)]
+    [InlineData(0.01f, 100, 50)]
+    public void FixedStepsAccumulateTime(float dt, int frames, int expectedSteps)
+    {
+        new GameObject("a").AddComponent<Recorder>();
+        GameLoop.Run(frames, dt);
+        Assert.Equal(expectedSteps, Recorder.log.Count(s => s == "r.FixedUpdate"));
+    }
+
+    [Fact]
+    public void TimeScaleZeroStopsFixedStepsAndScaledTime()
+    {
+        new GameObject("a").AddComponent<Recorder>();
+        Time.timeScale = 0f;
+        GameLoop.Run(30);
+        Assert.DoesNotContain("r.FixedUpdate", Recorder.log);
+        Assert.Equal(0f, Time.time);
+        Assert.Equal(0.5f, Time.unscaledTime, 3);
+        Assert.Equal(30, Time.frameCount);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using IslandLegions.Engine;
+
+namespace IslandLegions.Engine.Tests.Core;
+
+public class InstantiateTests : EngineTestBase
+{
+    [Serializable]
+    public sealed class Stats { public int hp = 10; public List<int> levels = new() { 1, 2 }; }
+
+    sealed class Unit : Behaviour
+    {
+        public int awakes;
+        public Transform weapon;      // inside the tree: redirected
+        public GameObject outside;    // outside the tree: kept
+        public List<Transform> bones = new();
+        public Stats stats = new();
+        public Action onHit;
+        public Unit self;
+        protected override void Awake() => awakes++;
+    }
+
+    static (GameObject template, Unit unit) BuildTemplate(GameObject outside)
+    {
+        var t = GameObject.CreateTemplate("unit");
+        var weapon = GameObject.CreateTemplate("weapon");
+        weapon.transform.SetParent(t.transform, false);
+        weapon.transform.localPosition = new Vector3(0, 1, 0);
+        var u = t.AddComponent<Unit>();
+        u.weapon = weapon.transform;
+        u.outside = outside;
+        u.bones.Add(weapon.transform);
+        u.onHit = () => { };
+        u.self = u;
+        return (t, u);
+    }
+
+    [Fact]
+    public void TemplatesNeverRunAndCopiesAreIndependent()
+    {
+        var outside = new GameObject("world");
+        var (template, tu) = BuildTemplate(outside);
+        Assert.Equal(0, tu.awakes);
+        Assert.False(template.activeInHierarchy);
+
+        var copy = EngineObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var cu = copy.GetComponent<Unit>();
+        Assert.Equal(1, cu.awakes);
+        Assert.NotSame(tu, cu);
+        Assert.Same(copy.transform.Find("weapon"), cu.weapon);
+        Assert.Same(cu.weapon, cu.bones[0]);
+        Assert.NotSame(tu.bones, cu.bones);
+        Assert.Same(outside, cu.outside);
+        Assert.Same(cu, cu.self);
+        Assert.Null(cu.onHit);
+        Assert.NotSame(tu.stats, cu.stats);
+        Assert.NotSame(tu.stats.levels, cu.stats.levels);
+        Assert.Equal(new Vector3(5, 1, 0), cu.weapon.position);
+        Assert.NotEqual(tu.GetInstanceID(), cu.GetInstanceID());
+
+        cu.stats.hp = 1;
+        Assert.Equal(10, tu.stats.hp);
+        Assert.Equal(0, tu.awakes);
+    }
+
+    [Fact]
+    public void InstantiateUnderAParentKeepsLocalPoseAndTheActiveFlag()
+    {
+        var parent = new GameObject("parent");
+        parent.transform.position = new Vector3(10, 0, 0);
+        var (template, _) = BuildTemplate(null);
+        template.transform.localPosition = new Vector3(1, 0, 0);
+        template.SetActive(false);
+
+        var copy = EngineObject.Instantiate(template, parent.transform);
+        Assert.Same(parent.transform, copy.transform.parent);
+        Assert.Equal(new Vector3(11, 0, 0), copy.transform.position);
+        Assert.False(copy.activeSelf);
+        Assert.Equal(0, copy.GetComponent<Unit>().awakes);
+        copy.SetActive(true);
+        Assert.Equal(1, copy.GetComponent<Unit>().awakes);
+    }
+
+    [Fact]
+    public void InstantiateOfAComponentReturnsTheCopysComponent()
+    {
+        var (template, tu) = BuildTemplate(null);
+        var cu = EngineObject.Instantiate(tu);
+        Assert.NotSame(tu, cu);
+        Assert.Equal("unit", cu.gameObject.name);
+        Assert.False(cu.gameObject.isTemplate);
+    }
+}

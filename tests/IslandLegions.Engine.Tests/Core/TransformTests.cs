@@ -1,0 +1,86 @@
+using System.Numerics;
+using IslandLegions.Engine;
+
+namespace IslandLegions.Engine.Tests.Core;
+
+public class TransformTests : EngineTestBase
+{
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(350, 10, 0)]
+    [InlineData(0, 270, 0)]
+    [InlineData(80, 200, 300)]
+    [InlineData(285, 90, 15)]
+    public void EulerAnglesRoundTripInTheZeroTo360Range(float x, float y, float z)
+    {
+        var e = Rotations.ToEuler(Rotations.Euler(x, y, z));
+        Assert.InRange(e.X, 0f, 359.999f);
+        Assert.InRange(e.Y, 0f, 359.999f);
+        Assert.InRange(e.Z, 0f, 359.999f);
+        // Same rotation (angles may differ by an equivalent triple near the poles).
+        Assert.True(Rotations.Angle(Rotations.Euler(x, y, z), Rotations.Euler(e)) < 0.05f);
+        if (x < 85 || x > 275) { Assert.Equal(x, e.X, 2); Assert.Equal(y, e.Y, 2); Assert.Equal(z, e.Z, 2); }
+    }
+
+    [Fact]
+    public void NegativeAnglesReadBackWrapped()
+    {
+        var go = new GameObject("a");
+        go.transform.eulerAngles = new Vector3(0, -90, 0);
+        Assert.Equal(270f, go.transform.eulerAngles.Y, 3);
+        go.transform.eulerAngles = new Vector3(0, 360, 0);
+        Assert.Equal(0f, go.transform.eulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void AxisConventionsMatchTheTrack()
+    {
+        // Yaw +90 turns forward (+Z) to +X; pitch +90 tips forward down.
+        Near(Vectors.Right, Rotations.Euler(0, 90, 0).Rotate(Vectors.Forward));
+        Near(Vectors.Down, Rotations.Euler(90, 0, 0).Rotate(Vectors.Forward));
+        Near(Vector3.Normalize(new Vector3(1, 0, 1)), Rotations.LookRotation(new Vector3(1, 0, 1)).Rotate(Vectors.Forward));
+        Near(Vectors.Up, Rotations.LookRotation(new Vector3(3, 0, -2)).Rotate(Vectors.Up));
+    }
+
+    [Fact]
+    public void ParentingKeepsWorldPoseOrLocalPoseAsAsked()
+    {
+        var parent = new GameObject("p");
+        parent.transform.position = new Vector3(10, 0, 0);
+        parent.transform.rotation = Rotations.Euler(0, 90, 0);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+
+        var a = new GameObject("a");
+        a.transform.position = new Vector3(1, 2, 3);
+        a.transform.SetParent(parent.transform, worldPositionStays: true);
+        Near(new Vector3(1, 2, 3), a.transform.position);
+
+        var b = new GameObject("b");
+        b.transform.position = new Vector3(0, 0, 1);
+        b.transform.SetParent(parent.transform, worldPositionStays: false);
+        Near(new Vector3(0, 0, 1), b.transform.localPosition);
+        // Local +Z of a parent turned 90° and scaled 2 lies 2 units along world +X.
+        Near(new Vector3(12, 0, 0), b.transform.position);
+
+        Near(new Vector3(0, 0, 1), parent.transform.InverseTransformPoint(parent.transform.TransformPoint(new Vector3(0, 0, 1))));
+        parent.transform.position = new Vector3(0, 0, 0);
+        Near(new Vector3(2, 0, 0), b.transform.position); // children follow
+    }
+
+    [Fact]
+    public void ARootThatBecomesAChildLeavesTheRootListAndCannotParentItsAncestor()
+    {
+        var p = new GameObject("p");
+        var c = new GameObject("c");
+        c.transform.SetParent(p.transform);
+        Assert.Single(SceneManager.activeScene.GetRootGameObjects());
+        Assert.Throws<InvalidOperationException>(() => p.transform.SetParent(c.transform));
+        c.transform.SetParent(null);
+        Assert.Equal(2, SceneManager.activeScene.rootCount);
+        Assert.Same(c.transform, p.transform.root == p.transform ? c.transform.root : null);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using IslandLegions.Engine;
+using IslandLegions.Render;
+
+namespace IslandLegions.Render.Tests;
+
+public class MeshBuilderTests
+{
+    public MeshBuilderTests() => EngineRuntime.Reset();
+
+    public static TheoryData<MeshShape, float, bool> Shapes => new()
+    {
+        // shape, detail, closed
+        { MeshShape.Cube, 0, true },
+        { MeshShape.Sphere, 16, true },
+        { MeshShape.Sphere, 8, true },
+        { MeshShape.Capsule, 12, true },
+        { MeshShape.Cylinder, 16, true },
+        { MeshShape.Cone, 16, true },
+        { MeshShape.RoundedBox, 0.15f, true },
+        { MeshShape.Torus, 12, true },
+        { MeshShape.Wedge, 0, true },
+        { MeshShape.Plane, 0, false },
+        { MeshShape.Quad, 0, false },
+    };
+
+    [Theory, MemberData(nameof(Shapes))]
+    public void Every_shape_is_flat_shaded_with_outward_unit_normals_inside_its_extents(MeshShape shape, float detail, bool closed)
+    {
+        var mesh = new Mesh(shape, detail);
+        var d = MeshBuilder.Build(mesh);
+        Assert.True(d.triangleCount > 0);
+        Assert.Equal(d.triangleCount * 3, d.vertexCount);
+        Assert.Equal(d.vertexCount, d.normals.Count);
+
+        for (int t = 0; t < d.triangleCount; t++)
+        {
+            Vector3 a = d.positions[3 * t], b = d.positions[3 * t + 1], c = d.positions[3 * t + 2];
+            Vector3 n = d.normals[3 * t];
+            Assert.InRange(n.Length(), 0.999f, 1.001f);
+            Assert.Equal(n, d.normals[3 * t + 1]);
+            Assert.Equal(n, d.normals[3 * t + 2]);
+            // The winding agrees with the normal, so back-face culling keeps the outside.
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), n) > 0f, $"{shape} triangle {t} winds against its normal");
+            if (closed)
+            {
+                Vector3 centroid = (a + b + c) / 3f;
+                Vector3 inside = shape switch
+                {
+                    MeshShape.Torus => TorusCore(centroid),
+                    MeshShape.Wedge => new Vector3(0f, -1f / 6f, 1f / 6f), // the ramp's centroid
+                    _ => Vector3.Zero,
+                };
+                Assert.True(Vector3.Dot(n, centroid - inside) > 0f, $"{shape} triangle {t} faces inwards");
+            }
+        }
+
+        var (min, max) = d.Bounds();
+        Vector3 e = mesh.extents + new Vector3(1e-4f);
+        Assert.True(Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)) is var m && m.X <= e.X && m.Y <= e.Y && m.Z <= e.Z,
+            $"{shape} bounds {min}..{max} exceed {e}");
+    }
+
+    // Nearest point on the torus's core circle (major radius 0.35 in the XZ plane).
+    static Vector3 TorusCore(Vector3 p)
+    {
+        var flat = new Vector3(p.X, 0, p.Z);
+        return flat.LengthSquared() < 1e-12f ? Vector3.Zero : Vector3.Normalize(flat) * 0.35f;
+    }
+
+    [Theory, MemberData(nameof(Shapes))]
+    public void Closed_shapes_are_watertight(MeshShape shape, float detail, bool closed)
+    {
+        if (!closed) return;
+        var d = MeshBuilder.Build(shape, detail);
+        // Every directed edge must be matched by exactly one reversed edge of a neighbouring triangle.
+        var edges = new Dictionary<(Key, Key), int>();
+        for (int t = 0; t < d.triangleCount; t++)
+            for (int k = 0; k < 3; k++)
+            {
+                var e = (Key.Of(d.positions[3 * t + k]), Key.Of(d.positions[3 * t + (k + 1) % 3]));
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        foreach (var ((from, to), count) in edges)
+        {
+            Assert.Equal(1, count);
+            Assert.True(edges.ContainsKey((to, from)), $"{shape}: edge {from}->{to} has no neighbour");
+        }
+    }
+
+    [Fact]
+    public void Plane_faces_up_and_quad_faces_a_camera_behind_it()
+    {
+        Assert.All(MeshBuilder.Build(MeshShape.Plane, 0).normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(MeshBuilder.Build(MeshShape.Quad, 0).normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        Assert.All(MeshBuilder.Disc(12).normals, n => Assert.True(n.Y > 0.999f));
+    }
+
+    [Fact]
+    public void Round_shapes_follow_their_segment_count()
+    {
+        Assert.True(MeshBuilder.Build(MeshShape.Sphere, 16).triangleCount > MeshBuilder.Build(MeshShape.Sphere, 8).triangleCount);
+        // A cylinder of n segments: n side quads, n bottom and n top triangles.
+        Assert.Equal(16 * 4, MeshBuilder.Build(MeshShape.Cylinder, 16).triangleCount);
+        Assert.Equal(12, MeshBuilder.Build(MeshShape.Cube, 0).triangleCount);
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Cube, 0f, 24)]      // four corners per face
+    [InlineData(MeshShape.Wedge, 0f, 18)]     // three quads and two triangles
+    [InlineData(MeshShape.Cylinder, 8f, 8 * 4 + 2 * 9)] // side quads; each cap is one flat fan
+    public void Indexing_shares_only_the_corners_of_one_flat_face(MeshShape shape, float detail, int vertices)
+    {
+        var d = MeshBuilder.Build(shape, detail);
+        var (positions, normals, _, indices) = GpuMeshCache.Index(d);
+        Assert.Equal(vertices, positions.Count);
+        Assert.Equal(d.vertexCount, indices.Count);
+        for (int i = 0; i < indices.Count; i++)
+        {
+            Assert.Equal(d.positions[i], positions[indices[i]]);
+            Assert.Equal(d.normals[i], normals[indices[i]]);
+        }
+    }
+
+    public static TheoryData<Vector3, Vector3, Vector3> Faces => new()
+    {
+        // face normal, the direction a viewer facing that face calls "right", and "down" on it
+        { -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY },
+        { Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY },
+        { Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitY },
+        { -Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitY },
+        { Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ },
+    };
+
+    [Theory, MemberData(nameof(Faces))]
+    public void Texture_coordinates_read_upright_from_outside_each_face(Vector3 normal, Vector3 right, Vector3 down)
+    {
+        var d = MeshBuilder.Build(MeshShape.Cube, 0);
+        var face = Enumerable.Range(0, d.vertexCount).Where(i => Vector3.Dot(d.normals[i], normal) > 0.99f).ToList();
+        Assert.Equal(6, face.Count);
+        foreach (int i in face)
+        {
+            var uv = d.uvs[i];
+            Assert.Equal(0.5f + Vector3.Dot(d.positions[i], right), uv.X, 4);
+            Assert.Equal(0.5f + Vector3.Dot(d.positions[i], down), uv.Y, 4);
+        }
+    }
+
+    readonly record struct Key(int x, int y, int z)
+    {
+        public static Key Of(Vector3 p) => new((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+    }
+}

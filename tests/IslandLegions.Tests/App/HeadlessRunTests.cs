@@ -1,0 +1,110 @@
+using Process = System.Diagnostics.Process;
+using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
+using System.Text.Json;
+using IslandLegions.Engine;
+using IslandLegions.Game;
+
+namespace IslandLegions.Tests;
+
+public class HeadlessRunTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), $"il-app-{Guid.NewGuid():N}");
+
+    public HeadlessRunTests()
+    {
+        EngineRuntime.Reset();
+        Debug.WriteToConsole = false;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        EngineRuntime.Reset();
+        Directory.Delete(_dir, true);
+    }
+
+    JsonElement RunInProcess(string args, out int code)
+    {
+        EngineRuntime.Reset();
+        string report = Path.Combine(_dir, $"{Guid.NewGuid():N}.json");
+        code = Program.Main($"{args} --report {report}".Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        return JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+    }
+
+    [Fact]
+    public void A_headless_run_stops_on_time_and_writes_the_report()
+    {
+        var r = RunInProcess("--headless --seed 7 --seconds 2 --demo units --units 20", out int code);
+        Assert.Equal(0, code);
+        Assert.True(Application.isHeadless);
+        Assert.Equal(7, r.GetProperty("seed").GetInt32());
+        Assert.Equal(120, r.GetProperty("frames").GetInt32());
+        Assert.Equal(2.0, r.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.True(r.GetProperty("wallSeconds").GetDouble() > 0);
+        Assert.True(r.GetProperty("allocatedBytes").GetInt64() >= 0);
+        var ms = r.GetProperty("frameMs");
+        double p50 = ms.GetProperty("p50").GetDouble(), p95 = ms.GetProperty("p95").GetDouble(), max = ms.GetProperty("max").GetDouble();
+        Assert.True(p50 > 0 && p50 <= p95 && p95 <= max, $"{p50} {p95} {max}");
+        Assert.Equal(JsonValueKind.Array, r.GetProperty("levels").ValueKind);
+    }
+
+    [Fact]
+    public void Runs_with_the_same_seed_agree_and_other_seeds_differ()
+    {
+        string Hash(int seed) => RunInProcess($"--headless --seed {seed} --frames 200 --demo units --units 30", out _).GetProperty("stateHash").GetString();
+        string a = Hash(3), b = Hash(3), c = Hash(4);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+
+        // The game itself: ten seconds through boot, loader and into the level, twice.
+        string Game(int seed) => RunInProcess($"--headless --seed {seed} --seconds 10 --data-dir {Path.Combine(_dir, "g" + Guid.NewGuid().ToString("N"))}", out _).GetProperty("stateHash").GetString();
+        Assert.Equal(Game(7), Game(7));
+    }
+
+    [Fact]
+    public void The_game_boots_headless_into_its_first_scene()
+    {
+        var r = RunInProcess("--headless --frames 10", out int code);
+        Assert.Equal(0, code);
+        Assert.Equal(tumbark.managers.BootScene.Name, SceneManager.activeScene.name);
+        Assert.Equal(10, r.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void The_data_folder_option_is_created_and_used()
+    {
+        string data = Path.Combine(_dir, "data");
+        RunInProcess($"--headless --frames 1 --data-dir {data}", out _);
+        Assert.True(Directory.Exists(data));
+        Assert.Equal(Path.GetFullPath(data), Application.persistentDataPath);
+    }
+
+    [Fact]
+    public void The_built_program_runs_as_a_process_and_refuses_bad_arguments()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "IslandLegions.dll");
+        string report = Path.Combine(_dir, "child.json");
+        var (ok, _) = RunChild(dll, $"--headless --frames 30 --report {report}");
+        Assert.Equal(0, ok);
+        Assert.Equal(30, JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("frames").GetInt32());
+
+        var (bad, stderr) = RunChild(dll, "--frames -3");
+        Assert.NotEqual(0, bad);
+        Assert.Contains("negative", stderr);
+    }
+
+    static (int code, string stderr) RunChild(string dll, string args)
+    {
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000)) { p.Kill(); throw new TimeoutException(args); }
+        return (p.ExitCode, err);
+    }
+}
