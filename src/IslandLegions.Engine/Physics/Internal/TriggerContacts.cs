@@ -107,10 +107,10 @@ internal static class TriggerContacts
         for (int i = 0; i < cands.Count; i++)
         {
             var c = cands[i];
+            if (!xDynamic && !c.isDynamic) continue;
             // Shapes are as of the last sync; a partner moved since then checks this pair itself.
             ref readonly var cs = ref c.shape;
             if (cs.min.X > hi.X || cs.max.X < lo.X || cs.min.Z > hi.Z || cs.max.Z < lo.Z || cs.min.Y > hi.Y || cs.max.Y < lo.Y) continue;
-            if (!(xDynamic || c.isDynamic)) continue;
             if (!PhysicsWorld.PairAllowed(x, c) || !OverlapsAlong(x.shape, cs, sweep, samples)) continue;
             if (c.tmark == _inContact) { c.tmark = _seen; _kept++; continue; }
             if (c.tmark == _seen) continue;
