@@ -81,6 +81,20 @@ namespace Vantor
             return root;
         }
 
+        /// <summary>Fills <paramref name="root"/> with a boss: the boss palette (dark red, gold trim), a crown, horns and
+        /// plates, <paramref name="height"/> times the base size, with a war hammer or, for a magic boss, a staff.</summary>
+        public static GameObject BuildBoss(GameObject root, bool magic, float height = 2.3f, FigurePalette palette = null)
+        {
+            var detail = magic
+                ? FigureDetail.Crown | FigureDetail.Gems | FigureDetail.Cape | FigureDetail.Plates | FigureDetail.Beard
+                : FigureDetail.FullHelm | FigureDetail.Horns | FigureDetail.Plates | FigureDetail.Chest | FigureDetail.Cape | FigureDetail.Belt;
+            Build(root, palette ?? FigurePalette.Boss(magic ? "boss_magic" : "boss_hammer"), detail, height);
+            var hand = root.GetComponent<ItemController>().rightHand;
+            var weapon = NewChild(root, magic ? "Staff" : "Hammer", hand);
+            if (magic) WeaponBuilder.Staff(weapon); else WeaponBuilder.Hammer(weapon);
+            return root;
+        }
+
         /// <summary>Holds a built figure in its clean standing pose, facing +Z (skin icons, previews): the animator stops
         /// and the bones go back to rest.</summary>
         public static void StandStill(GameObject figure)
