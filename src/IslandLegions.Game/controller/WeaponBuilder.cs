@@ -47,7 +47,6 @@ namespace tumbark.controller
                 _ => (GoldM, Ruby, 0.62f, 0.1f),
             };
             Part(root, "Grip", FigureBuilder.Ring, Grip, new Vector3(0, 0, 0.02f), new Vector3(0.045f, 0.14f, 0.045f), x90: true);
-            Part(root, "Pommel", FigureBuilder.Bead, guard, new Vector3(0, 0, -0.06f), new Vector3(0.07f));
             Part(root, "Guard", Mesh.RoundedBox, guard, new Vector3(0, 0, 0.1f), new Vector3(width * 2.4f, 0.05f, 0.05f));
             Part(root, "Blade", Mesh.Cube, blade, new Vector3(0, 0, 0.12f + length / 2f), new Vector3(width, 0.03f, length));
             Part(root, "Tip", FigureBuilder.Spike, blade, new Vector3(0, 0, 0.12f + length + 0.05f), new Vector3(width, 0.1f, 0.03f), x90: true);
@@ -67,8 +66,7 @@ namespace tumbark.controller
             {
                 case Style.Wood:
                     Disc(root, "Face", Wood, 0.4f);
-                    Part(root, "PlankA", Mesh.Cube, WoodDark, new Vector3(-0.088f, 0.07f, 0), new Vector3(0.01f, 0.02f, 0.36f));
-                    Part(root, "PlankB", Mesh.Cube, WoodDark, new Vector3(-0.088f, -0.07f, 0), new Vector3(0.01f, 0.02f, 0.36f));
+                    Part(root, "Plank", Mesh.Cube, WoodDark, new Vector3(-0.088f, 0, 0), new Vector3(0.01f, 0.36f, 0.05f));
                     Part(root, "Boss", FigureBuilder.Bead, IronDark, new Vector3(-0.1f, 0, 0), new Vector3(0.06f, 0.11f, 0.11f));
                     break;
                 case Style.Iron:

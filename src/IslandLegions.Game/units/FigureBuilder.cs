@@ -114,11 +114,9 @@ namespace Vantor
         static void Body(FigureParts p, Dictionary<string, Transform> bones, FigureDetail d)
         {
             var spine = bones[HumanoidRig.Spine];
-            var hips = bones[HumanoidRig.Hips];
             bool gold = d.HasFlag(FigureDetail.GoldArmour);
             // The torso carries the blob shadow.
             p.Add(spine, "Torso", Mesh.RoundedBox, FigureRole.Body, new Vector3(0, 0.13f, 0), new Vector3(0.36f, 0.34f, 0.27f), shadow: true);
-            p.Add(hips, "Pelvis", Mesh.RoundedBox, FigureRole.Legs, new Vector3(0, 0.02f, 0), new Vector3(0.3f, 0.12f, 0.22f));
             if (d.HasFlag(FigureDetail.Belt) || d.HasFlag(FigureDetail.Chest))
             {
                 p.Add(spine, "Belt", Mesh.Cube, FigureRole.Dark, new Vector3(0, 0.0f, 0), new Vector3(0.38f, 0.055f, 0.29f));
