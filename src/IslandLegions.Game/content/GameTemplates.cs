@@ -14,6 +14,8 @@ namespace tumbark.content
             _registered = true;
             UnitTemplates.Register();
             TrackModules.Register();
+            CastleTemplates.Register();
+            IslandTemplates.Register();
         }
     }
 }

@@ -88,6 +88,7 @@ public class EquipmentAndBarTests : IDisposable
     CharacterProcessBar Bar()
     {
         var body = EngineObject.Instantiate(_data.gameConfig.mainCharacters[0].enemy);
+        _h.Step(); // the body's own first frame sets up its bar; the test drives it afterwards
         return body.GetComponentInChildren<CharacterProcessBar>(true);
     }
 
@@ -123,6 +124,7 @@ public class EquipmentAndBarTests : IDisposable
     public void SetValueMovesTheBarGraduallyWhileShowSetsItAtOnce()
     {
         var bar = Bar();
+        _h.Step(); // the enemy's own start-up sets its bar up first
         bar.Init(100, false);
         bar.Show(100);
         bar.SetValue(40);
