@@ -12,7 +12,7 @@ namespace tumbark.controller
     public static class CanonScene
     {
         /// <summary>Where the cannon stands on the fort and which way the field lies from it.</summary>
-        public static readonly Vector3 CannonPosition = new(0f, CanonSceneArt.FortFloor, 64f);
+        public static readonly Vector3 CannonPosition = new(0f, CanonSceneArt.FortFloor, 51f);
         /// <summary>
         /// Heading of the cannon's mount. The cannon turns within local Y 120°–180°; the mount adds 30°, so the
         /// middle of that range (150°) points straight down the field.
@@ -22,10 +22,10 @@ namespace tumbark.controller
         /// <summary>Barrel elevation in degrees and ball mass: the firing impulse of 100 carries a ball some 34 m.</summary>
         public const float BarrelElevation = 18f, BallMass = 5f;
         /// <summary>Camera pitch, looking down the field from behind the fort.</summary>
-        public const float CameraPitch = 37f;
+        public const float CameraPitch = 33f;
         /// <summary>Wave anchors across the field (x) and how far up it they stand (z); lanes sit 2 m apart.</summary>
-        public static readonly float[] AnchorX = { -7f, 0f, 7f };
-        public const float AnchorZ = 8f, LaneGap = 2f;
+        public static readonly float[] AnchorX = { -7.5f, 0f, 7.5f };
+        public const float AnchorZ = 2f, LaneGap = 2f;
 
         public static void Build(Scene scene)
         {
