@@ -1,5 +1,6 @@
 using System.Numerics;
 using IslandLegions.Engine;
+using IslandLegions.Engine.UI;
 using tumbark.managers;
 using tumbark.util;
 using Vantor;
@@ -23,6 +24,16 @@ namespace tumbark.controller
         /// <summary>Lane the bot is steering for, for tests and tools.</summary>
         public float targetX { get; private set; }
 
+        /// <summary>Places to try for the start tap, as fractions of the window (x right, y down).</summary>
+        static readonly Vector2[] StartSpots =
+        {
+            new(0.5f, 0.62f), new(0.5f, 0.5f), new(0.5f, 0.4f), new(0.5f, 0.7f), new(0.3f, 0.55f), new(0.7f, 0.55f), new(0.5f, 0.3f),
+        };
+
+        int _spot;
+        bool _looking;
+        Vector2 _pressAt = new(-1f, -1f);
+
         readonly List<GateController> _gates = new();
         readonly List<Collider> _colliders = new();
         readonly List<PlayerController> _units = new();
@@ -32,14 +43,8 @@ namespace tumbark.controller
             var gm = GameplayManager.Instance;
             if (gm == null || gm.mode != Mode.Run || GameplayManager.EndGame) return false;
             var input = bot.Input;
-            var center = new Vector2(Screen.width * 0.5f, Screen.height * 0.7f);
-
-            if (GameplayManager.MainMenu)
-            {
-                // Tap to start and keep the finger down: the run goes on while it is held.
-                bot.Hold(center, 3);
-                return true;
-            }
+            if (GameplayManager.MainMenu) return StartRun(bot, input);
+            var center = _pressAt.X >= 0f ? _pressAt : Spot(0);
             if (!GameplayManager.Run || !PlayerInput.canControl) return false;
             float? armyX = gm.GetPosXCamera(), rear = gm.GetPosZCamera();
             if (armyX == null || rear == null) return false;
@@ -55,6 +60,38 @@ namespace tumbark.controller
             }
             targetX = PlanLane(gm, armyX.Value, front, MathF.Max(0f, (maxX - minX) / 2f));
             Steer(bot, input, center, targetX - armyX.Value);
+            return true;
+        }
+
+        static Vector2 Spot(int i)
+        {
+            var f = StartSpots[i % StartSpots.Length];
+            return new Vector2(Screen.width * f.X, Screen.height * f.Y);
+        }
+
+        /// <summary>
+        /// Looks for a bare spot of the view (no screen element under the pointer), then presses there and
+        /// keeps the finger down: the run goes on while it is held.
+        /// </summary>
+        bool StartRun(AutoPlayer bot, ScriptedInput input)
+        {
+            if (input.PointerHeld)
+            {
+                // A press that did not start the run landed on a screen: lift the finger.
+                bot.Release();
+                return true;
+            }
+            var over = EventSystem.hoveredObject;
+            if (_looking && input.PointerPosition == Spot(_spot) && (over == null || over.GetComponent<FixedTouchField>() != null))
+            {
+                _looking = false;
+                _pressAt = Spot(_spot);
+                bot.Hold(_pressAt, 3);
+                return true;
+            }
+            if (_looking) _spot++;
+            _looking = true;
+            input.MoveTo(Spot(_spot));
             return true;
         }
 
