@@ -10,7 +10,8 @@ namespace tumbark.controller
     /// <summary>
     /// The autoplay bot's track skill. It taps to start the run, then keeps a finger on the screen and
     /// drags sideways like a player would: towards the better gate of the next pair, towards idle units
-    /// when no gate is near, and into a lane clear of the obstacles and bombs just ahead.
+    /// when no gate is near, and into a lane clear of the obstacles and bombs just ahead (or onto a ramp
+    /// that jumps them).
     /// </summary>
     public sealed class TrackBot : IBotSkill
     {
@@ -50,16 +51,19 @@ namespace tumbark.controller
             if (armyX == null || rear == null) return false;
 
             float front = rear.Value, minX = float.MaxValue, maxX = float.MinValue;
+            bool airborne = false;
             foreach (var p in gm.playersList)
             {
                 if (p == null || !p.gameObject.activeInHierarchy) continue;
+                airborne |= p.Jump || (p.Character != null && !p.Character.IsGrounded && p.transform.position.Y > 0.3f);
                 var pos = p.transform.position;
                 front = MathF.Max(front, pos.Z);
                 minX = MathF.Min(minX, pos.X);
                 maxX = MathF.Max(maxX, pos.X);
             }
             targetX = PlanLane(gm, armyX.Value, front, MathF.Max(0f, (maxX - minX) / 2f));
-            Steer(bot, input, center, targetX - armyX.Value);
+            // In a jump the army flies straight: turning would cut its way forward short of the landing.
+            Steer(bot, input, center, airborne ? 0f : targetX - armyX.Value);
             return true;
         }
 
@@ -108,17 +112,21 @@ namespace tumbark.controller
             float reach = MathF.Min(halfWidth, 2.5f) + 0.7f;
             for (float x = -3.8f; x <= 3.81f; x += 0.4f)
             {
-                float cost = MathF.Abs(x - goal);
+                float danger = 0f;
+                bool ramp = false;
                 foreach (var c in _colliders)
                 {
                     if (!c.isActiveAndEnabled) continue;
                     var go = c.gameObject;
-                    if (!go.CompareTag("Obstacle") && !go.CompareTag(CanonBoom.BoomTag)) continue;
                     var b = c.bounds;
                     if (b.max.Z < front - 1f || b.min.Z > front + dodgeAhead) continue;
+                    // A ramp ahead in this lane carries the army over what follows it.
+                    if (go.CompareTag("Jump")) { ramp |= b.max.X > x + 0.3f && b.min.X < x - 0.3f; continue; }
+                    if (!go.CompareTag("Obstacle") && !go.CompareTag(CanonBoom.BoomTag)) continue;
                     if (b.min.Y > 2f) continue;
-                    if (b.max.X > x - reach && b.min.X < x + reach) cost += 20f;
+                    if (b.max.X > x - reach && b.min.X < x + reach) danger += 20f;
                 }
+                float cost = MathF.Abs(x - goal) + (ramp ? 0f : danger);
                 if (cost < bestCost) { bestCost = cost; best = x; }
             }
             return best;
