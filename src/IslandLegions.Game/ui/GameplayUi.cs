@@ -50,7 +50,7 @@ namespace tumbark.ui
             return ui;
         }
 
-        /// <summary>A camera looking at the preview stand; active only on the skin screen.</summary>
+        /// <summary>A camera looking at the preview stand (the figure faces it, along −Z); active only on the skin screen.</summary>
         // Objects of a scene being built are not awake yet, so the camera is found by its tag.
         static Camera FindMainCamera()
         {
@@ -76,7 +76,6 @@ namespace tumbark.ui
             r.material = new Material(Color.Hex("#FFFFFF"));
             var spot = new GameObject("SkinSpawn");
             spot.transform.SetParent(stand.transform, false);
-            spot.transform.localRotation = Rotations.Euler(0, 180, 0);
             // The spawner puts the skin preview here unless the scene gave it a place of its own.
             var spawner = EngineObject.FindObjectOfType<tumbark.managers.CharacterSpawner>(true);
             if (spawner != null && spawner.skinSpawn == null) spawner.skinSpawn = spot.transform;
@@ -85,8 +84,9 @@ namespace tumbark.ui
             var cam = go.AddComponent<Camera>();
             cam.fieldOfView = 32f;
             cam.backgroundColor = Color.Hex("#9ED8FF");
-            go.transform.position = StandPosition + new Vector3(0f, 2.6f, -7.5f);
-            go.transform.LookAt(StandPosition + new Vector3(0f, 0.4f, 0f));
+            // Pitched so the figure stands in the upper third, above the skin grid.
+            go.transform.position = StandPosition + new Vector3(0f, 1.4f, 12f);
+            go.transform.LookAt(StandPosition + new Vector3(0f, -1.25f, 0f));
             go.SetActive(false);
             return go;
         }

@@ -31,7 +31,7 @@ namespace tumbark.ui
             ui.btns = btns.gameObject;
 
             var cards = UiKit.Node(root.transform, "Upgrades");
-            cards.SetAnchor(new Vector2(0.5f, 0)).SetSize(1040, 430).SetPosition(0, 330);
+            cards.SetAnchor(new Vector2(0.5f, 0)).SetSize(1040, 430).SetPosition(0, 420);
             menu.atkUpgrade = Card(cards.transform, "Attack", "ATTACK", SpriteLibrary.Sword, -345, menu.OnClick_UpgradeAtk);
             menu.defendUpgrade = Card(cards.transform, "Health", "HEALTH", SpriteLibrary.Heart, 0, menu.OnClick_UpgradeDef);
             menu.goldUpgrade = Card(cards.transform, "Income", "INCOME", SpriteLibrary.GoldSack, 345, menu.OnClick_UpgradeGold);
