@@ -42,7 +42,11 @@ public sealed class CharacterController : Collider
     /// <summary>Moves shorter than this are ignored.</summary>
     public float minMoveDistance;
     /// <summary>Other controllers and bodies are stopped by this capsule.</summary>
-    public bool detectCollisions = true;
+    public bool detectCollisions
+    {
+        get => !passThrough;
+        set => passThrough = !value;
+    }
 
     /// <summary>The last move ended on (or within <see cref="skinWidth"/> of) walkable ground.</summary>
     public bool isGrounded { get; internal set; }
@@ -54,6 +58,8 @@ public sealed class CharacterController : Collider
     public CollisionFlags Move(Vector3 motion) => CharacterMotor.Move(this, motion);
 
     internal ControllerColliderHit hit = new();
+    /// <summary>Registered colliders on this object's tree (a recruit trigger, say), moved along with it.</summary>
+    internal List<Collider> riders = new();
 
     internal override Shape ComputeShape(Transform t)
     {
@@ -68,6 +74,7 @@ public sealed class CharacterController : Collider
     internal override void OnClonedCollider()
     {
         hit = new ControllerColliderHit();
+        riders = new List<Collider>();
         isGrounded = false;
         velocity = Vector3.Zero;
         collisionFlags = CollisionFlags.None;

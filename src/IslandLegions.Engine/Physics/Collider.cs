@@ -66,13 +66,17 @@ public abstract class Collider : Behaviour
     internal int disabledStep = -1;
     internal Rigidbody body;
     internal GameObject bodyRoot;    // the object that moves this collider as a unit (controller or body), or null
+    internal CharacterController riderOf; // the controller whose object tree carries this collider
     internal Transform cachedParent;
-    internal bool inGrid, oversize;
+    internal bool inGrid, oversize, gridTrigger;
     internal int cx0, cz0, cx1, cz1, mark, tmark;
+    internal bool fresh;
+    internal int layer; // the object's layer as of the last sync
+    internal bool passThrough; // a controller with detectCollisions off
     internal List<Collider> contacts;
 
     /// <summary>Moved by the physics world: a character controller, or part of a rigid body.</summary>
-    internal bool isDynamic => this is CharacterController || body is not null;
+    internal bool isDynamic;
 
     /// <summary>The world-space shape from the transform and the collider's settings.</summary>
     internal abstract Shape ComputeShape(Transform t);
@@ -101,7 +105,9 @@ public abstract class Collider : Behaviour
         index = -1;
         disabledStep = -1;
         body = null;
+        isDynamic = false;
         bodyRoot = null;
+        riderOf = null;
         cachedParent = null;
         inGrid = oversize = false;
         mark = tmark = 0;

@@ -105,15 +105,14 @@ public static partial class Physics
 
     static readonly List<RaycastHit> _hits = new();
     static readonly Comparison<RaycastHit> _byDistance = static (a, b) => a.distance.CompareTo(b.distance);
-    static readonly Comparison<Collider> _byId = static (a, b) => a.GetInstanceID().CompareTo(b.GetInstanceID());
 
     static bool Accepts(Collider c, int mask, bool triggers) =>
-        c.registered && (mask & (1 << c.gameObject.layer)) != 0 && (triggers || !c.isTrigger);
+        c.registered && (mask & (1 << c.layer)) != 0 && (triggers || !c.isTrigger);
 
     static bool HitsTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers;
 
-    static void Overlap(Vector3 p, float radius, int mask, QueryTriggerInteraction q, List<Collider> found, int limit)
+    static void Overlap(Vector3 p, float radius, int mask, QueryTriggerInteraction q, ColliderList found, int limit)
     {
         PhysicsWorld.SyncAll();
         bool triggers = HitsTriggers(q);
@@ -127,7 +126,7 @@ public static partial class Physics
             if (radius <= 0f ? Geometry.Contains(c.shape, p) : Geometry.Overlaps(probe, c.shape)) found.Add(c);
         }
         PhysicsWorld.Return(cands);
-        if (found.Count > 1) found.Sort(_byId);
+        if (found.Count > 1) found.SortById();
     }
 
     /// <summary>
@@ -191,7 +190,7 @@ public static partial class Physics
         best = nearest;
         return bestT != float.MaxValue;
 
-        void TestNew(List<Collider> list, ref int from)
+        void TestNew(ColliderList list, ref int from)
         {
             for (; from < list.Count; from++)
             {

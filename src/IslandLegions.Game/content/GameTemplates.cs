@@ -13,6 +13,9 @@ namespace tumbark.content
             if (_registered) return;
             _registered = true;
             UnitTemplates.Register();
+            TrackModules.Register();
+            CastleTemplates.Register();
+            IslandTemplates.Register();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using IslandLegions.Engine;
+using Vantor;
 
 namespace tumbark.controller
 {
@@ -44,13 +45,13 @@ namespace tumbark.controller
                 Style.Steel => (Steel, Blue, 0.58f, 0.09f),
                 _ => (GoldM, Ruby, 0.62f, 0.1f),
             };
-            Part(root, "Grip", Mesh.Cylinder, Grip, new Vector3(0, 0, 0.02f), new Vector3(0.045f, 0.14f, 0.045f), x90: true);
-            Part(root, "Pommel", Mesh.LowSphere, guard, new Vector3(0, 0, -0.06f), new Vector3(0.07f));
+            Part(root, "Grip", FigureBuilder.Ring, Grip, new Vector3(0, 0, 0.02f), new Vector3(0.045f, 0.14f, 0.045f), x90: true);
+            Part(root, "Pommel", FigureBuilder.Bead, guard, new Vector3(0, 0, -0.06f), new Vector3(0.07f));
             Part(root, "Guard", Mesh.RoundedBox, guard, new Vector3(0, 0, 0.1f), new Vector3(width * 2.4f, 0.05f, 0.05f));
             Part(root, "Blade", Mesh.Cube, blade, new Vector3(0, 0, 0.12f + length / 2f), new Vector3(width, 0.03f, length));
-            Part(root, "Tip", Mesh.Cone, blade, new Vector3(0, 0, 0.12f + length + 0.05f), new Vector3(width, 0.1f, 0.03f), x90: true);
+            Part(root, "Tip", FigureBuilder.Spike, blade, new Vector3(0, 0, 0.12f + length + 0.05f), new Vector3(width, 0.1f, 0.03f), x90: true);
             if (style == Style.Gold)
-                Part(root, "Gem", Mesh.LowSphere, Ruby, new Vector3(0, 0.03f, 0.1f), new Vector3(0.05f));
+                Part(root, "Gem", FigureBuilder.Bead, Ruby, new Vector3(0, 0.03f, 0.1f), new Vector3(0.05f));
             if (style == Style.Steel)
                 Part(root, "Fuller", Mesh.Cube, IronDark, new Vector3(0, 0.017f, 0.12f + length * 0.45f), new Vector3(width * 0.25f, 0.005f, length * 0.7f));
             return root;
@@ -67,12 +68,12 @@ namespace tumbark.controller
                     Disc(root, "Face", Wood, 0.4f);
                     Part(root, "PlankA", Mesh.Cube, WoodDark, new Vector3(-0.088f, 0.07f, 0), new Vector3(0.01f, 0.02f, 0.36f));
                     Part(root, "PlankB", Mesh.Cube, WoodDark, new Vector3(-0.088f, -0.07f, 0), new Vector3(0.01f, 0.02f, 0.36f));
-                    Part(root, "Boss", Mesh.LowSphere, IronDark, new Vector3(-0.1f, 0, 0), new Vector3(0.06f, 0.11f, 0.11f));
+                    Part(root, "Boss", FigureBuilder.Bead, IronDark, new Vector3(-0.1f, 0, 0), new Vector3(0.06f, 0.11f, 0.11f));
                     break;
                 case Style.Iron:
                     Disc(root, "Rim", IronDark, 0.46f);
                     Disc(root, "Face", Iron, 0.38f, -0.012f);
-                    Part(root, "Boss", Mesh.LowSphere, IronDark, new Vector3(-0.11f, 0, 0), new Vector3(0.07f, 0.13f, 0.13f));
+                    Part(root, "Boss", FigureBuilder.Bead, IronDark, new Vector3(-0.11f, 0, 0), new Vector3(0.07f, 0.13f, 0.13f));
                     break;
                 case Style.Steel:
                     Part(root, "Face", Mesh.RoundedBox, Steel, new Vector3(-0.08f, 0, 0), new Vector3(0.05f, 0.52f, 0.4f));
@@ -83,7 +84,7 @@ namespace tumbark.controller
                     Disc(root, "Rim", Steel, 0.5f);
                     Disc(root, "Face", GoldM, 0.42f, -0.012f);
                     Disc(root, "Ring", GoldDark, 0.26f, -0.02f);
-                    Part(root, "Gem", Mesh.LowSphere, Ruby, new Vector3(-0.13f, 0, 0), new Vector3(0.07f, 0.12f, 0.12f));
+                    Part(root, "Gem", FigureBuilder.Bead, Ruby, new Vector3(-0.13f, 0, 0), new Vector3(0.07f, 0.12f, 0.12f));
                     break;
             }
             return root;
@@ -91,7 +92,7 @@ namespace tumbark.controller
 
         static void Disc(GameObject root, string name, Material m, float diameter, float outward = 0f)
         {
-            var t = Part(root, name, Mesh.Cylinder, m, new Vector3(-0.07f + outward, 0, 0), new Vector3(diameter, 0.05f, diameter));
+            var t = Part(root, name, FigureBuilder.Ring, m, new Vector3(-0.07f + outward, 0, 0), new Vector3(diameter, 0.05f, diameter));
             t.localRotation = Rotations.Euler(0, 0, 90f);
         }
 

@@ -32,14 +32,14 @@ namespace tumbark.managers
         /// <summary>A splash of droplets and a flat splat, both in the unit's colour (tinted when spawned).</summary>
         public static Effect Blood(string name, Color color) => Make(name, 1.4f, e =>
         {
-            Burst(e, 26, color, life: 0.65f, speed: 4.5f, spread: 150f, size: 0.2f, endSize: 0.07f);
+            Burst(e, 16, color, life: 0.6f, speed: 4f, spread: 150f, size: 0.13f, endSize: 0.05f);
             e.gravity = 14f;
             e.speedVariation = 0.5f;
             e.sizeVariation = 0.4f;
             e.shape = ParticleShape.Cube;
         }, e =>
         {
-            Burst(e, 8, color, life: 0.45f, speed: 1.6f, spread: 360f, size: 0.35f, endSize: 0.7f);
+            Burst(e, 6, color, life: 0.35f, speed: 1.4f, spread: 360f, size: 0.24f, endSize: 0.42f);
             e.drag = 3f;
             e.endAlpha = 0f;
         });

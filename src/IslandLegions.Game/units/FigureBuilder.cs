@@ -20,6 +20,13 @@ namespace Vantor
         public const float GrowthPerLevel = 1.08f;
         public static readonly Quaternion HalfTurn = Rotations.Euler(0f, 180f, 0f);
 
+        // Low-poly on purpose: flat shading shows the facets, and crowds of figures stay cheap.
+        public static readonly Mesh Ball = new(MeshShape.Sphere, 10, "FigureBall");
+        public static readonly Mesh Bead = new(MeshShape.Sphere, 6, "FigureBead");
+        public static readonly Mesh Limb = new(MeshShape.Capsule, 8, "FigureLimb");
+        public static readonly Mesh Ring = new(MeshShape.Cylinder, 10, "FigureRing");
+        public static readonly Mesh Spike = new(MeshShape.Cone, 8, "FigureSpike");
+
         /// <summary>Height factor of a unit level (1 at level 0, +8 % a level).</summary>
         public static float LevelScale(int level) => MathF.Pow(GrowthPerLevel, Math.Clamp(level, 0, Levels - 1));
 
@@ -74,6 +81,22 @@ namespace Vantor
             return root;
         }
 
+        /// <summary>Holds a built figure in its clean standing pose, facing +Z (skin icons, previews): the animator stops
+        /// and the bones go back to rest.</summary>
+        public static void StandStill(GameObject figure)
+        {
+            var animator = figure.GetComponent<Animator>();
+            if (animator != null)
+            {
+                animator.Rebind();
+                animator.enabled = false;
+            }
+            var driver = figure.GetComponent<CharacterAnimator>();
+            if (driver != null) driver.enabled = false;
+            var pivot = figure.transform.Find(PivotName);
+            if (pivot != null) pivot.localRotation = Quaternion.Identity;
+        }
+
         static void Body(FigureParts p, Dictionary<string, Transform> bones, FigureDetail d)
         {
             var spine = bones[HumanoidRig.Spine];
@@ -102,31 +125,30 @@ namespace Vantor
 
         static void Head(FigureParts p, Transform head, FigureDetail d)
         {
-            p.Add(head, "HeadMesh", Mesh.Sphere, FigureRole.Head, new Vector3(0, 0.12f, 0), new Vector3(0.44f, 0.42f, 0.42f));
+            p.Add(head, "HeadMesh", Ball, FigureRole.Head, new Vector3(0, 0.12f, 0), new Vector3(0.44f, 0.42f, 0.42f));
             bool visor = d.HasFlag(FigureDetail.FullHelm);
             if (!visor)
             {
-                p.Add(head, "EyeL", Mesh.LowSphere, FigureRole.Dark, new Vector3(-0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f));
-                p.Add(head, "EyeR", Mesh.LowSphere, FigureRole.Dark, new Vector3(0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f));
-                p.Add(head, "ShineL", Mesh.LowSphere, FigureRole.Shine, new Vector3(-0.065f, 0.175f, 0.212f), new Vector3(0.025f, 0.03f, 0.02f));
-                p.Add(head, "ShineR", Mesh.LowSphere, FigureRole.Shine, new Vector3(0.085f, 0.175f, 0.212f), new Vector3(0.025f, 0.03f, 0.02f));
+                p.Add(head, "EyeL", Bead, FigureRole.Dark, new Vector3(-0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f));
+                p.Add(head, "EyeR", Bead, FigureRole.Dark, new Vector3(0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f));
             }
             if (d.HasFlag(FigureDetail.Beard))
-                p.Add(head, "Beard", Mesh.LowSphere, FigureRole.Trim, new Vector3(0, 0.02f, 0.15f), new Vector3(0.26f, 0.16f, 0.14f));
+                p.Add(head, "Beard", Bead, FigureRole.Trim, new Vector3(0, 0.02f, 0.15f), new Vector3(0.26f, 0.16f, 0.14f));
             if (d.HasFlag(FigureDetail.Headband))
             {
-                p.Add(head, "Headband", Mesh.Cylinder, FigureRole.Trim, new Vector3(0, 0.22f, 0), new Vector3(0.445f, 0.07f, 0.43f));
+                p.Add(head, "Headband", Ring, FigureRole.Trim, new Vector3(0, 0.22f, 0), new Vector3(0.445f, 0.07f, 0.43f));
                 var tail = p.Add(head, "BandTail", Mesh.Cube, FigureRole.Trim, new Vector3(0.05f, 0.17f, -0.23f), new Vector3(0.05f, 0.14f, 0.02f));
                 tail.localRotation = Rotations.Euler(0, 0, 25f);
             }
             if (d.HasFlag(FigureDetail.Cap))
             {
-                p.Add(head, "Helmet", Mesh.Sphere, FigureRole.Metal, new Vector3(0, 0.2f, -0.01f), new Vector3(0.47f, 0.36f, 0.45f));
-                p.Add(head, "HelmetRim", Mesh.Cylinder, FigureRole.Trim, new Vector3(0, 0.2f, -0.01f), new Vector3(0.48f, 0.035f, 0.46f));
+                // In the unit's colour, so a crowd seen from above stays one clear colour.
+                p.Add(head, "Helmet", Ball, FigureRole.Body, new Vector3(0, 0.2f, -0.01f), new Vector3(0.47f, 0.36f, 0.45f));
+                p.Add(head, "HelmetRim", Ring, FigureRole.Trim, new Vector3(0, 0.2f, -0.01f), new Vector3(0.48f, 0.035f, 0.46f));
             }
             if (visor)
             {
-                p.Add(head, "Helmet", Mesh.Sphere, FigureRole.Metal, new Vector3(0, 0.13f, 0), new Vector3(0.5f, 0.48f, 0.48f));
+                p.Add(head, "Helmet", Ball, FigureRole.Metal, new Vector3(0, 0.13f, 0), new Vector3(0.5f, 0.48f, 0.48f));
                 p.Add(head, "Visor", Mesh.Cube, FigureRole.Dark, new Vector3(0, 0.15f, 0.225f), new Vector3(0.3f, 0.05f, 0.04f));
                 p.Add(head, "VisorRidge", Mesh.Cube, FigureRole.Trim, new Vector3(0, 0.26f, 0.2f), new Vector3(0.05f, 0.14f, 0.06f));
             }
@@ -136,29 +158,29 @@ namespace Vantor
             {
                 bool tall = d.HasFlag(FigureDetail.TallPlume);
                 float h = tall ? 0.16f : 0.1f;
-                var plume = p.Add(head, "Plume", Mesh.Capsule, FigureRole.Plume, new Vector3(0, 0.38f + h * 0.5f, -0.04f), new Vector3(0.07f, h, 0.2f));
+                var plume = p.Add(head, "Plume", Limb, FigureRole.Plume, new Vector3(0, 0.38f + h * 0.5f, -0.04f), new Vector3(0.07f, h, 0.2f));
                 plume.localRotation = Rotations.Euler(-20f, 0, 0);
-                p.Add(head, "PlumeBase", Mesh.Cylinder, FigureRole.Gold, new Vector3(0, 0.36f, 0), new Vector3(0.08f, 0.05f, 0.08f));
+                p.Add(head, "PlumeBase", Ring, FigureRole.Gold, new Vector3(0, 0.36f, 0), new Vector3(0.08f, 0.05f, 0.08f));
             }
             if (d.HasFlag(FigureDetail.Horns))
             {
                 foreach (float side in new[] { -1f, 1f })
                 {
-                    var horn = p.Add(head, side < 0 ? "HornL" : "HornR", Mesh.Cone, FigureRole.Horn, new Vector3(0.21f * side, 0.3f, 0), new Vector3(0.09f, 0.22f, 0.09f));
+                    var horn = p.Add(head, side < 0 ? "HornL" : "HornR", Spike, FigureRole.Horn, new Vector3(0.21f * side, 0.3f, 0), new Vector3(0.09f, 0.22f, 0.09f));
                     horn.localRotation = Rotations.Euler(0, 0, -38f * side);
                 }
             }
             if (d.HasFlag(FigureDetail.Crown))
             {
-                p.Add(head, "Crown", Mesh.Cylinder, FigureRole.Gold, new Vector3(0, 0.33f, 0), new Vector3(0.3f, 0.09f, 0.3f));
+                p.Add(head, "Crown", Ring, FigureRole.Gold, new Vector3(0, 0.33f, 0), new Vector3(0.3f, 0.09f, 0.3f));
                 for (int i = 0; i < 5; i++)
                 {
                     float a = i * MathF.Tau / 5f;
-                    p.Add(head, "CrownPoint" + i, Mesh.Cone, FigureRole.Gold, new Vector3(MathF.Sin(a) * 0.13f, 0.42f, MathF.Cos(a) * 0.13f), new Vector3(0.06f, 0.1f, 0.06f));
+                    p.Add(head, "CrownPoint" + i, Spike, FigureRole.Gold, new Vector3(MathF.Sin(a) * 0.13f, 0.42f, MathF.Cos(a) * 0.13f), new Vector3(0.06f, 0.1f, 0.06f));
                 }
                 if (d.HasFlag(FigureDetail.Gems))
                     for (int i = -1; i <= 1; i++)
-                        p.Add(head, "Gem" + (i + 1), Mesh.LowSphere, FigureRole.Gem, new Vector3(0.08f * i, 0.33f, 0.148f), new Vector3(0.05f, 0.05f, 0.03f));
+                        p.Add(head, "Gem" + (i + 1), Bead, FigureRole.Gem, new Vector3(0.08f * i, 0.33f, 0.148f), new Vector3(0.05f, 0.05f, 0.03f));
             }
         }
 
@@ -168,22 +190,22 @@ namespace Vantor
             foreach (var (arm, hand, side) in new[] { (HumanoidRig.ArmL, HumanoidRig.HandL, -1f), (HumanoidRig.ArmR, HumanoidRig.HandR, 1f) })
             {
                 string s = side < 0 ? "L" : "R";
-                p.Add(bones[arm], "Arm" + s, Mesh.Capsule, FigureRole.Body, new Vector3(0.01f * side, -0.1f, 0), new Vector3(0.12f, 0.12f, 0.12f));
-                p.Add(bones[hand], "Fist" + s, Mesh.LowSphere, FigureRole.Head, Vector3.Zero, new Vector3(0.12f));
+                p.Add(bones[arm], "Arm" + s, Limb, FigureRole.Body, new Vector3(0.01f * side, -0.1f, 0), new Vector3(0.12f, 0.12f, 0.12f));
+                p.Add(bones[hand], "Fist" + s, Bead, FigureRole.Head, Vector3.Zero, new Vector3(0.12f));
                 if (d.HasFlag(FigureDetail.Plates))
                 {
-                    p.Add(bones[arm], "Plate" + s, Mesh.Sphere, gold ? FigureRole.Gold : FigureRole.Metal, new Vector3(0.02f * side, 0.0f, 0), new Vector3(0.2f, 0.14f, 0.2f));
-                    p.Add(bones[arm], "PlateRim" + s, Mesh.Cylinder, FigureRole.Trim, new Vector3(0.02f * side, -0.03f, 0), new Vector3(0.2f, 0.025f, 0.2f));
+                    p.Add(bones[arm], "Plate" + s, Ball, gold ? FigureRole.Gold : FigureRole.Metal, new Vector3(0.02f * side, 0.0f, 0), new Vector3(0.2f, 0.14f, 0.2f));
+                    p.Add(bones[arm], "PlateRim" + s, Ring, FigureRole.Trim, new Vector3(0.02f * side, -0.03f, 0), new Vector3(0.2f, 0.025f, 0.2f));
                 }
                 else if (d.HasFlag(FigureDetail.Pads))
                 {
-                    p.Add(bones[arm], "Pad" + s, Mesh.LowSphere, FigureRole.Metal, new Vector3(0.015f * side, 0.0f, 0), new Vector3(0.16f, 0.1f, 0.16f));
+                    p.Add(bones[arm], "Pad" + s, Bead, FigureRole.Metal, new Vector3(0.015f * side, 0.0f, 0), new Vector3(0.16f, 0.1f, 0.16f));
                 }
             }
             foreach (var (leg, foot, side) in new[] { (HumanoidRig.LegL, HumanoidRig.FootL, -1f), (HumanoidRig.LegR, HumanoidRig.FootR, 1f) })
             {
                 string s = side < 0 ? "L" : "R";
-                p.Add(bones[leg], "Leg" + s, Mesh.Capsule, FigureRole.Legs, new Vector3(0, -0.17f, 0), new Vector3(0.14f, 0.13f, 0.14f));
+                p.Add(bones[leg], "Leg" + s, Limb, FigureRole.Legs, new Vector3(0, -0.17f, 0), new Vector3(0.14f, 0.13f, 0.14f));
                 p.Add(bones[foot], "Boot" + s, Mesh.RoundedBox, FigureRole.Dark, new Vector3(0, 0.03f, 0.025f), new Vector3(0.13f, 0.08f, 0.19f));
             }
         }

@@ -43,6 +43,8 @@ namespace tumbark.util
         {
             var bot = new AutoPlayer(input, seed);
             bot.AddSkill(new tumbark.ui.ScreenBot());
+            bot.AddSkill(new tumbark.controller.TrackBot());
+            bot.AddSkill(new tumbark.controller.CannonBot());
             return bot;
         }
 

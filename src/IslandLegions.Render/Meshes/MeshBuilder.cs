@@ -50,6 +50,8 @@ public static class MeshBuilder
 
     static Vector3 Ring(float radius, float y, float turn)
     {
+        // The last column meets the first exactly, not at cos(2π) ≈ 1.
+        if (turn >= 1f) turn -= 1f;
         float a = turn * MathF.Tau;
         return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
     }
@@ -130,7 +132,7 @@ public static class MeshBuilder
     {
         Vector3 V(int i, int j)
         {
-            float a = MathF.Tau * i / seg, b = MathF.Tau * j / sides;
+            float a = MathF.Tau * (i % seg) / seg, b = MathF.Tau * (j % sides) / sides;
             float rr = major + MathF.Cos(b) * minor;
             return new Vector3(MathF.Cos(a) * rr, MathF.Sin(b) * minor, MathF.Sin(a) * rr);
         }

@@ -65,6 +65,9 @@ public sealed class DemoEffects : Behaviour
         if (Crossed(DemoFigure.RunEnd, t)) _sparks.Play(false);
         if (Crossed(DemoFigure.FightEnd + 0.5f, t)) _sparks.Stop(false);
         if (Crossed(DemoFigure.CheerStart, t)) foreach (var c in _confetti) c.Play(false);
+        // The army's running loop and the sound throttles, as the level manager drives them.
+        var fx = tumbark.managers.EffectManager.Instance;
+        if (t < DemoFigure.RunEnd) fx?.TurnOnRunning(); else fx?.TurnOffRunning();
         _last = t;
     }
 

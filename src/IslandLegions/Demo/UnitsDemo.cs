@@ -1,5 +1,9 @@
 using System.Numerics;
 using IslandLegions.Engine;
+using tumbark.content;
+using tumbark.controller;
+using tumbark.managers;
+using Vantor;
 
 namespace IslandLegions.Demo;
 
@@ -10,8 +14,6 @@ namespace IslandLegions.Demo;
 public static class UnitsDemo
 {
     public const string SceneName = "demo_units";
-    public static readonly Color Army = Color.Hex("#2F7CF6");
-    public static readonly Color Enemy = Color.Hex("#E5483B");
 
     /// <summary>Registers the scene and returns its name.</summary>
     public static string Register(int units, int seed)
@@ -36,45 +38,88 @@ public static class UnitsDemo
 
         BuildGround(rng);
 
+        new GameObject("EffectManager").AddComponent<EffectManager>();
         int armyCount = (units + 1) / 2, enemyCount = units / 2;
-        var armyMat = new Material(Army, "army");
-        var enemyMat = new Material(Enemy, "enemy");
-        Formation(armyCount, armyMat, false, rng);
-        Formation(enemyCount, enemyMat, true, rng);
-        DemoEffects.Build(DemoFigure.MeetZ, MathF.Min(8f, 0.52f * MathF.Sqrt(Math.Max(1, armyCount)) * 1.1f));
+        float armyDepth = Formation(armyCount, false, rng);
+        float squadDepth = Formation(enemyCount, true, rng);
+        if (enemyCount >= 20) Boss(squadDepth);
+        DemoEffects.Build(DemoFigure.MeetZ, MathF.Min(8f, Spacing * MathF.Sqrt(Math.Max(1, armyCount)) * 1.1f));
+    }
+
+    const float Spacing = 0.6f;
+    static readonly Color[] ArmyLevels = { Color.Hex("#2F7CF6"), Color.Hex("#2A6BE0"), Color.Hex("#1F8FE8"), Color.Hex("#14A3D9"), Color.Hex("#12B5C4"), Color.Hex("#13BFA6") };
+
+    // The army's unit level: mostly the helmeted levels 2 to 4, a few veterans further up.
+    static int ArmyLevel(System.Random rng)
+    {
+        double d = rng.NextDouble();
+        return d < 0.45 ? 2 : d < 0.75 ? 3 : d < 0.93 ? 4 : 5;
     }
 
     // Sunflower disc of slots, squashed front to back; every figure gets a little timing jitter.
-    static void Formation(int count, Material mat, bool enemy, System.Random rng)
+    static float Formation(int count, bool enemy, System.Random rng)
     {
-        if (count == 0) return;
-        const float spacing = 0.52f;
-        float radius = spacing * MathF.Sqrt(count) * 0.56f;
+        if (count == 0) return 0f;
+        float radius = Spacing * MathF.Sqrt(count) * 0.56f;
         float depth = 2f * radius * 0.8f;
         float golden = MathF.PI * (3f - MathF.Sqrt(5f));
+        var swords = new[] { "sword_iron", "sword_steel", "sword_gold" };
+        var shields = new[] { "shield_wood", "shield_iron", "shield_steel" };
         for (int i = 0; i < count; i++)
         {
             float r = radius * MathF.Sqrt((i + 0.5f) / count);
             float a = i * golden;
             var slot = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r * 0.8f);
-            var go = FigureBuilder.Build(enemy ? $"Enemy {i}" : $"Unit {i}", mat, !enemy, Vector3.Zero, enemy ? 180f : 0f);
-            // Only some of the front row show health bars, as only they are being hit.
-            if (enemy && slot.Z > radius * 0.5f && rng.NextDouble() < 0.4)
+            int level = enemy ? rng.Next(0, 4) : ArmyLevel(rng);
+            var palette = enemy ? FigurePalette.Enemy(level) : FigurePalette.Player(ArmyLevels[level], "demo_army_" + level);
+            var go = FigureBuilder.Build(new GameObject(enemy ? $"Enemy {i}" : $"Unit {i}"), palette, level);
+            go.transform.rotation = Rotations.Euler(0, enemy ? 180f : 0f, 0);
+            bool front = enemy ? slot.Z > radius * 0.35f : slot.Z > radius * 0.35f;
+            if (!enemy)
             {
-                var bar = go.AddComponent<WorldBar>();
-                bar.fillColor = Color.Hex("#F0524A");
-                bar.width = 0.7f;
-                bar.height = 0.13f;
-                bar.offset = new Vector3(0, 1.3f, 0);
-                bar.enabled = false;
+                var items = go.GetComponent<ItemController>();
+                int style = rng.Next(0, swords.Length);
+                WeaponBuilder.Sword(Holder(items.rightHand, "Sword"), WeaponBuilder.StyleOf(swords[style], style));
+                WeaponBuilder.Shield(Holder(items.leftHand, "Shield"), WeaponBuilder.StyleOf(shields[style], style));
             }
+            // Only some of the front row show health bars, as only they are being hit.
+            if (enemy && front && rng.NextDouble() < 0.25) UnitTemplates.HealthBar(go);
             var f = go.AddComponent<DemoFigure>();
             f.enemy = enemy;
+            f.armed = !enemy;
             f.slot = slot;
             f.formationDepth = depth;
             f.jitter = (float)rng.NextDouble() * 0.4f;
-            f.fallDelay = (float)rng.NextDouble() * 0.9f;
+            f.fallDelay = 0.3f + (float)rng.NextDouble() * (DemoFigure.FightEnd - DemoFigure.RunEnd - 0.6f) * (1f - 0.5f * Mathf.Clamp01((slot.Z + radius) / (2f * radius)));
+            f.showsHits = front && rng.NextDouble() < 0.35;
+            f.bloodColor = enemy ? palette[FigureRole.Body] : palette[FigureRole.Body];
+            if (!enemy && rng.NextDouble() < 0.08) f.jumpAt = 0.2f + (float)rng.NextDouble() * 2.6f;
         }
+        return depth;
+    }
+
+    // The squad's boss stands behind it: darker red with gold trim, twice the size.
+    static void Boss(float squadDepth)
+    {
+        var go = FigureBuilder.Build(new GameObject("Boss"), FigurePalette.Boss(), FigureBuilder.LevelDetail(14) | FigureDetail.Horns, 2.3f);
+        go.transform.rotation = Rotations.Euler(0, 180f, 0);
+        WeaponBuilder.Sword(Holder(go.GetComponent<ItemController>().rightHand, "Sword"), WeaponBuilder.Style.Gold);
+        UnitTemplates.HealthBar(go);
+        var f = go.AddComponent<DemoFigure>();
+        f.enemy = true;
+        f.armed = true;
+        f.slot = new Vector3(0, 0, -squadDepth / 2f - 1.6f);
+        f.formationDepth = squadDepth;
+        f.fallDelay = DemoFigure.FightEnd - DemoFigure.RunEnd - 0.2f;
+        f.showsHits = true;
+        f.bloodColor = FigurePalette.BossRed;
+    }
+
+    static GameObject Holder(Transform hand, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(hand, false);
+        return go;
     }
 
     static void BuildGround(System.Random rng)

@@ -3,13 +3,6 @@ using IslandLegions.Engine;
 
 namespace IslandLegions.Engine.Tests.PhysicsTests;
 
-/// <summary>Moves its controller every fixed step, as a unit's locomotion does.</summary>
-public sealed class Mover : Behaviour
-{
-    public Vector3 velocity;
-    protected override void FixedUpdate() => GetComponent<CharacterController>().Move(velocity * Time.deltaTime);
-}
-
 public sealed class TriggerTests : PhysicsFixture
 {
     static BoxCollider Gate(float z = 2f) => Box("Gate", new Vector3(0, 1, z), new Vector3(6, 2, 0.2f), tag: "Gate", trigger: true);
@@ -202,6 +195,9 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(new[] { "Player:Unit" }, parents);
         Assert.Equal(0, Log(idle).Count("hit:Unit")); // the idle unit did not move, so it touched nothing
         Assert.Equal(new[] { "enter:Unit" }, idle.transform.GetChild(0).GetComponent<ContactLog>().events);
+        // The runner's own trigger, carried along by its move, reached the idle unit's capsule too.
+        Assert.Contains("enter:RecruitTrigger", Log(idle).events);
+        Assert.Contains("enter:Unit", runner.transform.GetChild(0).GetComponent<ContactLog>().events);
         Assert.Empty(Log(template.GetComponent<CharacterController>()).events);
     }
 }

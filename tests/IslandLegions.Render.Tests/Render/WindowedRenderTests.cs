@@ -45,6 +45,25 @@ public class WindowedRenderTests
             Shape("Left", Mesh.Cube, Color.blue, new Vector3(-2.5f, 0, 10), new Vector3(2));
             // A single-sided quad facing the camera: it vanishes if culling keeps the wrong side.
             Shape("Up", Mesh.Quad, Color.green, new Vector3(0, 4, 10), new Vector3(2));
+            var board = new GameObject("Board");
+            board.transform.position = new Vector3(0, 1.3f, 10);
+            board.transform.localScale = new Vector3(2, 2, 1);
+            var boardRenderer = board.AddComponent<MeshRenderer>();
+            boardRenderer.mesh = Mesh.Quad;
+            boardRenderer.material = new Material(Color.white) { unlit = true, texture = SceneTextures.Checker };
+            var label = new GameObject("Label").AddComponent<TextMesh3D>();
+            label.transform.position = new Vector3(0, -2.2f, 10);
+            label.text = "L";
+            label.fontSize = 3f;
+            label.outlineColor = Color.clear;
+            var bar = new GameObject("Bar").AddComponent<WorldBar>();
+            bar.transform.position = new Vector3(0, -4.5f, 10);
+            bar.offset = Vector3.Zero;
+            bar.width = 4f;
+            bar.height = 0.6f;
+            bar.fraction = 0.25f;
+            bar.fillColor = Color.green;
+            bar.backColor = Color.blue;
         });
         SceneManager.LoadScene("probe");
 
@@ -68,6 +87,35 @@ public class WindowedRenderTests
             Assert.True(left.B > 200 && left.R < 60, $"−X should be on the left: {left}");
             var up = At(0.5f, 0.5f - 0.5f * 4f / 5.77f);
             Assert.True(up.G > 200 && up.R < 60, $"the camera-facing quad should be drawn above the centre: {up}");
+            // The checker texture shows its squares: two neighbouring squares differ.
+            float SX(float wx) => 0.5f + 0.5f * wx / 3.25f;
+            float SY(float wy) => 0.5f - 0.5f * wy / 5.77f;
+            var a1 = At(SX(-0.125f), SY(1.175f));
+            var a2 = At(SX(0.125f), SY(1.175f));
+            Assert.True(Math.Abs(a1.R - a2.R) > 25 && Math.Min(a1.R, a2.R) > 180, $"checker squares: {a1} next to {a2}");
+
+            // Bars fill from the left: at a quarter, the left end is fill and the right end is back.
+            float barY = 0.5f + 0.5f * 4.5f / 5.77f;
+            var fill = At(0.5f - 0.5f * 1.5f / 3.25f, barY);
+            var back = At(0.5f + 0.5f * 1f / 3.25f, barY);
+            Assert.True(fill.G > 200 && fill.B < 60, $"the bar's filled quarter is on the left: {fill}");
+            Assert.True(back.B > 200 && back.G < 60, $"the rest of the bar shows its back: {back}");
+
+            // Text reads the right way round: the "L"'s upright is left of its middle at the top.
+            int x0 = (int)(image.Width * 0.3f), x1 = (int)(image.Width * 0.7f);
+            int y0 = (int)(image.Height * (0.5f + 0.5f * 0.2f / 5.77f)), y1 = (int)(image.Height * (0.5f + 0.5f * 4.2f / 5.77f));
+            int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (Raylib.GetImageColor(image, x, y).R > 200 && Raylib.GetImageColor(image, x, y).G > 200)
+                    { minX = Math.Min(minX, x); maxX = Math.Max(maxX, x); minY = Math.Min(minY, y); maxY = Math.Max(maxY, y); }
+            Assert.True(maxX > minX + 10 && maxY > minY + 10, "the label is drawn");
+            double sum = 0; int count = 0;
+            for (int y = minY; y < minY + (maxY - minY) / 3; y++)
+                for (int x = minX; x <= maxX; x++)
+                    if (Raylib.GetImageColor(image, x, y).R > 200) { sum += x; count++; }
+            Assert.True(sum / count < (minX + maxX) / 2.0, "the text is mirrored");
+
             var sky = At(0.5f, 0.02f);
             Assert.True(sky.R < 40 && sky.B > 30 && sky.B < 70, $"the sky colour fills the background: {sky}");
         }

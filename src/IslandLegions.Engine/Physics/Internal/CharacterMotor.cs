@@ -28,6 +28,7 @@ internal static class CharacterMotor
         if (!cc.registered) return CollisionFlags.None;
         PhysicsWorld.SyncIfStale();
         PhysicsWorld.Sync(cc);
+        cc.layer = cc.gameObject.layer;
 
         float length = motion.Length();
         // Outside the frame loop (tools, tests) a move counts as one fixed step.
@@ -41,16 +42,23 @@ internal static class CharacterMotor
         Vector3 start = cc.tr.position;
         Shape from = cc.shape;
         var cands = PhysicsWorld.Rent();
+        var triggers = PhysicsWorld.Rent();
         var solids = PhysicsWorld.Rent();
-        float margin = from.radius * 0.5f + cc.skinWidth;
-        Vector3 lo = Vector3.Min(from.min, from.min + motion) - new Vector3(margin);
-        Vector3 hi = Vector3.Max(from.max, from.max + motion) + new Vector3(margin);
-        PhysicsWorld.grid.Gather(lo, hi, cands);
+        // The swept capsule, a hair wider, and down by the ground probe's reach.
+        var margin = new Vector3(0.02f, 0.02f + cc.skinWidth, 0.02f);
+        Vector3 lo = Vector3.Min(from.min, from.min + motion) - margin;
+        Vector3 hi = Vector3.Max(from.max, from.max + motion) + margin;
+        PhysicsWorld.grid.Gather(lo, hi, cands, triggers);
+        // Pushes can carry the capsule a little past the swept box: keep solids within a radius of it.
+        Vector3 near = new(from.radius);
+        Vector3 slo = lo - near, shi = hi + near;
         for (int i = 0; i < cands.Count; i++)
         {
             var c = cands[i];
             if (!PhysicsWorld.Blocks(cc, c)) continue;
-            PhysicsWorld.Sync(c);
+            // Shapes are as of this step's sync; controllers that moved since updated their own.
+            ref readonly var cs = ref c.shape;
+            if (cs.min.X > shi.X || cs.max.X < slo.X || cs.min.Z > shi.Z || cs.max.Z < slo.Z || cs.min.Y > shi.Y || cs.max.Y < slo.Y) continue;
             solids.Add(c);
         }
 
@@ -67,10 +75,10 @@ internal static class CharacterMotor
             for (int iter = 0; iter < MaxIterations; iter++)
             {
                 bool pushed = false;
+                var s = from.Translated(offset);
                 for (int i = 0; i < solids.Count; i++)
                 {
                     var c = solids[i];
-                    var s = from.Translated(offset);
                     if (!Geometry.Penetration(s, c.shape, out var n, out float depth, out var p)) continue;
                     float foot = s.a.Y - s.radius;
                     if (n.Y > 0f && n.Y < cosSlope && c.shape.max.Y > foot + cc.stepOffset)
@@ -80,8 +88,10 @@ internal static class CharacterMotor
                         float fl = flat.Length();
                         if (fl > 1e-4f) { n = flat / fl; depth /= fl; }
                     }
-                    offset += n * (depth + Separation);
+                    Vector3 push = n * (depth + Separation);
+                    offset += push;
                     flags |= Classify(n, p, s);
+                    s = s.Translated(push);
                     float into = Vector3.Dot(step, n);
                     if (into < 0f) step -= n * into;
                     Record(c, p, n, first);
@@ -102,8 +112,16 @@ internal static class CharacterMotor
                 }
         }
 
-        if (offset != Vector3.Zero) cc.tr.position = start + offset;
-        PhysicsWorld.Sync(cc);
+        if (offset != Vector3.Zero)
+        {
+            // The capsule and the colliders it carries only moved: their shapes are translated, not rebuilt.
+            var riders = cc.riders;
+            for (int i = 0; i < riders.Count; i++) riders[i].fresh = riders[i].registered && riders[i].syncedVersion == riders[i].tr.version;
+            cc.tr.position = start + offset;
+            PhysicsWorld.Translate(cc, offset);
+            for (int i = 0; i < riders.Count; i++)
+                if (riders[i].fresh) PhysicsWorld.Translate(riders[i], offset);
+        }
         cc.velocity = dt > 0f ? offset / dt : Vector3.Zero;
         cc.collisionFlags = flags;
         cc.isGrounded = (flags & CollisionFlags.Below) != 0;
@@ -123,7 +141,7 @@ internal static class CharacterMotor
             hit.normal = c.normal;
             hit.moveDirection = dir;
             hit.moveLength = length;
-            PhysicsWorld.DeliverControllerHit(cc.gameObject, hit);
+            ContactDispatch.DeliverControllerHit(cc.gameObject, hit);
         }
         for (int i = first; i < end; i++) _contacts[i].collider = null;
         _top = first;
@@ -131,9 +149,19 @@ internal static class CharacterMotor
         if (cc.registered)
         {
             int samples = Math.Clamp((int)MathF.Ceiling(offset.Length() / MathF.Max(from.radius, 1e-3f)), 1, MaxSteps);
-            PhysicsWorld.RefreshContacts(cc, cands, offset, samples);
+            TriggerContacts.Refresh(cc, cands, triggers, offset, samples);
+            // Colliders carried by the controller moved with it: check them now, with the same candidates.
+            var riders = cc.riders;
+            for (int i = 0; i < riders.Count && cc.registered; i++)
+            {
+                var r = riders[i];
+                if (!r.registered) continue;
+                PhysicsWorld.Sync(r);
+                if (r.poseStamp != r.contactStamp) TriggerContacts.Refresh(r, cands, triggers);
+            }
         }
         PhysicsWorld.Return(solids);
+        PhysicsWorld.Return(triggers);
         PhysicsWorld.Return(cands);
         return flags;
     }

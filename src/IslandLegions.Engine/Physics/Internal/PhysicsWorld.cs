@@ -8,13 +8,13 @@ namespace IslandLegions.Engine.Internal;
 /// </summary>
 internal static class PhysicsWorld
 {
-    public const float CellSize = 2f;
+    public const float CellSize = 1f;
 
     public static readonly List<Collider> colliders = new();
     public static readonly List<Rigidbody> bodies = new();
     public static readonly SpatialGrid grid = new(CellSize);
 
-    static readonly Stack<List<Collider>> _lists = new();
+    static readonly Stack<ColliderList> _lists = new();
     static readonly HashSet<long> _ignoredPairs = new();
     static readonly uint[] _layerCollides = new uint[Layers.Count];
     static int _step;
@@ -42,12 +42,18 @@ internal static class PhysicsWorld
 
     // ---- pooled lists ----
 
-    public static List<Collider> Rent() => _lists.Count > 0 ? _lists.Pop() : new List<Collider>(64);
+    public static ColliderList Rent() => _lists.Count > 0 ? _lists.Pop() : new ColliderList();
 
-    public static void Return(List<Collider> list)
+    /// <summary>Only the count is reset here; <see cref="ReleasePooled"/> drops the references once a step.</summary>
+    public static void Return(ColliderList list)
     {
         list.Clear();
         _lists.Push(list);
+    }
+
+    public static void ReleasePooled()
+    {
+        foreach (var l in _lists) Array.Clear(l.items);
     }
 
     // ---- registration ----
@@ -60,6 +66,7 @@ internal static class PhysicsWorld
         c.index = colliders.Count;
         colliders.Add(c);
         c.cachedParent = c.tr.parent;
+        c.layer = c.gameObject.layer;
         ResolveBody(c);
         c.syncedVersion = int.MinValue;
         c.contactStamp = -1;
@@ -78,9 +85,15 @@ internal static class PhysicsWorld
         colliders.RemoveAt(last);
         c.index = -1;
         grid.Remove(c);
-        ClearContacts(c);
+        TriggerContacts.Clear(c);
         SetBody(c, null);
+        SetRider(c, null);
         c.bodyRoot = null;
+        if (c is CharacterController cc)
+        {
+            for (int i = cc.riders.Count - 1; i >= 0; i--) cc.riders[i].riderOf = null;
+            cc.riders.Clear();
+        }
     }
 
     public static void RegisterBody(Rigidbody rb)
@@ -97,7 +110,7 @@ internal static class PhysicsWorld
         rb.registered = false;
         bodies.Remove(rb);
         rb.touching.Clear();
-        for (int i = rb.attached.Count - 1; i >= 0; i--) rb.attached[i].body = null;
+        for (int i = rb.attached.Count - 1; i >= 0; i--) { var a = rb.attached[i]; a.body = null; a.isDynamic = a is CharacterController; }
         rb.attached.Clear();
         ReattachUnder(rb.gameObject);
     }
@@ -127,10 +140,22 @@ internal static class PhysicsWorld
         }
         SetBody(c, found);
         c.bodyRoot = root;
+        SetRider(c, found is null && root is not null ? root.GetComponent<CharacterController>() : null);
+    }
+
+    /// <summary>A collider carried by a controller's object tree is checked for triggers when the controller moves.</summary>
+    static void SetRider(Collider c, CharacterController cc)
+    {
+        if (ReferenceEquals(cc, c)) cc = null;
+        if (ReferenceEquals(c.riderOf, cc)) return;
+        c.riderOf?.riders.Remove(c);
+        c.riderOf = cc;
+        cc?.riders.Add(c);
     }
 
     static void SetBody(Collider c, Rigidbody rb)
     {
+        c.isDynamic = c is CharacterController || rb is not null;
         if (ReferenceEquals(c.body, rb)) return;
         c.body?.attached.Remove(c);
         c.body = rb;
@@ -140,8 +165,9 @@ internal static class PhysicsWorld
     public static void OnTriggerFlagChanged(Collider c)
     {
         if (!c.registered) return;
-        ClearContacts(c);
+        TriggerContacts.Clear(c);
         c.contactStamp = -1;
+        grid.Update(c);
     }
 
     // ---- transforms ----
@@ -160,10 +186,26 @@ internal static class PhysicsWorld
         grid.Update(c);
     }
 
+    /// <summary>The collider's transform was just moved by <paramref name="offset"/> and nothing else changed.</summary>
+    public static void Translate(Collider c, Vector3 offset)
+    {
+        c.shape = c.shape.Translated(offset);
+        c.syncedVersion = c.tr.version;
+        c.poseStamp++;
+        grid.Update(c);
+    }
+
+    /// <summary>Every collider up to date with its transform, and with its object's layer.</summary>
     public static void SyncAll()
     {
         var list = colliders;
-        for (int i = 0; i < list.Count; i++) Sync(list[i]);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            Sync(c);
+            int layer = c.gameObject.layer;
+            if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; }
+        }
         _syncKey = SyncKey();
     }
 
@@ -203,19 +245,18 @@ internal static class PhysicsWorld
 
     public static bool IsPairIgnored(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b));
 
-    static bool PairAllowed(Collider a, Collider b)
+    public static bool PairAllowed(Collider a, Collider b)
     {
         if (ReferenceEquals(a, b) || !b.registered) return false;
         if (a.bodyRoot is not null && ReferenceEquals(a.bodyRoot, b.bodyRoot)) return false;
-        if (!LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
+        if (!LayersCollide(a.layer, b.layer)) return false;
         return !IsPairIgnored(a, b);
     }
 
     /// <summary>b stops a's motion.</summary>
     public static bool Blocks(Collider mover, Collider b)
     {
-        if (b.isTrigger) return false;
-        if (b is CharacterController other && !other.detectCollisions) return false;
+        if (b.isTrigger || b.passThrough) return false;
         return PairAllowed(mover, b);
     }
 
@@ -231,158 +272,6 @@ internal static class PhysicsWorld
         return a.disabledStep != step && b.disabledStep != step;
     }
 
-    // ---- trigger contacts ----
-
-    static int _tstamp;
-
-    static void AddPair(Collider a, Collider b)
-    {
-        (a.contacts ??= new List<Collider>(4)).Add(b);
-        (b.contacts ??= new List<Collider>(4)).Add(a);
-    }
-
-    static void RemovePair(Collider a, Collider b)
-    {
-        a.contacts?.Remove(b);
-        b.contacts?.Remove(a);
-    }
-
-    /// <summary>Drops every contact of a collider without telling anyone.</summary>
-    static void ClearContacts(Collider c)
-    {
-        var list = c.contacts;
-        if (list == null) return;
-        for (int i = 0; i < list.Count; i++) list[i].contacts?.Remove(c);
-        list.Clear();
-    }
-
-    /// <summary>
-    /// Finds what <paramref name="x"/> overlaps now (and along <paramref name="sweep"/>, the way it just came),
-    /// then reports exits and entries, each to both sides. <paramref name="candidates"/> may be a list the
-    /// caller already gathered around the swept region.
-    /// </summary>
-    public static void RefreshContacts(Collider x, List<Collider> candidates = null, Vector3 sweep = default, int samples = 1)
-    {
-        x.contactStamp = x.poseStamp;
-        var own = candidates == null;
-        var cands = candidates ?? Rent();
-        if (own)
-        {
-            grid.Gather(x.shape.min, x.shape.max, cands);
-        }
-        var found = Rent();
-        int stamp = ++_tstamp;
-        bool deferred = false;
-        for (int i = 0; i < cands.Count; i++)
-        {
-            var c = cands[i];
-            if (!Touches(x, c)) continue;
-            Sync(c);
-            if (!OverlapsAlong(x.shape, c.shape, sweep, samples)) continue;
-            c.tmark = stamp;
-            found.Add(c);
-        }
-
-        var exits = Rent();
-        var enters = Rent();
-        var current = x.contacts;
-        if (current != null)
-            for (int i = current.Count - 1; i >= 0; i--)
-                if (current[i].tmark != stamp) exits.Add(current[i]);
-        for (int i = 0; i < exits.Count; i++) RemovePair(x, exits[i]);
-        int known = ++_tstamp;
-        if (current != null) for (int i = 0; i < current.Count; i++) current[i].tmark = known;
-        for (int i = 0; i < found.Count; i++)
-        {
-            var c = found[i];
-            if (c.tmark == known) continue;
-            if (!EventsAllowed(x, c)) { deferred = true; continue; }
-            AddPair(x, c);
-            enters.Add(c);
-        }
-        // A pair held back by the same-step rule is looked at again next step.
-        if (deferred) x.contactStamp = -1;
-
-        for (int i = 0; i < exits.Count; i++)
-        {
-            if (!x.registered) break;
-            if (EventsAllowed(x, exits[i])) SendTrigger(x, exits[i], false);
-        }
-        for (int i = 0; i < enters.Count; i++)
-        {
-            if (!x.registered) break;
-            if (EventsAllowed(x, enters[i])) SendTrigger(x, enters[i], true);
-        }
-        Return(exits);
-        Return(enters);
-        Return(found);
-        if (own) Return(cands);
-    }
-
-    static bool OverlapsAlong(in Shape s, in Shape other, Vector3 sweep, int samples)
-    {
-        if (Geometry.Overlaps(s, other)) return true;
-        for (int k = 1; k < samples; k++)
-        {
-            var back = s.Translated(-sweep * (k / (float)samples));
-            if (Geometry.Overlaps(back, other)) return true;
-        }
-        return false;
-    }
-
-    // ---- event delivery ----
-
-    static void SendTrigger(Collider self, Collider other, bool enter)
-    {
-        DeliverTrigger(self, other, enter);
-        if (other.registered && self.registered) DeliverTrigger(other, self, enter);
-    }
-
-    /// <summary>Tells the behaviours on <paramref name="self"/>'s object (and on its body's object) about <paramref name="other"/>.</summary>
-    static void DeliverTrigger(Collider self, Collider other, bool enter)
-    {
-        var go = self.gameObject;
-        DeliverTriggerTo(go, other, enter);
-        var bodyGo = self.body?.gameObject;
-        if (bodyGo is not null && !ReferenceEquals(bodyGo, go)) DeliverTriggerTo(bodyGo, other, enter);
-    }
-
-    static void DeliverTriggerTo(GameObject go, Collider other, bool enter)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.running) continue;
-            try
-            {
-                if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other);
-            }
-            catch (Exception e) { Debug.LogError($"{b.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{go.name}': {e}"); }
-        }
-    }
-
-    public static void DeliverControllerHit(GameObject go, ControllerColliderHit hit)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.running) continue;
-            try { b.OnControllerColliderHit(hit); }
-            catch (Exception e) { Debug.LogError($"{b.GetType().Name}.OnControllerColliderHit on '{go.name}': {e}"); }
-        }
-    }
-
-    public static void DeliverCollision(GameObject go, Collision collision)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.running) continue;
-            try { b.OnCollisionEnter(collision); }
-            catch (Exception e) { Debug.LogError($"{b.GetType().Name}.OnCollisionEnter on '{go.name}': {e}"); }
-        }
-    }
-
     // ---- reset ----
 
     static void ResetMatrix()
@@ -392,16 +281,16 @@ internal static class PhysicsWorld
 
     public static void Reset()
     {
-        foreach (var c in colliders) { c.registered = false; c.inGrid = false; c.contacts?.Clear(); c.index = -1; c.body = null; c.bodyRoot = null; }
+        foreach (var c in colliders) { c.registered = false; c.inGrid = false; c.contacts?.Clear(); c.index = -1; c.body = null; c.bodyRoot = null; c.riderOf = null; if (c is CharacterController cc) cc.riders.Clear(); }
         foreach (var b in bodies) { b.registered = false; b.touching.Clear(); b.attached.Clear(); }
         colliders.Clear();
         bodies.Clear();
         grid.Clear();
         _ignoredPairs.Clear();
+        ReleasePooled();
         ResetMatrix();
         _step = 0;
         _lastFixedTime = 0f;
         _syncKey = long.MinValue;
-        _tstamp = 0;
     }
 }

@@ -54,6 +54,12 @@ internal struct Shape
         }
     }
 
+    /// <summary>Whether the two boxes around the shapes meet, grown by <paramref name="margin"/>.</summary>
+    public readonly bool BoundsMeet(in Shape o, float margin = 0f) =>
+        min.X <= o.max.X + margin && max.X >= o.min.X - margin &&
+        min.Y <= o.max.Y + margin && max.Y >= o.min.Y - margin &&
+        min.Z <= o.max.Z + margin && max.Z >= o.min.Z - margin;
+
     public readonly Shape Translated(Vector3 d)
     {
         var s = this;
