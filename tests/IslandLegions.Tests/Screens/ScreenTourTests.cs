@@ -66,7 +66,7 @@ public class ScreenTourTests : IDisposable
         // The panels are white where the layout puts them and the backdrops dim the view.
         Assert.True(Brightness(_shots["result-win"], 0.5f, 0.62f) > 0.9f, "the result panel");
         Assert.True(Brightness(_shots["result-win"], 0.03f, 0.5f) < Brightness(_shots["main-menu"], 0.03f, 0.5f) - 0.15f, "the result backdrop");
-        Assert.True(Brightness(_shots["settings"], 0.5f, 0.5f) > 0.9f, "the settings panel");
+        Assert.True(Brightness(_shots["settings"], 0.5f, 0.455f) > 0.9f, "the settings panel");
         Assert.True(Brightness(_shots["no-connection"], 0.5f, 0.47f) > 0.9f, "the no-connection panel");
         Assert.True(Brightness(_shots["skins"], 0.5f, 0.75f) > 0.85f, "the skin grid");
     }
@@ -139,9 +139,6 @@ public class ScreenTourTests : IDisposable
         u.UnlockedSkinIds = new() { 0, 1, 2, 5 };
         u.CanUnlockSkinIds = new() { 3, 6 };
         u.CurrentSkinId = 1;
-        // The level scene's spawner would stand the preview figure here.
-        var figure = EngineObject.Instantiate(DataManager.Instance.gameConfig.characters[1], EngineObject.FindObjectsOfType<IslandLegions.Engine.Transform>(true).First(t => t.gameObject.name == "SkinSpawn"), false);
-        figure.SetActive(true);
         ui.OnSkinScreen();
         foreach (var _ in Wait(1f)) yield return null;
         _pending = "skins";
