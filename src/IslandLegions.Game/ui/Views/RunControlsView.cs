@@ -78,9 +78,9 @@ namespace tumbark.ui
             tap.scaleOnPress = false;
             tap.onClick.AddListener(screen.OnClick);
             var hint = UiKit.Outlined(root.transform, "Hint", "UPGRADE YOUR ATTACK!", 72, 900, 200);
-            hint.rectTransform.SetAnchor(new Vector2(0.5f, 0)).SetPosition(0, 780);
+            hint.rectTransform.SetAnchor(new Vector2(0.5f, 0)).SetPosition(0, 700);
             UiKit.Hand(root.transform, "Hand", 0, 0, 15, 170).GetComponent<RectTransform>()
-                .SetAnchor(new Vector2(0.5f, 0)).SetPosition(-200, 330);
+                .SetAnchor(new Vector2(0.5f, 0)).SetPosition(-200, 300);
             screen.buttonTarget = menu.atkUpgrade.btn.transform;
             root.gameObject.SetActive(false);
             return screen;
