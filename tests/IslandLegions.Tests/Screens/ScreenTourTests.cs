@@ -59,7 +59,7 @@ public class ScreenTourTests : IDisposable
         if (!string.IsNullOrEmpty(dir))
         {
             Directory.CreateDirectory(dir);
-            foreach (var (name, img) in _shots) ExportImage(img, Path.Combine(dir, name + ".png"));
+            foreach (var (name, img) in _shots) ExportImage(img, Path.Combine(dir, "screen-" + name + ".png"));
         }
         Assert.Equal(new[] { "main-menu", "top-bar", "result-win", "result-loss", "key-chest", "skins", "settings", "no-connection" }, _shots.Keys);
 
