@@ -144,10 +144,13 @@ namespace tumbark.controller
                 Flat("Plank", fort, new Vector3(0, FortFloor + 0.01f, front + 0.5f + i * (depth - 1f) / 10f + 0.45f), new Vector3(15, 0.04f, 0.86f), i % 2 == 0 ? Wood : WoodLight);
             Solid("BackWall", fort, new Vector3(0, FortFloor + 0.3f, front + depth - 0.3f), new Vector3(16, 0.6f, 0.6f), StoneDark);
             Flat("Moat", fort, new Vector3(0, 0.02f, front - 1.1f), new Vector3(FieldHalfWidth * 2 + 8, 0.03f, 1.4f), Water);
+            // Battlements with an embrasure before the cannon; they take no part in the physics, so no
+            // ball ever glances off them whichever way the cannon turns.
             for (int i = 0; i < 9; i++)
             {
+                if (i == 4) continue;
                 float x = -7.2f + i * 1.8f;
-                Solid("Merlon", fort, new Vector3(x, FortFloor + 0.6f, front + 0.4f), new Vector3(1.1f, 1.2f, 0.8f), StoneDark);
+                Part("Merlon", fort, Mesh.Cube, new Vector3(x, FortFloor + 0.6f, front + 0.4f), new Vector3(1.1f, 1.2f, 0.8f), StoneDark);
             }
             foreach (float side in new[] { -1f, 1f })
             {
@@ -211,7 +214,7 @@ namespace tumbark.controller
         }
 
         /// <summary>The ball: an iron sphere on a rigid body, heavy enough that the firing impulse sends it across the field.</summary>
-        public static CanonBoom BallTemplate(float mass, int layers)
+        public static CanonBoom BallTemplate(float mass, int layers, float radius = 20f)
         {
             var t = GameObject.CreateTemplate("CanonBall");
             t.tag = CanonBoom.BoomTag;
@@ -226,6 +229,7 @@ namespace tumbark.controller
             rig.bounciness = 0.25f;
             var boom = t.AddComponent<CanonBoom>();
             boom.layers = layers;
+            boom.radius = radius;
             t.AddComponent<CanonBallContact>();
             return boom;
         }
