@@ -30,11 +30,11 @@ namespace tumbark.controller
         /// would fall where it appears; at 7 m a shot takes one road's wave, so the aim decides.
         /// </summary>
         public const float BlastRadius = 7f;
-        /// <summary>Camera pitch, looking down the field from behind the fort.</summary>
-        public const float CameraPitch = 33f;
+        /// <summary>Camera pitch and field of view: from behind the fort, the cannon at the bottom and the camps at the top.</summary>
+        public const float CameraPitch = 29f, CameraFieldOfView = 34f;
         /// <summary>Wave anchors across the field (x) and how far up it they stand (z). Lanes sit 1.2 m apart, close enough that a ball cannot slip between two marchers.</summary>
-        public static readonly float[] AnchorX = { -7.5f, 0f, 7.5f };
-        public const float AnchorZ = 2f, LaneGap = 1.2f;
+        public static readonly float[] AnchorX = { -4.6f, 0f, 4.6f };
+        public const float AnchorZ = 15f, LaneGap = 1.2f;
 
         public static void Build(Scene scene)
         {
@@ -48,7 +48,7 @@ namespace tumbark.controller
             var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
             var camera = camGo.AddComponent<Camera>();
             camera.backgroundColor = RenderSettings.skyHorizon;
-            camera.fieldOfView = 50f;
+            camera.fieldOfView = CameraFieldOfView;
             camera.farClipPlane = 400f;
             camGo.AddComponent<AudioListener>();
 

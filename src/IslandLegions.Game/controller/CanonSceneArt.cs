@@ -16,8 +16,8 @@ namespace tumbark.controller
         public static readonly Color Iron = Color.Hex("#3A3D45"), Brass = Color.Hex("#FFC83D"), Red = Color.Hex("#E5483B"), RedDark = Color.Hex("#A82A22");
         public static readonly Color Blue = Color.Hex("#2F7CF6"), White = Color.Hex("#FFFFFF"), Water = Color.Hex("#3FA9D6");
 
-        /// <summary>Field extent: x in ±<see cref="FieldHalfWidth"/>, z from <see cref="FieldStartZ"/> to <see cref="FieldEndZ"/> (the end line).</summary>
-        public const float FieldHalfWidth = 11.5f, FieldStartZ = -12f, FieldEndZ = 41f;
+        /// <summary>Half the width of the end line, and its z: marchers that reach it are lost.</summary>
+        public const float FieldHalfWidth = 8f, FieldEndZ = 38.5f;
         /// <summary>The fort's floor height and the z of its front wall.</summary>
         public const float FortFloor = 3f, FortFrontZ = 47f;
 
@@ -51,8 +51,8 @@ namespace tumbark.controller
             for (int i = 0; i < 14; i++)
             {
                 float side = i % 2 == 0 ? -1f : 1f;
-                float x = side * (16f + (i * 37 % 11));
-                float z = -10f + i * 6.3f;
+                float x = side * (10.5f + (i * 37 % 7));
+                float z = -4f + i * 4f;
                 Tree(root, new Vector3(x, 0, z), 0.8f + (i * 13 % 5) * 0.12f);
             }
         }
@@ -73,8 +73,6 @@ namespace tumbark.controller
         /// </summary>
         public static void FieldWithLanes(Transform root, IReadOnlyList<Transform> anchors)
         {
-            float length = FieldEndZ - FieldStartZ;
-            float mid = (FieldStartZ + FieldEndZ) / 2f;
             foreach (var anchor in anchors)
             {
                 int lanes = Math.Min(3, anchor.childCount);
@@ -87,7 +85,7 @@ namespace tumbark.controller
                     maxX = MathF.Max(maxX, x);
                 }
                 float from = anchor.position.Z - 4f, to = FieldEndZ;
-                float cx = (minX + maxX) / 2f, width = maxX - minX + 2f, cz = (from + to) / 2f;
+                float cx = (minX + maxX) / 2f, width = maxX - minX + 1.4f, cz = (from + to) / 2f;
                 Flat("Road", root, new Vector3(cx, 0.01f, cz), new Vector3(width, 0.02f, to - from), Road);
                 foreach (float side in new[] { -1f, 1f })
                     Part("RoadEdge", root, Mesh.Cube, new Vector3(cx + side * (width / 2f), 0.04f, cz), new Vector3(0.3f, 0.08f, to - from), FieldEdge);
@@ -150,7 +148,7 @@ namespace tumbark.controller
             {
                 if (i == 4) continue;
                 float x = -7.2f + i * 1.8f;
-                Part("Merlon", fort, Mesh.Cube, new Vector3(x, FortFloor + 0.6f, front + 0.4f), new Vector3(1.1f, 1.2f, 0.8f), StoneDark);
+                Part("Merlon", fort, Mesh.Cube, new Vector3(x, FortFloor + 0.45f, front + 0.4f), new Vector3(1.1f, 0.9f, 0.8f), StoneDark);
             }
             foreach (float side in new[] { -1f, 1f })
             {
