@@ -16,9 +16,9 @@ namespace tumbark.controller
         /// <summary>How far ahead a gate pair or a recruit is worth steering for.</summary>
         public float lookAhead = 26f;
         /// <summary>How far ahead an obstacle makes the bot change lanes.</summary>
-        public float dodgeAhead = 8f;
+        public float dodgeAhead = 14f;
         /// <summary>Frames of one steering gesture before the bot looks again.</summary>
-        public int gestureFrames = 8;
+        public int gestureFrames = 10;
 
         /// <summary>Lane the bot is steering for, for tests and tools.</summary>
         public float targetX { get; private set; }
@@ -139,7 +139,7 @@ namespace tumbark.controller
         /// <summary>A held drag whose speed bends the run towards the lane: a steady finger runs straight.</summary>
         void Steer(AutoPlayer bot, ScriptedInput input, Vector2 center, float error)
         {
-            float tx = MathF.Abs(error) < 0.25f ? 0f : Mathf.Clamp(error * 0.35f, -0.85f, 0.85f);
+            float tx = MathF.Abs(error) < 0.25f ? 0f : Mathf.Clamp(error * 0.5f, -0.85f, 0.85f);
             float d = tx / (2f * MathF.Sqrt(1f - tx * tx));
             float pixels = d / 0.1f;
             var from = input.PointerHeld ? input.PointerPosition : center;

@@ -77,6 +77,9 @@ namespace tumbark.ui
             var spot = new GameObject("SkinSpawn");
             spot.transform.SetParent(stand.transform, false);
             spot.transform.localRotation = Rotations.Euler(0, 180, 0);
+            // The spawner puts the skin preview here unless the scene gave it a place of its own.
+            var spawner = EngineObject.FindObjectOfType<tumbark.managers.CharacterSpawner>(true);
+            if (spawner != null && spawner.skinSpawn == null) spawner.skinSpawn = spot.transform;
 
             var go = new GameObject("SkinCamera");
             var cam = go.AddComponent<Camera>();

@@ -21,7 +21,7 @@ namespace Vantor
         public static readonly Quaternion HalfTurn = Rotations.Euler(0f, 180f, 0f);
 
         // Low-poly on purpose: flat shading shows the facets, and crowds of figures stay cheap.
-        public static readonly Mesh Ball = new(MeshShape.Sphere, 12, "FigureBall");
+        public static readonly Mesh Ball = new(MeshShape.Sphere, 10, "FigureBall");
         public static readonly Mesh Bead = new(MeshShape.Sphere, 6, "FigureBead");
         public static readonly Mesh Limb = new(MeshShape.Capsule, 8, "FigureLimb");
         public static readonly Mesh Ring = new(MeshShape.Cylinder, 10, "FigureRing");
@@ -81,6 +81,22 @@ namespace Vantor
             return root;
         }
 
+        /// <summary>Holds a built figure in its clean standing pose, facing +Z (skin icons, previews): the animator stops
+        /// and the bones go back to rest.</summary>
+        public static void StandStill(GameObject figure)
+        {
+            var animator = figure.GetComponent<Animator>();
+            if (animator != null)
+            {
+                animator.Rebind();
+                animator.enabled = false;
+            }
+            var driver = figure.GetComponent<CharacterAnimator>();
+            if (driver != null) driver.enabled = false;
+            var pivot = figure.transform.Find(PivotName);
+            if (pivot != null) pivot.localRotation = Quaternion.Identity;
+        }
+
         static void Body(FigureParts p, Dictionary<string, Transform> bones, FigureDetail d)
         {
             var spine = bones[HumanoidRig.Spine];
@@ -115,8 +131,6 @@ namespace Vantor
             {
                 p.Add(head, "EyeL", Bead, FigureRole.Dark, new Vector3(-0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f));
                 p.Add(head, "EyeR", Bead, FigureRole.Dark, new Vector3(0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f));
-                p.Add(head, "ShineL", Bead, FigureRole.Shine, new Vector3(-0.065f, 0.175f, 0.212f), new Vector3(0.025f, 0.03f, 0.02f));
-                p.Add(head, "ShineR", Bead, FigureRole.Shine, new Vector3(0.085f, 0.175f, 0.212f), new Vector3(0.025f, 0.03f, 0.02f));
             }
             if (d.HasFlag(FigureDetail.Beard))
                 p.Add(head, "Beard", Bead, FigureRole.Trim, new Vector3(0, 0.02f, 0.15f), new Vector3(0.26f, 0.16f, 0.14f));

@@ -42,6 +42,7 @@ namespace tumbark.util
         public static AutoPlayer ForGame(ScriptedInput input, int seed)
         {
             var bot = new AutoPlayer(input, seed);
+            bot.AddSkill(new tumbark.ui.ScreenBot());
             bot.AddSkill(new tumbark.controller.TrackBot());
             bot.AddSkill(new tumbark.controller.CannonBot());
             return bot;

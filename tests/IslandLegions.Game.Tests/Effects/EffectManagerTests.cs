@@ -217,4 +217,17 @@ public class EffectManagerTests : IDisposable
         Assert.Equal(kinds.Length, live.Count);
         Assert.All(live, e => Assert.True(e.GetComponentsInChildren<ParticleEmitter>().Sum(p => p.particleCount) > 0, e.name));
     }
+
+    [Fact]
+    public void RotateSpinsAHundredDegreesASecondAboutTheVerticalOnly()
+    {
+        var deco = new GameObject("Coin");
+        deco.transform.eulerAngles = new Vector3(20, 10, 30);
+        deco.AddComponent<tumbark.util.Rotate>();
+        _h.Seconds(1.5f);
+        var e = deco.transform.eulerAngles;
+        Assert.Equal(20f, e.X, 1);
+        Assert.Equal(30f, e.Z, 1);
+        Assert.InRange(Mathf.DeltaAngle(10f + 150f, e.Y), -2f, 2f);
+    }
 }

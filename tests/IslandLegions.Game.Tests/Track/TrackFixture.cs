@@ -39,6 +39,7 @@ public abstract class TrackFixture : IDisposable
         Debug.WriteToConsole = false;
         Settings.store = store;
         Input.source = input;
+        Network.current = new FakeNetwork { defaultStatus = 200 }; // the tap-to-start check finds a connection
         Rand.Seed(7);
         GameplayManager.ResetStatics();
         TrackModules.Register();

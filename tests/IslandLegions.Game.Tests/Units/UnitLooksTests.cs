@@ -105,4 +105,17 @@ public class UnitLooksTests : IDisposable
             Assert.Equal(list.Count, list.Select(t => Silhouette(t) + string.Join(",", t.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.material.color.ToHex()))).Distinct().Count());
         }
     }
+
+    [Fact]
+    public void AStandingFigureHoldsItsRestPoseWhileFramesPass()
+    {
+        var model = EngineObject.Instantiate(_data.gameConfig.characters[9]);
+        var arm = model.GetComponent<Animator>().GetBoneTransform(HumanoidBone.ArmR);
+        var rest = arm.localRotation;
+        _h.Step(20);
+        Assert.False(Quaternion.Dot(rest, arm.localRotation) > 0.99999f);
+        FigureBuilder.StandStill(model);
+        _h.Step(20);
+        Assert.True(MathF.Abs(Quaternion.Dot(rest, arm.localRotation)) > 0.99999f);
+    }
 }

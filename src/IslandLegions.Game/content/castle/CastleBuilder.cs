@@ -15,9 +15,9 @@ namespace tumbark.content
         public const float FrontFromEnd = 22f;
         public const float WallHeight = 4.5f;
         public const float HalfWidth = 8f;
-        public const float GateHalfWidth = 2.2f;
-        /// <summary>The gate leaf slides sideways into the wall: closed at slot z 3.1, open at −1.5.</summary>
-        public const float GateClosedZ = 3.1f;
+        public const float GateHalfWidth = 2.8f;
+        /// <summary>The gate leaf slides sideways into the wall: closed at slot z 4.1, open at −1.5.</summary>
+        public const float GateClosedZ = 4.1f;
         public const int GarrisonColumns = 5, GarrisonRows = 4;
 
         /// <summary>Adds the castle to a module of half-length <paramref name="length"/>; returns its controller.</summary>
@@ -88,7 +88,8 @@ namespace tumbark.content
                     CastleLook.Part(root, "Merlon", Mesh.Cube, CastleLook.StoneLight, new Vector3(mx, WallHeight + 0.35f, z - 0.75f), new Vector3(0.7f, 0.7f, 0.5f));
                 }
                 Tower(root, new Vector3(side * HalfWidth, 0, z), 1.7f, 7.5f, banner);
-                Tower(root, new Vector3(side * (GateHalfWidth + 0.7f), 0, z - 0.4f), 0.9f, 6f, banner);
+                // Set into the wall, so no corner in front of it can catch a unit.
+                Tower(root, new Vector3(side * (GateHalfWidth + 0.7f), 0, z + 0.2f), 0.9f, 6f, banner);
                 // A long banner hanging from the wall.
                 var flag = CastleLook.Part(root, "Banner", Mesh.Cube, banner, new Vector3(side * 5.2f, WallHeight - 1.4f, z - 1.05f), new Vector3(1.1f, 2.2f, 0.05f));
                 CastleLook.Part(flag.gameObject, "Stripe", Mesh.Cube, CastleLook.BannerTrim, new Vector3(0, -0.3f, -0.6f), new Vector3(1f, 0.1f, 1f));
