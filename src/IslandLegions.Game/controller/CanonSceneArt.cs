@@ -11,17 +11,18 @@ namespace tumbark.controller
     public static class CanonSceneArt
     {
         public static readonly Color Grass = Color.Hex("#7CCB5B"), GrassDark = Color.Hex("#6AB84C");
-        public static readonly Color Field = Color.Hex("#E8E2D6"), FieldEdge = Color.Hex("#C9BFAE"), LaneMark = Color.Hex("#D8CFBF");
-        public static readonly Color Stone = Color.Hex("#B9B2A6"), StoneDark = Color.Hex("#8C857A"), Wood = Color.Hex("#8C6A4B"), WoodDark = Color.Hex("#6B4F37");
+        public static readonly Color Field = Color.Hex("#E8E2D6"), FieldEdge = Color.Hex("#C9BFAE"), Road = Color.Hex("#DCCDA8"), LaneMark = Color.Hex("#C9B78F");
+        public static readonly Color Stone = Color.Hex("#B9B2A6"), StoneDark = Color.Hex("#8C857A"), Wood = Color.Hex("#8C6A4B"), WoodLight = Color.Hex("#9E7A58"), WoodDark = Color.Hex("#6B4F37");
         public static readonly Color Iron = Color.Hex("#3A3D45"), Brass = Color.Hex("#FFC83D"), Red = Color.Hex("#E5483B"), RedDark = Color.Hex("#A82A22");
         public static readonly Color Blue = Color.Hex("#2F7CF6"), White = Color.Hex("#FFFFFF"), Water = Color.Hex("#3FA9D6");
 
-        /// <summary>Field extent: x in ±<see cref="FieldHalfWidth"/>, z from <see cref="FieldStartZ"/> to <see cref="FieldEndZ"/> (the end line).</summary>
-        public const float FieldHalfWidth = 12.5f, FieldStartZ = -6f, FieldEndZ = 55f;
+        /// <summary>Half the width of the end line, and its z: marchers that reach it are lost.</summary>
+        public const float FieldHalfWidth = 8f, FieldEndZ = 38.5f;
         /// <summary>The fort's floor height and the z of its front wall.</summary>
-        public const float FortFloor = 3f, FortFrontZ = 58f;
+        public const float FortFloor = 3f, FortFrontZ = 47f;
 
-        public static GameObject Part(string name, Transform parent, Mesh mesh, Vector3 localPos, Vector3 scale, Color color, Quaternion? rot = null)
+        /// <summary>A shape under <paramref name="parent"/>. Scenery casts no blob shadow (a long wall's blob would darken the field); the cannon's pieces do.</summary>
+        public static GameObject Part(string name, Transform parent, Mesh mesh, Vector3 localPos, Vector3 scale, Color color, Quaternion? rot = null, bool shadow = false)
         {
             var go = new GameObject(name);
             if (parent != null) go.transform.SetParent(parent, false);
@@ -31,7 +32,7 @@ namespace tumbark.controller
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = mesh;
             r.material = new Material(color);
-            r.castShadow = true;
+            r.castShadow = shadow;
             return go;
         }
 
@@ -45,15 +46,13 @@ namespace tumbark.controller
         /// <summary>Meadow, water at the horizon and the walking ground (one solid slab, top at y = 0).</summary>
         public static void Ground(Transform root)
         {
-            var water = Part("Water", root, Mesh.Plane, new Vector3(0, -0.6f, 20), new Vector3(400, 1, 400), Water);
-            water.GetComponent<MeshRenderer>().castShadow = false;
-            var meadow = Solid("Meadow", root, new Vector3(0, -0.5f, 32), new Vector3(70, 1, 110), Grass);
-            meadow.GetComponent<MeshRenderer>().castShadow = false;
+            Part("Water", root, Mesh.Plane, new Vector3(0, -0.6f, 20), new Vector3(400, 1, 400), Water);
+            Solid("Meadow", root, new Vector3(0, -0.5f, 32), new Vector3(70, 1, 110), Grass);
             for (int i = 0; i < 14; i++)
             {
                 float side = i % 2 == 0 ? -1f : 1f;
-                float x = side * (16f + (i * 37 % 11));
-                float z = -10f + i * 6.3f;
+                float x = side * (10.5f + (i * 37 % 7));
+                float z = -4f + i * 4f;
                 Tree(root, new Vector3(x, 0, z), 0.8f + (i * 13 % 5) * 0.12f);
             }
         }
@@ -68,32 +67,49 @@ namespace tumbark.controller
             Part("Crown", t.transform, Mesh.Cone, new Vector3(0, 2.8f, 0), new Vector3(2.6f, 3f, 2.6f), GrassDark);
         }
 
-        /// <summary>The packed-earth field, a dashed mark down every lane of every anchor, and the red end line with its posts.</summary>
+        /// <summary>
+        /// The field: one earth road per wave anchor from its camp to the end line, its three lanes marked
+        /// by furrows, grass between the roads, and the red end line with its posts and rope.
+        /// </summary>
         public static void FieldWithLanes(Transform root, IReadOnlyList<Transform> anchors)
         {
-            float length = FieldEndZ - FieldStartZ;
-            float mid = (FieldStartZ + FieldEndZ) / 2f;
-            Part("Field", root, Mesh.Cube, new Vector3(0, 0.01f, mid), new Vector3(FieldHalfWidth * 2, 0.02f, length), Field).GetComponent<MeshRenderer>().castShadow = false;
-            foreach (float side in new[] { -1f, 1f })
-                Part("FieldEdge", root, Mesh.Cube, new Vector3(side * (FieldHalfWidth + 0.25f), 0.05f, mid), new Vector3(0.5f, 0.1f, length), FieldEdge);
             foreach (var anchor in anchors)
             {
-                for (int lane = 0; lane < anchor.childCount && lane < 3; lane++)
+                int lanes = Math.Min(3, anchor.childCount);
+                if (lanes == 0) continue;
+                float minX = float.MaxValue, maxX = float.MinValue;
+                for (int lane = 0; lane < lanes; lane++)
                 {
-                    var p = anchor.GetChild(lane).position;
-                    for (float z = p.Z + 2f; z < FieldEndZ - 1f; z += 3f)
-                        Part("LaneMark", root, Mesh.Cube, new Vector3(p.X, 0.025f, z), new Vector3(0.22f, 0.02f, 1.4f), LaneMark).GetComponent<MeshRenderer>().castShadow = false;
+                    float x = anchor.GetChild(lane).position.X;
+                    minX = MathF.Min(minX, x);
+                    maxX = MathF.Max(maxX, x);
+                }
+                float from = anchor.position.Z - 4f, to = FieldEndZ;
+                float cx = (minX + maxX) / 2f, width = maxX - minX + 1.4f, cz = (from + to) / 2f;
+                Flat("Road", root, new Vector3(cx, 0.01f, cz), new Vector3(width, 0.02f, to - from), Road);
+                foreach (float side in new[] { -1f, 1f })
+                    Part("RoadEdge", root, Mesh.Cube, new Vector3(cx + side * (width / 2f), 0.04f, cz), new Vector3(0.3f, 0.08f, to - from), FieldEdge);
+                // Furrows between the lanes.
+                for (int lane = 0; lane + 1 < lanes; lane++)
+                {
+                    float x = (anchor.GetChild(lane).position.X + anchor.GetChild(lane + 1).position.X) / 2f;
+                    Flat("Furrow", root, new Vector3(x, 0.025f, cz), new Vector3(0.12f, 0.02f, to - from), LaneMark);
                 }
                 Camp(root, anchor.position);
             }
-            // The end line: enemies that reach it are lost to the fort's moat.
-            Part("EndLine", root, Mesh.Cube, new Vector3(0, 0.03f, FieldEndZ), new Vector3(FieldHalfWidth * 2, 0.04f, 0.7f), Red).GetComponent<MeshRenderer>().castShadow = false;
-            for (float x = -FieldHalfWidth; x <= FieldHalfWidth + 0.01f; x += 2.5f)
+            // The end line: enemies that reach it are lost in the fort's moat.
+            Flat("EndLine", root, new Vector3(0, 0.04f, FieldEndZ), new Vector3(FieldHalfWidth * 2, 0.04f, 0.8f), Red);
+            for (float x = -FieldHalfWidth; x <= FieldHalfWidth + 0.01f; x += 2.75f)
             {
-                Part("EndPost", root, Mesh.Cylinder, new Vector3(x, 0.45f, FieldEndZ + 0.7f), new Vector3(0.25f, 0.9f, 0.25f), Wood);
-                Part("EndCap", root, Mesh.Sphere, new Vector3(x, 0.95f, FieldEndZ + 0.7f), new Vector3(0.32f, 0.32f, 0.32f), White);
+                Part("EndPost", root, Mesh.Cylinder, new Vector3(x, 0.5f, FieldEndZ + 0.9f), new Vector3(0.3f, 1f, 0.3f), Wood);
+                Part("EndCap", root, Mesh.Sphere, new Vector3(x, 1.05f, FieldEndZ + 0.9f), new Vector3(0.36f, 0.36f, 0.36f), White);
             }
-            Part("EndRope", root, Mesh.Cube, new Vector3(0, 0.75f, FieldEndZ + 0.7f), new Vector3(FieldHalfWidth * 2, 0.08f, 0.08f), RedDark);
+            Part("EndRope", root, Mesh.Cube, new Vector3(0, 0.8f, FieldEndZ + 0.9f), new Vector3(FieldHalfWidth * 2, 0.1f, 0.1f), RedDark);
+        }
+
+        static GameObject Flat(string name, Transform parent, Vector3 at, Vector3 size, Color color)
+        {
+            return Part(name, parent, Mesh.Cube, at, size, color);
         }
 
         /// <summary>A red tent and two banners behind a wave anchor: where the enemies come from.</summary>
@@ -119,14 +135,20 @@ namespace tumbark.controller
         {
             var fort = new GameObject("Fort").transform;
             fort.SetParent(root, false);
-            float depth = 14f, front = FortFrontZ, centerZ = front + depth / 2f;
+            float depth = 10f, front = FortFrontZ, centerZ = front + depth / 2f;
             Solid("Platform", fort, new Vector3(0, FortFloor / 2f, centerZ), new Vector3(16, FortFloor, depth), Stone);
-            Part("Floor", fort, Mesh.Cube, new Vector3(0, FortFloor + 0.01f, centerZ), new Vector3(15, 0.04f, depth - 1), Wood).GetComponent<MeshRenderer>().castShadow = false;
-            Part("Moat", fort, Mesh.Cube, new Vector3(0, 0.02f, front - 1.3f), new Vector3(FieldHalfWidth * 2 + 6, 0.03f, 1.6f), Water).GetComponent<MeshRenderer>().castShadow = false;
+            // Plank floor in two shades, boards running across the fort.
+            for (int i = 0; i < 10; i++)
+                Flat("Plank", fort, new Vector3(0, FortFloor + 0.01f, front + 0.5f + i * (depth - 1f) / 10f + 0.45f), new Vector3(15, 0.04f, 0.86f), i % 2 == 0 ? Wood : WoodLight);
+            Solid("BackWall", fort, new Vector3(0, FortFloor + 0.3f, front + depth - 0.3f), new Vector3(16, 0.6f, 0.6f), StoneDark);
+            Flat("Moat", fort, new Vector3(0, 0.02f, front - 1.1f), new Vector3(FieldHalfWidth * 2 + 8, 0.03f, 1.4f), Water);
+            // Battlements with an embrasure before the cannon; they take no part in the physics, so no
+            // ball ever glances off them whichever way the cannon turns.
             for (int i = 0; i < 9; i++)
             {
+                if (i == 4) continue;
                 float x = -7.2f + i * 1.8f;
-                Solid("Merlon", fort, new Vector3(x, FortFloor + 0.6f, front + 0.4f), new Vector3(1.1f, 1.2f, 0.8f), StoneDark);
+                Part("Merlon", fort, Mesh.Cube, new Vector3(x, FortFloor + 0.45f, front + 0.4f), new Vector3(1.1f, 0.9f, 0.8f), StoneDark);
             }
             foreach (float side in new[] { -1f, 1f })
             {
@@ -138,9 +160,9 @@ namespace tumbark.controller
                 Solid("SideWall", fort, new Vector3(side * 7.7f, FortFloor + 0.5f, centerZ + 1f), new Vector3(0.6f, 1f, depth - 3f), StoneDark);
             }
             // Powder barrels and a stack of balls beside the cannon.
-            Part("Barrel", fort, Mesh.Cylinder, new Vector3(-4.2f, FortFloor + 0.55f, front + 4.5f), new Vector3(1f, 1.1f, 1f), Wood);
-            Part("Barrel", fort, Mesh.Cylinder, new Vector3(-5.3f, FortFloor + 0.55f, front + 5.3f), new Vector3(1f, 1.1f, 1f), Wood);
-            foreach (var o in new[] { new Vector3(3.6f, 0.3f, 4.8f), new Vector3(4.2f, 0.3f, 4.8f), new Vector3(3.9f, 0.3f, 5.3f), new Vector3(3.9f, 0.75f, 5.0f) })
+            Part("Barrel", fort, Mesh.Cylinder, new Vector3(-4.4f, FortFloor + 0.55f, front + 3.6f), new Vector3(1f, 1.1f, 1f), Wood);
+            Part("Barrel", fort, Mesh.Cylinder, new Vector3(-5.5f, FortFloor + 0.55f, front + 4.4f), new Vector3(1f, 1.1f, 1f), Wood);
+            foreach (var o in new[] { new Vector3(3.6f, 0.3f, 3.8f), new Vector3(4.2f, 0.3f, 3.8f), new Vector3(3.9f, 0.3f, 4.3f), new Vector3(3.9f, 0.75f, 4.0f) })
                 Part("Ball", fort, Mesh.Sphere, new Vector3(o.X, FortFloor + o.Y, front + o.Z), new Vector3(0.6f, 0.6f, 0.6f), Iron);
             return fort;
         }
@@ -156,7 +178,7 @@ namespace tumbark.controller
             var model = new GameObject("Model").transform;
             model.SetParent(pivot, false);
             model.localRotation = Rotations.Euler(-90f, 0f, 0f);
-            Part("Carriage", model, Mesh.RoundedBox, new Vector3(0, 0.55f, -0.2f), new Vector3(1.5f, 0.7f, 2.4f), Wood);
+            Part("Carriage", model, Mesh.RoundedBox, new Vector3(0, 0.55f, -0.2f), new Vector3(1.5f, 0.7f, 2.4f), Wood, shadow: true);
             Part("Trail", model, Mesh.Cube, new Vector3(0, 0.35f, -1.6f), new Vector3(0.7f, 0.3f, 1.4f), WoodDark);
             foreach (float side in new[] { -1f, 1f })
             {
@@ -190,7 +212,7 @@ namespace tumbark.controller
         }
 
         /// <summary>The ball: an iron sphere on a rigid body, heavy enough that the firing impulse sends it across the field.</summary>
-        public static CanonBoom BallTemplate(float mass, int layers)
+        public static CanonBoom BallTemplate(float mass, int layers, float radius = 20f)
         {
             var t = GameObject.CreateTemplate("CanonBall");
             t.tag = CanonBoom.BoomTag;
@@ -205,6 +227,7 @@ namespace tumbark.controller
             rig.bounciness = 0.25f;
             var boom = t.AddComponent<CanonBoom>();
             boom.layers = layers;
+            boom.radius = radius;
             t.AddComponent<CanonBallContact>();
             return boom;
         }

@@ -83,9 +83,8 @@ namespace tumbark.controller
         {
             started = true;
             var gm = GameplayManager.Instance;
-            if (gm == null) return;
-            gm.CanEndGame = true;
             PlayerInput.canControl = false;
+            if (gm != null) gm.CanEndGame = true;
         }
 
         /// <summary>Places one defender; an index past the list lands on a random position.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using IslandLegions.Engine;
 using tumbark.controller;
+using tumbark.ui;
 using Vantor;
 
 namespace tumbark.managers
@@ -16,6 +17,7 @@ namespace tumbark.managers
 
         /// <summary>Enemies sent by the cannon waves so far (every wave, this scene).</summary>
         public int canonEnemiesSent;
+        readonly List<EnemyController> _canonSent = new();
         int _lastWaveFrame = -1;
         bool _warnedNoAnchors;
 
@@ -31,6 +33,7 @@ namespace tumbark.managers
             if (MainMenu || EndGame) return;
             _timeTurn = MathF.Max(_timeTurn - Time.deltaTime, 0f);
             if (_timeTurn == 0f && !AllCanonWavesSent) SendCanonWave();
+            UpdateCanonProcess();
             CheckCanonEnd();
         }
 
@@ -44,6 +47,25 @@ namespace tumbark.managers
         {
             if (!AllCanonWavesSent || Time.frameCount <= _lastWaveFrame) return;
             if (enemiesList.Count == 0) CheckWin();
+        }
+
+        /// <summary>Enemies all the waves send together (waves of 0 or 1 send nobody).</summary>
+        public int CanonEnemiesTotal()
+        {
+            int total = 0;
+            foreach (int n in enemiesCanonMode) if (n >= 2) total += n;
+            return total;
+        }
+
+        /// <summary>The top bar's progress: the share of all the level's enemies that have fallen.</summary>
+        void UpdateCanonProcess()
+        {
+            int total = CanonEnemiesTotal();
+            var bar = UIManager.Instance != null ? UIManager.Instance.topbarIngame : null;
+            if (total == 0 || bar == null) return;
+            int fallen = 0;
+            foreach (var e in _canonSent) if (e.death) fallen++;
+            bar.UpdateProcess((float)fallen / total);
         }
 
         void SendCanonWave()
@@ -63,6 +85,7 @@ namespace tumbark.managers
                     var enemy = TakeCanonEnemy();
                     if (enemy == null) break;
                     PlaceCanonEnemy(enemy, CanonSpawnPoint(anchor, i));
+                    _canonSent.Add(enemy);
                     canonEnemiesSent++;
                 }
             }
@@ -87,10 +110,6 @@ namespace tumbark.managers
             if (enemy != null) return enemy;
             var template = DataManager.Instance?.gameConfig?.enemyTemplate;
             if (template == null) return null;
-            // An enemy template the content left empty gets the standard enemy body.
-            // The castle takes its defenders from the same template, preset to Attack_2.
-            if (template.GetComponent<EnemyController>() == null && template.transform.childCount == 0)
-                tumbark.content.UnitTemplates.EnemyBody(template).GetComponent<EnemyController>().state = State.Attack_2;
             var go = Instantiate(template, transform);
             enemy = go.GetComponent<EnemyController>();
             if (enemy == null)

@@ -3,7 +3,7 @@ using IslandLegions.Engine.UI;
 
 namespace IslandLegions.Game.Tests.Track;
 
-/// <summary>The level's touch field as the screens build it: full screen, under every screen, hearing unclaimed presses.</summary>
+/// <summary>The level's touch field as the screens build it (full screen, under every screen) with the screen flow listening.</summary>
 static class TouchFieldFixture
 {
     public static FixedTouchField Build()
@@ -12,6 +12,10 @@ static class TouchFieldFixture
         var canvas = UiFactory.CreateCanvas("TouchCanvas", -10);
         var go = UiFactory.Create(canvas.transform, "FixedTouchField");
         RectTransform.Of(go.transform).Stretch();
-        return go.AddComponent<FixedTouchField>();
+        var field = go.AddComponent<FixedTouchField>();
+        // The screen flow hears the field's first press and starts the run.
+        var ui = new GameObject("UIManager").AddComponent<tumbark.ui.UIManager>();
+        ui.fixedTouchField = field;
+        return field;
     }
 }

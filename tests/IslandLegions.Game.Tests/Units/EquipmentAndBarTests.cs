@@ -124,6 +124,7 @@ public class EquipmentAndBarTests : IDisposable
     public void SetValueMovesTheBarGraduallyWhileShowSetsItAtOnce()
     {
         var bar = Bar();
+        _h.Step(); // the enemy's own start-up sets its bar up first
         bar.Init(100, false);
         bar.Show(100);
         bar.SetValue(40);

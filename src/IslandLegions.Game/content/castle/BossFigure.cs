@@ -33,8 +33,8 @@ namespace tumbark.content
             boss.bossType = magic ? BossController.BossType.Magic : BossController.BossType.Hammer;
             // The swing threshold is a squared distance: hammers strike at about 2.7 m, mages cast from 6 m.
             boss.radiusToAttack = magic ? 36f : 7.5f;
-            boss.radiusDamage = magic ? 2.2f : 2.6f;
-            boss.totalDamage = magic ? (strong ? 4 : 2) : (strong ? 5 : 3);
+            boss.radiusDamage = magic ? 2.2f : 2.4f;
+            boss.totalDamage = strong ? 3 : 2;
 
             float height = strong ? BossHeight * 1.12f : BossHeight;
             var ch = Locomotion(root, boss, 0.75f, 2.4f * height / BossHeight);

@@ -18,7 +18,12 @@ namespace tumbark.content
         /// <summary>Garrison enemies look for a target this often.</summary>
         public const float GarrisonSearchSeconds = 0.5f;
 
-        public static void Register() => GameConfigLoader.RegisterBuilder(Name, (config, data, dir) => Fill(config));
+        /// <summary>Registers the template builder and the castle's module item kinds.</summary>
+        public static void Register()
+        {
+            CastleModuleItems.RegisterKinds();
+            GameConfigLoader.RegisterBuilder(Name, (config, data, dir) => Fill(config));
+        }
 
         public static void Fill(GameConfig config)
         {
