@@ -7,8 +7,8 @@ namespace tumbark.content
         public const float PlatformWidth = 14f, PlatformDepth = 12f;
         public const float BoardFromEdge = 9f;
         public const float FirstPlatformFromEdge = 26f;
-        public const float PlatformStep = 18f;
-        public const float GateFromPlatform = 7.5f;
+        public const float PlatformStep = 20f;
+        public const float GateFromPlatform = 13f;
         public const float EndMargin = 9f;
         public const float DoorWidth = 6f;
 

@@ -111,14 +111,14 @@ namespace tumbark.content
             open.AddCurve("Body/Lid", AnimatedProperty.LocalRotation).Key(0f, Vector3.Zero).Key(0.25f, new Vector3(-25, 0, 0)).Key(0.6f, new Vector3(-115, 0, 0));
             open.AddCurve("Body/Lid", AnimatedProperty.LocalPosition).Key(0f, new Vector3(0, 0.2f, -0.8f)).Key(0.25f, new Vector3(0, 0.7f, -0.8f)).Key(0.6f, new Vector3(0, 0.35f, -0.8f));
             open.AddCurve("Body", AnimatedProperty.LocalScale).Key(0f, Vector3.One).Key(0.15f, new Vector3(1.15f, 0.85f, 1.15f)).Key(0.35f, new Vector3(0.95f, 1.1f, 0.95f)).Key(0.6f, Vector3.One);
-            open.AddCurve("Body/Glow", AnimatedProperty.LocalScale).Key(0f, new Vector3(0.01f)).Key(0.6f, new Vector3(1.4f, 1.1f, 1.4f));
+            open.AddCurve("Body/Glow", AnimatedProperty.LocalScale).Key(0f, new Vector3(0.01f)).Key(0.6f, new Vector3(0.9f, 0.7f, 0.9f));
             var opened = new AnimationClip("Opened", 1f, loop: true);
             opened.AddCurve("Body/Lid", AnimatedProperty.LocalRotation).Key(0f, new Vector3(-115, 0, 0));
             opened.AddCurve("Body/Lid", AnimatedProperty.LocalPosition).Key(0f, new Vector3(0, 0.35f, -0.8f));
-            opened.AddCurve("Body/Glow", AnimatedProperty.LocalScale).Smooth().Key(0f, new Vector3(1.4f, 1.1f, 1.4f)).Key(0.5f, new Vector3(1.6f, 1.3f, 1.6f)).Key(1f, new Vector3(1.4f, 1.1f, 1.4f));
+            opened.AddCurve("Body/Glow", AnimatedProperty.LocalScale).Smooth().Key(0f, new Vector3(0.9f, 0.7f, 0.9f)).Key(0.5f, new Vector3(1.05f, 0.85f, 1.05f)).Key(1f, new Vector3(0.9f, 0.7f, 0.9f));
             var close = new AnimationClip("Close", 0.6f);
             close.AddCurve("Body", AnimatedProperty.LocalScale).Key(0f, Vector3.One).Key(0.2f, new Vector3(1.2f, 0.8f, 1.2f)).Key(0.6f, new Vector3(0.6f));
-            close.AddCurve("Body/Glow", AnimatedProperty.LocalScale).Key(0f, new Vector3(1.4f)).Key(0.4f, new Vector3(0.01f));
+            close.AddCurve("Body/Glow", AnimatedProperty.LocalScale).Key(0f, new Vector3(0.9f, 0.7f, 0.9f)).Key(0.4f, new Vector3(0.01f));
             var sIdle = c.AddState("Idle", idle);
             var sOpen = c.AddState("Open", open);
             var sOpened = c.AddState("Opened", opened);
