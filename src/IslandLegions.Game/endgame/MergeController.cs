@@ -135,12 +135,19 @@ namespace tumbark.controller
         /// <summary>The nearest cell; the first one wins a tie.</summary>
         public MergeGrid GetClosestGrid(Vector3 pos)
         {
+            // Plain loops: this runs every frame of a carry.
             MergeGrid best = null;
             float bestSq = float.MaxValue;
-            foreach (var g in Cells())
+            for (int r = 0; r < rows.Count; r++)
             {
-                float sq = Vector3.DistanceSquared(g.transform.position, pos);
-                if (sq < bestSq) { bestSq = sq; best = g; }
+                var grids = rows[r].grids;
+                for (int c = 0; c < grids.Count; c++)
+                {
+                    var g = grids[c];
+                    if (g == null) continue;
+                    float sq = Vector3.DistanceSquared(g.transform.position, pos);
+                    if (sq < bestSq) { bestSq = sq; best = g; }
+                }
             }
             return best;
         }
