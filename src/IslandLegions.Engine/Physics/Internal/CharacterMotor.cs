@@ -33,7 +33,7 @@ internal static class CharacterMotor
         float length = motion.Length();
         // Outside the frame loop (tools, tests) a move counts as one fixed step.
         float dt = Time.deltaTime > 0f ? Time.deltaTime : Time.fixedDeltaTime;
-        if (length < cc.minMoveDistance || length == 0f && cc.minMoveDistance > 0f)
+        if (length < cc.minMoveDistance)
         {
             cc.velocity = Vector3.Zero;
             return cc.collisionFlags;
@@ -49,7 +49,7 @@ internal static class CharacterMotor
         Vector3 lo = Vector3.Min(from.min, from.min + motion) - margin;
         Vector3 hi = Vector3.Max(from.max, from.max + motion) + margin;
         PhysicsWorld.grid.Gather(lo, hi, cands, triggers);
-        // Pushes can carry the capsule a little past the swept box: keep solids within a radius of it.
+        // Of the gathered solids, those within a radius of the swept box (pushes can carry the capsule a little past it).
         Vector3 near = new(from.radius);
         Vector3 slo = lo - near, shi = hi + near;
         for (int i = 0; i < cands.Count; i++)
@@ -127,7 +127,7 @@ internal static class CharacterMotor
         cc.isGrounded = (flags & CollisionFlags.Below) != 0;
 
         // Contacts are reported after the move, so handlers see the capsule where it ended.
-        Vector3 dir = motion / length;
+        Vector3 dir = length > 0f ? motion / length : Vector3.Zero;
         var hit = cc.hit;
         int end = _top;
         for (int i = first; i < end; i++)

@@ -68,6 +68,8 @@ internal static class PhysicsWorld
         c.cachedParent = c.tr.parent;
         c.layer = c.gameObject.layer;
         ResolveBody(c);
+        // Colliders that can have trigger contacts get their list now rather than mid-step.
+        if (c.isTrigger || c.isDynamic) c.contacts ??= new List<Collider>(TriggerContacts.InitialCapacity);
         c.syncedVersion = int.MinValue;
         c.contactStamp = -1;
         Sync(c);
@@ -153,9 +155,16 @@ internal static class PhysicsWorld
         cc?.riders.Add(c);
     }
 
+    /// <summary>
+    /// At least the number of triggers that move with a body (counted again at each full sync). While it is
+    /// zero a still trigger has no trigger partners to look for.
+    /// </summary>
+    public static int movingTriggers;
+
     static void SetBody(Collider c, Rigidbody rb)
     {
         c.isDynamic = c is CharacterController || rb is not null;
+        if (c.isDynamic && c.isTrigger) movingTriggers++;
         if (ReferenceEquals(c.body, rb)) return;
         c.body?.attached.Remove(c);
         c.body = rb;
@@ -167,6 +176,7 @@ internal static class PhysicsWorld
         if (!c.registered) return;
         TriggerContacts.Clear(c);
         c.contactStamp = -1;
+        if (c.isDynamic && c.isTrigger) movingTriggers++;
         grid.Update(c);
     }
 
@@ -199,13 +209,16 @@ internal static class PhysicsWorld
     public static void SyncAll()
     {
         var list = colliders;
+        int moving = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             Sync(c);
             int layer = c.gameObject.layer;
             if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; }
+            if (c.isDynamic && c.isTrigger) moving++;
         }
+        movingTriggers = moving;
         _syncKey = SyncKey();
     }
 

@@ -8,13 +8,15 @@ namespace IslandLegions.Engine.Internal;
 /// </summary>
 internal static class TriggerContacts
 {
+    /// <summary>Lists start roomy so crowds rarely grow them once running.</summary>
+    public const int InitialCapacity = 16;
+
     static int _tstamp;
 
-    // Lists start roomy so crowds rarely grow them once running.
     static void AddPair(Collider a, Collider b)
     {
-        (a.contacts ??= new List<Collider>(16)).Add(b);
-        (b.contacts ??= new List<Collider>(16)).Add(a);
+        (a.contacts ??= new List<Collider>(InitialCapacity)).Add(b);
+        (b.contacts ??= new List<Collider>(InitialCapacity)).Add(a);
     }
 
     static void RemovePair(Collider a, Collider b)
@@ -69,7 +71,7 @@ internal static class TriggerContacts
         ColliderList enters = null, exits = null;
         // A solid partner only counts when this collider is a trigger; any trigger may be a partner.
         if (x.isTrigger) Scan(x, solids, lo, hi, sweep, samples, ref enters);
-        Scan(x, triggers, lo, hi, sweep, samples, ref enters);
+        if (x.isDynamic || PhysicsWorld.movingTriggers > 0) Scan(x, triggers, lo, hi, sweep, samples, ref enters);
         if (_kept < currentCount)
         {
             exits = PhysicsWorld.Rent();
@@ -105,10 +107,10 @@ internal static class TriggerContacts
         for (int i = 0; i < cands.Count; i++)
         {
             var c = cands[i];
+            if (!xDynamic && !c.isDynamic) continue;
             // Shapes are as of the last sync; a partner moved since then checks this pair itself.
             ref readonly var cs = ref c.shape;
             if (cs.min.X > hi.X || cs.max.X < lo.X || cs.min.Z > hi.Z || cs.max.Z < lo.Z || cs.min.Y > hi.Y || cs.max.Y < lo.Y) continue;
-            if (!(xDynamic || c.isDynamic)) continue;
             if (!PhysicsWorld.PairAllowed(x, c) || !OverlapsAlong(x.shape, cs, sweep, samples)) continue;
             if (c.tmark == _inContact) { c.tmark = _seen; _kept++; continue; }
             if (c.tmark == _seen) continue;
