@@ -76,7 +76,6 @@ namespace tumbark.controller
             gm.mode = Mode.Canon;
             gm.characterSpawner = spawner;
             gm.enemiesPos.AddRange(anchors);
-            gm.canonController = canon;
 
             // The level's canvas, screens and touch field: the cannon aims with the field's drag.
             GameplayUi.Build(scene);
