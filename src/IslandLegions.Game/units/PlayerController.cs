@@ -123,6 +123,7 @@ namespace Vantor
             characterProcessBar.mHealth = armor;
             characterProcessBar.SetColor(true);
             characterProcessBar.SetValue(armor);
+            characterProcessBar.Hide();
         }
 
         /// <summary>The surviving unit of a merge takes the next look and the next level's stats.</summary>
