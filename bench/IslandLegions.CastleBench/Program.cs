@@ -12,7 +12,7 @@ using Vantor;
 // (--state Idle measures the standing crowd alone: bodies, animators, bars, physics.)
 
 var sizes = new List<int> { 100, 500, 1000 };
-int frames = 600, warmup = 60, seed = 7;
+int frames = 600, warmup = 120, seed = 7;
 var state = State.Attack_2;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
@@ -28,6 +28,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     }
 }
 
+Battle(200, 240, 0, seed, state); // let the JIT settle before anything is measured
 Console.WriteLine("army  enemies  frames   p50 ms   p95 ms   max ms   mean ms  | left: army enemies");
 foreach (int n in sizes)
 {
