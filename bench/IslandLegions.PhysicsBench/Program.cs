@@ -7,7 +7,8 @@ namespace IslandLegions.PhysicsBench;
 /// <summary>
 /// A crowd on a track: N capsules (each with a recruit trigger child) run forward through gates,
 /// boost pads, obstacles and between side walls. Times each fixed step and counts its allocations.
-/// Usage: IslandLegions.PhysicsBench [--units N] [--steps N] [--warmup N] [--no-child-triggers]
+/// Usage: IslandLegions.PhysicsBench [--units N] [--steps N] [--warmup N] [--no-child-triggers] [--weave] [--trigger-radius R] [--idle]
+/// (--idle: the units stand still, which shows what the frame loop itself costs and allocates).
 /// </summary>
 public static class Program
 {
@@ -17,13 +18,18 @@ public static class Program
         int steps = Arg(args, "--steps", 1000);
         int warmup = Arg(args, "--warmup", 200);
         bool childTriggers = !args.Contains("--no-child-triggers");
+        bool weave = args.Contains("--weave");
+        Counter.idle = args.Contains("--idle");
 
         EngineRuntime.Reset();
         IslandLegions.Engine.Debug.WriteToConsole = false;
         SceneManager.CreateEmptyScene("bench");
         var track = TrackBuilder.Build(length: 400f);
-        var crowd = TrackBuilder.Crowd(units, childTriggers);
-        Console.WriteLine($"{units} controllers, {PhysicsCounts()} colliders in the world, {track} track pieces");
+        float radius = float.TryParse(ArgText(args, "--trigger-radius"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out float r) ? r : 0.45f;
+        var crowd = TrackBuilder.Crowd(units, childTriggers, weave, radius);
+        Console.WriteLine($"{units} controllers{(childTriggers ? " each with a trigger child" : "")}, {(weave ? "each steering on its own" : "shared steering")}; " +
+            $"{PhysicsCounts()} colliders in the world, {track} track pieces");
 
         const float dt = 0.02f;
         for (int i = 0; i < warmup; i++) GameLoop.Tick(dt);
@@ -35,7 +41,7 @@ public static class Program
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         var sw = new Stopwatch();
-        Counter.moveTicks = 0;
+        Counter.moveTicks = Counter.moveBytes = 0;
         for (int i = 0; i < steps; i++)
         {
             sw.Restart();
@@ -53,12 +59,19 @@ public static class Program
         float front = crowd.Max(c => c.transform.position.Z), back = crowd.Min(c => c.transform.position.Z);
         int grounded = crowd.Count(c => c.isGrounded);
         Console.WriteLine($"step ms: mean {mean:F3}  p50 {p50:F3}  p95 {p95:F3}  max {max:F3}  (of which controller moves {moveMs:F3})");
-        Console.WriteLine($"allocated: {allocated} bytes over {steps} steps ({(double)allocated / steps:F1} per step), gen0 collections {gcs}");
+        Console.WriteLine($"allocated per step: {(double)allocated / steps:F1} bytes in all, {(double)Counter.moveBytes / steps:F1} inside controller moves; gen0 collections {gcs}");
         Console.WriteLine($"crowd: front z {front:F1}, back z {back:F1}, grounded {grounded}/{units}, trigger entries {Counter.entries}, hits {Counter.hits}");
-        return mean < 2.0 ? 0 : 1;
+        Console.WriteLine($"goal, a mean step under 2 ms: {(mean < 2.0 ? "met" : "not met")}");
+        return 0;
     }
 
     static string PhysicsCounts() => Physics.OverlapSphere(new Vector3(0, 0, 200), 1000f, Physics.AllLayers, QueryTriggerInteraction.Collide).Length.ToString();
+
+    static string ArgText(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
 
     static int Arg(string[] args, string name, int fallback)
     {

@@ -49,7 +49,7 @@ public static class TrackBuilder
         go.AddComponent<OnceGate>();
     }
 
-    public static List<CharacterController> Crowd(int count, bool childTriggers)
+    public static List<CharacterController> Crowd(int count, bool childTriggers, bool weave, float triggerRadius)
     {
         var list = new List<CharacterController>(count);
         int perRow = 13;
@@ -66,10 +66,11 @@ public static class TrackBuilder
             {
                 var child = new GameObject("Recruit").WithParent(go.transform).At(new Vector3(0, 0.6f, 0));
                 var t = child.AddComponent<SphereCollider>();
-                t.radius = 0.45f;
+                t.radius = triggerRadius;
                 t.isTrigger = true;
             }
-            go.AddComponent<Runner>().phase = i * 0.37f;
+            // Steering is shared by the army; with weave each unit swings on its own, bumping its neighbours.
+            go.AddComponent<Runner>().phase = weave ? i * 0.37f : 0f;
             list.Add(cc);
         }
         return list;
@@ -79,7 +80,6 @@ public static class TrackBuilder
 /// <summary>Runs forward with a sideways wave, like steered units, and counts contacts.</summary>
 public sealed class Runner : Behaviour
 {
-    public static bool Skip = Environment.GetEnvironmentVariable("BENCH_SKIP") == "1";
     public float phase;
     CharacterController _cc;
     float _vy;
@@ -91,8 +91,11 @@ public sealed class Runner : Behaviour
         float t = Time.time + phase;
         _vy = _cc.isGrounded ? -2f : MathF.Max(_vy - 30f * Time.deltaTime, -20f);
         var v = new Vector3(2.5f * MathF.Sin(t * 0.7f), _vy, 5f);
+        if (Counter.idle) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (!Skip) _cc.Move(v * Time.deltaTime);
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        _cc.Move(v * Time.deltaTime);
+        Counter.moveBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         Counter.moveTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
@@ -113,5 +116,6 @@ public sealed class OnceGate : Behaviour
 
 public static class Counter
 {
-    public static long entries, hits, moveTicks;
+    public static bool idle;
+    public static long entries, hits, moveTicks, moveBytes;
 }

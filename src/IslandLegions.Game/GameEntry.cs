@@ -31,7 +31,7 @@ namespace tumbark.managers
                 SceneManager.AddToBuild(BootScene.Name, BootScene.Build);
                 SceneManager.AddToBuild(LoaderScene.Name, LoaderScene.Build);
                 SceneManager.AddToBuild(UILoading.GameplayScene, GameplayScene.Build);
-                SceneManager.AddToBuild(UILoading.CanonScene, CanonScenePlaceholder.Build);
+                SceneManager.AddToBuild(UILoading.CanonScene, tumbark.controller.CanonScene.Build);
             }
         }
 

@@ -88,6 +88,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (b.count == 0) return;
         _shader.SetUnlit(b.unlit);
+        _shader.SetTexture(SceneTextures.Get(b.texture));
         Raylib.DrawMeshInstanced(_meshes.Get(b.mesh), _shader.material, b.instances, b.count);
         drawCalls++;
         instancesDrawn += b.count;
@@ -126,5 +127,6 @@ public sealed class SceneRenderer : IDisposable
         _shader.Dispose();
         _particles.Dispose();
         _overlays.Dispose();
+        SceneTextures.Unload();
     }
 }

@@ -42,7 +42,11 @@ public sealed class CharacterController : Collider
     /// <summary>Moves shorter than this are ignored.</summary>
     public float minMoveDistance;
     /// <summary>Other controllers and bodies are stopped by this capsule.</summary>
-    public bool detectCollisions = true;
+    public bool detectCollisions
+    {
+        get => !passThrough;
+        set => passThrough = !value;
+    }
 
     /// <summary>The last move ended on (or within <see cref="skinWidth"/> of) walkable ground.</summary>
     public bool isGrounded { get; internal set; }

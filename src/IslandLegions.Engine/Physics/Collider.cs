@@ -68,9 +68,11 @@ public abstract class Collider : Behaviour
     internal GameObject bodyRoot;    // the object that moves this collider as a unit (controller or body), or null
     internal CharacterController riderOf; // the controller whose object tree carries this collider
     internal Transform cachedParent;
-    internal bool inGrid, oversize;
+    internal bool inGrid, oversize, gridTrigger;
     internal int cx0, cz0, cx1, cz1, mark, tmark;
     internal bool fresh;
+    internal int layer; // the object's layer as of the last sync
+    internal bool passThrough; // a controller with detectCollisions off
     internal List<Collider> contacts;
 
     /// <summary>Moved by the physics world: a character controller, or part of a rigid body.</summary>

@@ -107,7 +107,7 @@ public static partial class Physics
     static readonly Comparison<RaycastHit> _byDistance = static (a, b) => a.distance.CompareTo(b.distance);
 
     static bool Accepts(Collider c, int mask, bool triggers) =>
-        c.registered && (mask & (1 << c.gameObject.layer)) != 0 && (triggers || !c.isTrigger);
+        c.registered && (mask & (1 << c.layer)) != 0 && (triggers || !c.isTrigger);
 
     static bool HitsTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers;

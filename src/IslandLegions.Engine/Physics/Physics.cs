@@ -80,7 +80,7 @@ public static partial class Physics
             var c = list[i];
             if (!c.registered) continue;
             PhysicsWorld.Sync(c);
-            if (c.poseStamp != c.contactStamp) PhysicsWorld.RefreshContacts(c);
+            if (c.poseStamp != c.contactStamp) TriggerContacts.Refresh(c);
         }
         Array.Clear(_colliderSnapshot, 0, n);
         PhysicsWorld.ReleasePooled();
@@ -100,6 +100,7 @@ public static partial class Physics
     internal static void Reset()
     {
         PhysicsWorld.Reset();
+        TriggerContacts.Reset();
         CharacterMotor.Reset();
         RigidbodySolver.Reset();
         Layers.Reset();

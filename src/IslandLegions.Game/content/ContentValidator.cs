@@ -17,6 +17,7 @@ public static class ContentValidator
         var problems = new List<ContentProblem>();
         var content = GameContent.Read(contentDir, problems);
         Check(content, problems);
+        tumbark.content.IslandFiles.Check(contentDir, content, problems);
         if (problems.Count == 0)
         {
             // Template builders may check their own layouts.

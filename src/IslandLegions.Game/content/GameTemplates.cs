@@ -15,6 +15,7 @@ namespace tumbark.content
             UnitTemplates.Register();
             TrackModules.Register();
             CastleTemplates.Register();
+            IslandTemplates.Register();
         }
     }
 }

@@ -97,16 +97,16 @@ namespace tumbark.controller
             e.startColor = flashColor;
             e.endTint = Color.white;
             e.startLifetime = 0.6f;
-            e.startSpeed = 7f;
+            e.startSpeed = 8f;
             e.speedVariation = 3f;
             e.spreadAngle = 80f;
             e.emitAxis = new Vector3(0f, 0.3f, -1f);
-            e.startSize = 0.45f;
+            e.startSize = 0.6f;
             e.endSize = 0.1f;
             e.gravity = 6f;
-            e.maxParticles = 60;
+            e.maxParticles = 80;
             e.shapeRadius = 1.2f;
-            e.Emit(40);
+            e.Emit(70);
             Destroy(go, 1f);
         }
     }

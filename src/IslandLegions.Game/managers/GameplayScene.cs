@@ -37,10 +37,7 @@ namespace tumbark.managers
             var main = new GameObject("MainSpawn").WithParent(spawnerGo.transform);
             main.transform.position = StartPosition;
             spawner.mainSpawn = main.transform;
-            var skin = new GameObject("SkinSpawn").WithParent(spawnerGo.transform);
-            skin.transform.position = StartPosition + new Vector3(0f, 0f, 3f);
-            skin.transform.rotation = Rotations.Euler(0f, 180f, 0f);
-            spawner.skinSpawn = skin.transform;
+            // The skin preview stands away from the track, where the interface puts its stand.
 
             var inputGo = new GameObject("PlayerInput");
             var input = inputGo.AddComponent<PlayerInput>();
@@ -50,7 +47,10 @@ namespace tumbark.managers
             gm.mode = Mode.Run;
             gm.characterSpawner = spawner;
 
-            input.fixedTouchField = BuildTouchField(scene);
+            // The canvas, screens and touch field of the level; the touch field lies under every screen.
+            var ui = tumbark.ui.GameplayUi.Build(scene);
+            input.fixedTouchField = ui.fixedTouchField;
+            input.floatingJoystick = ui.floatingJoystick;
         }
 
         /// <summary>The rendering camera on a brain, and the rig whose views follow the army's anchor.</summary>
@@ -76,7 +76,7 @@ namespace tumbark.managers
             // Main menu: low, close and a little to the side of the first unit.
             rig.beginCamera = View(rigGo, "BeginCamera", target.transform, new Vector3(0f, 5.5f, -8.5f), new Vector3(0f, 1.2f, 3f), 46f, 0f);
             // Run: behind and above, about 40° down, the army in the lower third and the next gates ahead.
-            rig.followCamera = View(rigGo, "FollowCamera", target.transform, new Vector3(0f, 10.5f, -9.5f), new Vector3(0f, 0f, 4.5f), 50f, 0.25f);
+            rig.followCamera = View(rigGo, "FollowCamera", target.transform, new Vector3(0f, 13f, -8f), new Vector3(0f, 0f, 8f), 50f, 0.25f);
             // Castle or island formation: higher and further back to take in the battle.
             rig.endgameCamera = View(rigGo, "EndgameCamera", target.transform, new Vector3(0f, 17f, -14f), new Vector3(0f, 0f, 7f), 52f, 0.4f);
             rig.winloseCamera = View(rigGo, "WinLoseCamera", target.transform, new Vector3(0f, 9f, -12f), new Vector3(0f, 1f, 0f), 50f, 0.5f);
@@ -107,26 +107,6 @@ namespace tumbark.managers
             r.mesh = Mesh.Plane;
             r.material = new Material(Color.Hex("#3FA9D6"), "Water");
             rig.water = water.transform;
-        }
-
-        /// <summary>
-        /// The run's touch field: a full-screen, invisible element at the bottom of the canvas, so every
-        /// screen drawn above it takes its presses first. The screen flow's canvas takes this over.
-        /// </summary>
-        public static FixedTouchField BuildTouchField(Scene scene)
-        {
-            UiFactory.EnsureEventSystem();
-            var canvas = UiFactory.CreateCanvas("TouchCanvas", -10);
-            var go = UiFactory.Create(canvas.transform, "FixedTouchField");
-            RectTransform.Of(go.transform).Stretch();
-            var img = go.AddComponent<Image>();
-            img.color = Color.clear;
-            img.raycastTarget = true;
-            var field = go.AddComponent<FixedTouchField>();
-
-            var ui = new GameObject("UIManager").AddComponent<UIManager>();
-            ui.fixedTouchField = field;
-            return field;
         }
     }
 }

@@ -49,11 +49,14 @@ namespace tumbark.ui
             }
         }
 
-        /// <summary>An absolute https address with a host, nothing else.</summary>
+        /// <summary>An absolute https address with a host and no user part, written with plain address characters only.</summary>
         public static bool IsHttps(string url, out Uri uri)
         {
             uri = null;
-            if (string.IsNullOrWhiteSpace(url) || url.Trim() != url) return false;
+            if (string.IsNullOrWhiteSpace(url)) return false;
+            // Spaces, quotes and the like have no place in a configured address; it is refused, not repaired.
+            foreach (char c in url)
+                if (char.IsWhiteSpace(c) || char.IsControl(c) || "\"'<>\\`{}|^".IndexOf(c) >= 0) return false;
             if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
             if (u.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(u.Host) || !string.IsNullOrEmpty(u.UserInfo)) return false;
             uri = u;

@@ -22,6 +22,13 @@ namespace tumbark.ui
         public int this_id;
         public SkinScreen skinScreen;
 
+        // Wired here so copies made from the template are wired too.
+        protected override void Awake()
+        {
+            var b = GetComponent<Button>();
+            if (b != null) b.onClick.AddListener(OnClick_Btn);
+        }
+
         public void Show(int id, SkinScreen screen)
         {
             skinScreen = screen;

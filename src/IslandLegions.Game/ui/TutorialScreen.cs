@@ -15,7 +15,8 @@ namespace tumbark.ui
         public Transform originTransform;
 
         int _siblingIndex;
-        Vector2 _anchoredPosition;
+        Vector2 _anchoredPosition, _sizeDelta;
+        Vector3 _scale;
         bool _lifted;
 
         // The first showing: the button moves under the overlay, where it is drawn above the dimmer.
@@ -26,14 +27,12 @@ namespace tumbark.ui
             _siblingIndex = buttonTarget.GetSiblingIndex();
             var rt = buttonTarget.gameObject.GetComponent<RectTransform>();
             _anchoredPosition = rt != null ? rt.anchoredPosition : Vector2.Zero;
-            Vector2 before = rt != null ? rt.canvasRect.center : Vector2.Zero;
-            buttonTarget.SetParent(transform, false);
-            if (rt != null)
-            {
-                // Same place on screen as before the move.
-                Vector2 after = rt.canvasRect.center;
-                rt.anchoredPosition += before - after;
-            }
+            _sizeDelta = rt != null ? rt.sizeDelta : Vector2.Zero;
+            _scale = buttonTarget.localScale;
+            if (rt != null) rt.SetParentKeepingRect(transform);
+            else buttonTarget.SetParent(transform, false);
+            // Right above the dimmer, below the overlay's own hint and hand.
+            buttonTarget.SetSiblingIndex(Math.Min(1, transform.childCount - 1));
             _lifted = true;
         }
 
@@ -45,7 +44,12 @@ namespace tumbark.ui
             buttonTarget.SetParent(originTransform, false);
             buttonTarget.SetSiblingIndex(_siblingIndex);
             var rt = buttonTarget.gameObject.GetComponent<RectTransform>();
-            if (rt != null) rt.anchoredPosition = _anchoredPosition;
+            if (rt != null)
+            {
+                rt.anchoredPosition = _anchoredPosition;
+                rt.sizeDelta = _sizeDelta;
+            }
+            buttonTarget.localScale = _scale;
         }
 
         /// <summary>The overlay's tap.</summary>

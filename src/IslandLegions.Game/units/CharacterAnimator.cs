@@ -49,6 +49,14 @@ namespace Vantor
             isAttacking = false;
         }
 
+        // A pooled model comes back under another unit: it serves that one, in its side's colours.
+        protected override void OnEnable()
+        {
+            var unit = GetComponentInParent<Character>();
+            if (unit != null) _character = unit;
+            GetComponent<FigurePaint>()?.MatchUnit(GetComponentInParent<Controller>());
+        }
+
         protected override void Update()
         {
             if (isAttacking && _animator != null)
@@ -151,7 +159,7 @@ namespace Vantor
 
         Vector3 Bone(string name)
         {
-            var t = _animator != null ? _animator.GetBoneTransform(name == HumanoidRig.FootL ? HumanoidBone.FootL : HumanoidBone.FootR) : transform.FindDeep(name);
+            var t = transform.FindDeep(name);
             return t != null ? t.position : transform.position;
         }
 

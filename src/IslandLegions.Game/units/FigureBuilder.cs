@@ -21,7 +21,7 @@ namespace Vantor
         public static readonly Quaternion HalfTurn = Rotations.Euler(0f, 180f, 0f);
 
         // Low-poly on purpose: flat shading shows the facets, and crowds of figures stay cheap.
-        public static readonly Mesh Ball = new(MeshShape.Sphere, 12, "FigureBall");
+        public static readonly Mesh Ball = new(MeshShape.Sphere, 10, "FigureBall");
         public static readonly Mesh Bead = new(MeshShape.Sphere, 6, "FigureBead");
         public static readonly Mesh Limb = new(MeshShape.Capsule, 8, "FigureLimb");
         public static readonly Mesh Ring = new(MeshShape.Cylinder, 10, "FigureRing");
@@ -81,14 +81,42 @@ namespace Vantor
             return root;
         }
 
+        /// <summary>Fills <paramref name="root"/> with a boss: the boss palette (dark red, gold trim), a crown, horns and
+        /// plates, <paramref name="height"/> times the base size, with a war hammer or, for a magic boss, a staff.</summary>
+        public static GameObject BuildBoss(GameObject root, bool magic, float height = 2.3f, FigurePalette palette = null)
+        {
+            var detail = magic
+                ? FigureDetail.Crown | FigureDetail.Gems | FigureDetail.Cape | FigureDetail.Plates | FigureDetail.Beard
+                : FigureDetail.FullHelm | FigureDetail.Horns | FigureDetail.Plates | FigureDetail.Chest | FigureDetail.Cape | FigureDetail.Belt;
+            Build(root, palette ?? FigurePalette.Boss(magic ? "boss_magic" : "boss_hammer"), detail, height);
+            var hand = root.GetComponent<ItemController>().rightHand;
+            var weapon = NewChild(root, magic ? "Staff" : "Hammer", hand);
+            if (magic) WeaponBuilder.Staff(weapon); else WeaponBuilder.Hammer(weapon);
+            return root;
+        }
+
+        /// <summary>Holds a built figure in its clean standing pose, facing +Z (skin icons, previews): the animator stops
+        /// and the bones go back to rest.</summary>
+        public static void StandStill(GameObject figure)
+        {
+            var animator = figure.GetComponent<Animator>();
+            if (animator != null)
+            {
+                animator.Rebind();
+                animator.enabled = false;
+            }
+            var driver = figure.GetComponent<CharacterAnimator>();
+            if (driver != null) driver.enabled = false;
+            var pivot = figure.transform.Find(PivotName);
+            if (pivot != null) pivot.localRotation = Quaternion.Identity;
+        }
+
         static void Body(FigureParts p, Dictionary<string, Transform> bones, FigureDetail d)
         {
             var spine = bones[HumanoidRig.Spine];
-            var hips = bones[HumanoidRig.Hips];
             bool gold = d.HasFlag(FigureDetail.GoldArmour);
             // The torso carries the blob shadow.
             p.Add(spine, "Torso", Mesh.RoundedBox, FigureRole.Body, new Vector3(0, 0.13f, 0), new Vector3(0.36f, 0.34f, 0.27f), shadow: true);
-            p.Add(hips, "Pelvis", Mesh.RoundedBox, FigureRole.Legs, new Vector3(0, 0.02f, 0), new Vector3(0.3f, 0.12f, 0.22f));
             if (d.HasFlag(FigureDetail.Belt) || d.HasFlag(FigureDetail.Chest))
             {
                 p.Add(spine, "Belt", Mesh.Cube, FigureRole.Dark, new Vector3(0, 0.0f, 0), new Vector3(0.38f, 0.055f, 0.29f));
@@ -115,8 +143,6 @@ namespace Vantor
             {
                 p.Add(head, "EyeL", Bead, FigureRole.Dark, new Vector3(-0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f));
                 p.Add(head, "EyeR", Bead, FigureRole.Dark, new Vector3(0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f));
-                p.Add(head, "ShineL", Bead, FigureRole.Shine, new Vector3(-0.065f, 0.175f, 0.212f), new Vector3(0.025f, 0.03f, 0.02f));
-                p.Add(head, "ShineR", Bead, FigureRole.Shine, new Vector3(0.085f, 0.175f, 0.212f), new Vector3(0.025f, 0.03f, 0.02f));
             }
             if (d.HasFlag(FigureDetail.Beard))
                 p.Add(head, "Beard", Bead, FigureRole.Trim, new Vector3(0, 0.02f, 0.15f), new Vector3(0.26f, 0.16f, 0.14f));

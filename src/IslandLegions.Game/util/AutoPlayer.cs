@@ -42,7 +42,11 @@ namespace tumbark.util
         public static AutoPlayer ForGame(ScriptedInput input, int seed)
         {
             var bot = new AutoPlayer(input, seed);
+            bot.AddSkill(new tumbark.ui.ScreenBot());
+            // The island skill comes before the track's: once the army reaches the island it owns the pointer.
+            bot.AddSkill(new tumbark.controller.IslandBot());
             bot.AddSkill(new tumbark.controller.TrackBot());
+            bot.AddSkill(new tumbark.controller.CannonBot());
             return bot;
         }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using EngineMesh = IslandLegions.Engine.Mesh;
 
@@ -21,11 +22,12 @@ public sealed unsafe class GpuMeshCache : IDisposable
 
     static Raylib_cs.Mesh Upload(MeshData data)
     {
-        var (positions, normals, indices) = Index(data);
+        var (positions, normals, uvs, indices) = Index(data);
         int n = positions.Count;
         var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = indices.Count / 3 };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
         for (int i = 0; i < n; i++)
         {
@@ -33,6 +35,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
             var q = normals[i];
             m.Vertices[3 * i] = p.X; m.Vertices[3 * i + 1] = p.Y; m.Vertices[3 * i + 2] = p.Z;
             m.Normals[3 * i] = q.X; m.Normals[3 * i + 1] = q.Y; m.Normals[3 * i + 2] = q.Z;
+            m.TexCoords[2 * i] = uvs[i].X; m.TexCoords[2 * i + 1] = uvs[i].Y;
         }
         for (int i = 0; i < indices.Count; i++) m.Indices[i] = indices[i];
         Raylib.UploadMesh(ref m, false);
@@ -40,15 +43,16 @@ public sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>
-    /// Shares vertices that have the same position and normal (the two triangles of a flat quad), so the
-    /// GPU transforms each corner of a face once. Software OpenGL is bound by vertex work.
+    /// Shares vertices that have the same position and normal (the corners of one flat face), so the GPU
+    /// transforms each corner of a face once.
     /// </summary>
-    public static (List<System.Numerics.Vector3> positions, List<System.Numerics.Vector3> normals, List<ushort> indices) Index(MeshData data)
+    public static (List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, List<ushort> indices) Index(MeshData data)
     {
-        var positions = new List<System.Numerics.Vector3>();
-        var normals = new List<System.Numerics.Vector3>();
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
         var indices = new List<ushort>(data.vertexCount);
-        var seen = new Dictionary<(System.Numerics.Vector3, System.Numerics.Vector3), ushort>();
+        var seen = new Dictionary<(Vector3, Vector3), ushort>();
         for (int i = 0; i < data.vertexCount; i++)
         {
             var key = (data.positions[i], data.normals[i]);
@@ -59,10 +63,11 @@ public sealed unsafe class GpuMeshCache : IDisposable
                 seen.Add(key, index);
                 positions.Add(data.positions[i]);
                 normals.Add(data.normals[i]);
+                uvs.Add(data.uvs[i]);
             }
             indices.Add(index);
         }
-        return (positions, normals, indices);
+        return (positions, normals, uvs, indices);
     }
 
     public void Dispose()

@@ -5,8 +5,9 @@ using EngineColor = IslandLegions.Engine.Color;
 namespace IslandLegions.Render;
 
 /// <summary>
-/// The instanced mesh shader: one directional light plus ambient, squared-exponential distance fog, and the
-/// per-instance colour unpacked from the instance matrix (see <see cref="InstancePacking"/>).
+/// The instanced mesh shader: one directional light plus ambient, squared-exponential distance fog, the
+/// per-instance colour unpacked from the instance matrix (see <see cref="InstancePacking"/>) times the
+/// material's texture (white when it has none).
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -14,8 +15,10 @@ public sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        out vec2 fragUv;
         out vec3 fragNormal;
         out vec3 fragWorld;
         out vec4 fragColor;
@@ -30,15 +33,18 @@ public sealed unsafe class LitShader : IDisposable
             vec3 s2 = vec3(dot(b[0], b[0]), dot(b[1], b[1]), dot(b[2], b[2]));
             fragNormal = b * (vertexNormal / max(s2, vec3(1e-8)));
             fragWorld = world.xyz;
+            fragUv = vertexTexCoord;
             gl_Position = mvp * world;
         }
         """;
 
     public const string FragmentSource = """
         #version 330
+        in vec2 fragUv;
         in vec3 fragNormal;
         in vec3 fragWorld;
         in vec4 fragColor;
+        uniform sampler2D texture0;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -49,17 +55,18 @@ public sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            vec4 albedo = fragColor * texture(texture0, fragUv);
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             // Sky-facing surfaces get a little more of the ambient than ground-facing ones.
             vec3 amb = ambient * (0.82 + 0.18 * n.y);
-            vec3 lit = fragColor.rgb * (amb + lightColor * diffuse);
-            vec3 c = mix(lit, fragColor.rgb, unlit);
+            vec3 lit = albedo.rgb * (amb + lightColor * diffuse);
+            vec3 c = mix(lit, albedo.rgb, unlit);
             // Squared exponential: the near field stays crisp, the distance fades into the sky.
             float fd = fogDensity * length(fragWorld - viewPos);
             float fog = exp(-fd * fd);
             c = mix(fogColor, c, clamp(fog, 0.0, 1.0));
-            finalColor = vec4(c, fragColor.a);
+            finalColor = vec4(c, albedo.a);
         }
         """;
 
@@ -98,6 +105,9 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     public void SetUnlit(bool unlit) => Raylib.SetShaderValue(shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+
+    /// <summary>The texture the next draw samples.</summary>
+    public void SetTexture(Texture2D texture) => material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
 
     static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
 

@@ -4,7 +4,7 @@ using IslandLegions.Engine;
 namespace IslandLegions.Render;
 
 /// <summary>
-/// One frame's meshes, grouped for instancing. Opaque instances are grouped by mesh and material flags
+/// One frame's meshes, grouped for instancing. Opaque instances are grouped by mesh, lighting and texture
 /// (any number of materials and tints share a batch: colour is per instance). Transparent instances are
 /// sorted back to front and consecutive ones of the same mesh and flags are merged into runs, so blending
 /// stays correct. Every array is kept between frames: a steady frame allocates nothing.
@@ -15,11 +15,12 @@ public sealed class DrawList
     {
         public Mesh mesh;
         public bool unlit;
+        public string texture;
         public float depth;
         public Matrix4x4 packed;
     }
 
-    readonly Dictionary<(Mesh, bool), DrawBatch> _opaqueByKey = new();
+    readonly Dictionary<(Mesh, bool, string), DrawBatch> _opaqueByKey = new();
     readonly List<DrawBatch> _opaqueAll = new();
     readonly List<DrawBatch> _opaque = new();
     Transparent[] _items = new Transparent[64];
@@ -44,16 +45,16 @@ public sealed class DrawList
     }
 
     /// <param name="depth">Distance from the camera, for sorting transparent instances.</param>
-    public void Add(Mesh mesh, bool unlit, bool transparent, in Matrix4x4 world, Color color, float depth)
+    public void Add(Mesh mesh, bool unlit, bool transparent, in Matrix4x4 world, Color color, float depth, string texture = null)
     {
         instanceCount++;
         var packed = InstancePacking.Pack(world, color);
         if (!transparent)
         {
-            if (!_opaqueByKey.TryGetValue((mesh, unlit), out var batch))
+            if (!_opaqueByKey.TryGetValue((mesh, unlit, texture), out var batch))
             {
-                batch = new DrawBatch { mesh = mesh, unlit = unlit };
-                _opaqueByKey.Add((mesh, unlit), batch);
+                batch = new DrawBatch { mesh = mesh, unlit = unlit, texture = texture };
+                _opaqueByKey.Add((mesh, unlit, texture), batch);
                 _opaqueAll.Add(batch);
             }
             if (batch.count == 0) _opaque.Add(batch);
@@ -61,7 +62,7 @@ public sealed class DrawList
             return;
         }
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_itemCount++] = new Transparent { mesh = mesh, unlit = unlit, depth = depth, packed = packed };
+        _items[_itemCount++] = new Transparent { mesh = mesh, unlit = unlit, texture = texture, depth = depth, packed = packed };
     }
 
     /// <summary>Sorts the transparent instances and builds their runs.</summary>
@@ -74,12 +75,13 @@ public sealed class DrawList
         for (int i = 0; i < span.Length; i++)
         {
             ref var it = ref span[i];
-            if (run == null || run.mesh != it.mesh || run.unlit != it.unlit)
+            if (run == null || run.mesh != it.mesh || run.unlit != it.unlit || run.texture != it.texture)
             {
                 if (_runs.Count == _runPool.Count) _runPool.Add(new DrawBatch { transparent = true });
                 run = _runPool[_runs.Count];
                 run.mesh = it.mesh;
                 run.unlit = it.unlit;
+                run.texture = it.texture;
                 run.count = 0;
                 _runs.Add(run);
             }

@@ -98,7 +98,7 @@ public sealed class SceneCollector
         var mat = mr.material;
         Color c = mat.color * mr.tint;
         bool transparent = mat.transparent || c.a < 0.999f;
-        draws.Add(mr.mesh, mat.unlit, transparent, world, c, _view.Depth(centre));
+        draws.Add(mr.mesh, mat.unlit, transparent, world, c, _view.Depth(centre), mat.texture);
     }
 
     void AddShadow(MeshRenderer mr, Vector3 centre, float halfWidth)

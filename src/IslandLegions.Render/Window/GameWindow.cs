@@ -128,8 +128,20 @@ public sealed class GameWindow : IDisposable
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
             return false;
-        Raylib.OpenURL(uri.AbsoluteUri);
-        return true;
+        // The system's opener gets the address as one argument; no shell ever reads it.
+        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(opener) { UseShellExecute = false };
+            start.ArgumentList.Add(uri.AbsoluteUri);
+            using var process = Process.Start(start);
+            return process != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning($"could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Frees every GPU resource made in this window's context (the UI's too), then closes it.</summary>

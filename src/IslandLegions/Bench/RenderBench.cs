@@ -69,7 +69,7 @@ public static class RenderBench
     static DrawBatch Copy(DrawBatch b)
     {
         var c = new DrawBatch { instances = b.instances[..b.count], count = b.count };
-        c.Set(b.mesh, b.unlit, b.transparent);
+        c.Set(b.mesh, b.unlit, b.transparent, b.texture);
         return c;
     }
 

@@ -212,4 +212,18 @@ public sealed class CharacterControllerTests : PhysicsFixture
         Walk(unit, new Vector3(0, -1, 3), 50);
         Assert.InRange(unit.transform.position.Z, 1.45f, 1.5f);
     }
+
+    [Fact]
+    public void A_still_move_pushes_a_capsule_out_of_what_it_was_placed_in()
+    {
+        Ground();
+        Box("Crate", new Vector3(0, 1, 1), new Vector3(4, 2, 1));   // near face at z = 0.5
+        var unit = Unit("U", new Vector3(0, 0.01f, 0.2f));           // the capsule reaches z = 0.7
+        var log = Log(unit);
+        unit.Move(Vector3.Zero);
+        Assert.InRange(unit.transform.position.Z, -0.001f, 0.0f);
+        Assert.Contains("hit:Crate", log.events);
+        Assert.Equal(Vector3.Zero, log.lastHitDirection);
+        Assert.False(float.IsNaN(unit.velocity.Z));
+    }
 }

@@ -35,6 +35,10 @@ public sealed class QueryTests : PhysicsFixture
         int mask = LayerMask.GetMask(layers.Split(',', StringSplitOptions.RemoveEmptyEntries));
         bool any = Physics.Raycast(new Ray(new Vector3(0, 5, 0), Vectors.Down), out var hit, 100f, mask);
         Assert.Equal(expected, any ? hit.collider.name : null);
+        any = Physics.SphereCast(new Vector3(0, 5, 0), 0.2f, Vectors.Down, out hit, 100f, mask);
+        Assert.Equal(expected, any ? hit.collider.name : null);
+        var touching = Physics.OverlapSphere(new Vector3(0, 0.1f, 0), 0.05f, mask).Select(c => c.name);
+        Assert.Equal(layers.Contains("Cells") ? new[] { "Cell" } : Array.Empty<string>(), touching);
     }
 
     [Fact]

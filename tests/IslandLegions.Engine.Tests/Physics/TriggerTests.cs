@@ -3,13 +3,6 @@ using IslandLegions.Engine;
 
 namespace IslandLegions.Engine.Tests.PhysicsTests;
 
-/// <summary>Moves its controller every fixed step, as a unit's locomotion does.</summary>
-public sealed class Mover : Behaviour
-{
-    public Vector3 velocity;
-    protected override void FixedUpdate() => GetComponent<CharacterController>().Move(velocity * Time.deltaTime);
-}
-
 public sealed class TriggerTests : PhysicsFixture
 {
     static BoxCollider Gate(float z = 2f) => Box("Gate", new Vector3(0, 1, z), new Vector3(6, 2, 0.2f), tag: "Gate", trigger: true);
@@ -202,6 +195,29 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(new[] { "Player:Unit" }, parents);
         Assert.Equal(0, Log(idle).Count("hit:Unit")); // the idle unit did not move, so it touched nothing
         Assert.Equal(new[] { "enter:Unit" }, idle.transform.GetChild(0).GetComponent<ContactLog>().events);
+        // The runner's own trigger, carried along by its move, reached the idle unit's capsule too.
+        Assert.Contains("enter:RecruitTrigger", Log(idle).events);
+        Assert.Contains("enter:Unit", runner.transform.GetChild(0).GetComponent<ContactLog>().events);
         Assert.Empty(Log(template.GetComponent<CharacterController>()).events);
+    }
+
+    [Fact]
+    public void A_carried_trigger_meets_a_resting_body_s_trigger_that_the_capsule_never_reaches()
+    {
+        Ground();
+        var unit = Unit("U", Vector3.Zero);
+        var reach = new GameObject("Reach").WithParent(unit.transform).At(new Vector3(1.5f, 1, 0));
+        var t = reach.AddComponent<SphereCollider>();
+        t.radius = 0.5f;
+        t.isTrigger = true;
+        reach.AddComponent<ContactLog>();
+        var mine = Sphere("Mine", new Vector3(1.5f, 1, 3), 0.3f, trigger: true);
+        mine.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        GameLoop.Tick(0.02f);
+
+        Walk(unit, new Vector3(0, -1, 4), 35);   // the capsule passes a metre and a half from the mine
+        Assert.Equal(new[] { "enter:Reach" }, Log(mine).events);
+        Assert.Equal(new[] { "enter:Mine" }, reach.GetComponent<ContactLog>().events);
+        Assert.DoesNotContain("enter:Mine", Log(unit).events);
     }
 }

@@ -28,6 +28,8 @@ public sealed class GameHarness : IDisposable
         Application.persistentDataPath = dataFolder;
         Application.isHeadless = true;
         Input.source = input;
+        // The tap-to-start check finds a connection; tests that need another answer replace it.
+        Network.current = new FakeNetwork { defaultStatus = 200 };
         GameEntry.Configure(new GameStartOptions { seed = seed, bonusLevel = bonusLevel });
         if (start) GameEntry.Start();
     }

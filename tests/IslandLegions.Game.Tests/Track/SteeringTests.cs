@@ -22,7 +22,7 @@ public class SteeringTests : IDisposable
         GameplayManager.ResetStatics();
         SceneManager.AddToBuild("steer" + (++_scenes), scene =>
         {
-            _field = GameplayScene.BuildTouchField(scene);
+            _field = TouchFieldFixture.Build();
             // A screen over the top half of the view.
             var canvas = UiFactory.CreateCanvas("Screens", 5);
             var panel = UiFactory.Create(canvas.transform, "Panel").AddComponent<Image>();

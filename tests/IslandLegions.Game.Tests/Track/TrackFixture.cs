@@ -39,6 +39,7 @@ public abstract class TrackFixture : IDisposable
         Debug.WriteToConsole = false;
         Settings.store = store;
         Input.source = input;
+        Network.current = new FakeNetwork { defaultStatus = 200 }; // the tap-to-start check finds a connection
         Rand.Seed(7);
         GameplayManager.ResetStatics();
         TrackModules.Register();
@@ -103,7 +104,9 @@ public abstract class TrackFixture : IDisposable
         }
         SceneManager.AddToBuild("level" + (++_scenes), scene =>
         {
-            touch = GameplayScene.BuildTouchField(scene);
+            touch = TouchFieldFixture.Build();
+            // The screen flow turns the first press on the field into the start of the run.
+            new GameObject("UIManager").AddComponent<tumbark.ui.UIManager>().fixedTouchField = touch;
             var inputGo = new GameObject("PlayerInput");
             playerInput = inputGo.AddComponent<PlayerInput>();
             playerInput.fixedTouchField = touch;

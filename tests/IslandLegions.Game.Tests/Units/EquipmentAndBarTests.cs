@@ -88,6 +88,7 @@ public class EquipmentAndBarTests : IDisposable
     CharacterProcessBar Bar()
     {
         var body = EngineObject.Instantiate(_data.gameConfig.mainCharacters[0].enemy);
+        _h.Step(); // the body's own first frame sets up its bar; the test drives it afterwards
         return body.GetComponentInChildren<CharacterProcessBar>(true);
     }
 

@@ -105,4 +105,30 @@ public class UnitLooksTests : IDisposable
             Assert.Equal(list.Count, list.Select(t => Silhouette(t) + string.Join(",", t.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.material.color.ToHex()))).Distinct().Count());
         }
     }
+
+    [Fact]
+    public void AStandingFigureHoldsItsRestPoseWhileFramesPass()
+    {
+        var model = EngineObject.Instantiate(_data.gameConfig.characters[9]);
+        var arm = model.GetComponent<Animator>().GetBoneTransform(HumanoidBone.ArmR);
+        var rest = arm.localRotation;
+        _h.Step(20);
+        Assert.False(Quaternion.Dot(rest, arm.localRotation) > 0.99999f);
+        FigureBuilder.StandStill(model);
+        _h.Step(20);
+        Assert.True(MathF.Abs(Quaternion.Dot(rest, arm.localRotation)) > 0.99999f);
+    }
+
+    [Theory]
+    [InlineData(false, "Hammer")]
+    [InlineData(true, "Staff")]
+    public void BossesAreDarkRedWithGoldAndCarryTheirWeapon(bool magic, string weapon)
+    {
+        var boss = FigureBuilder.BuildBoss(new GameObject("Boss"), magic);
+        var torso = boss.GetComponentsInChildren<MeshRenderer>().Single(r => r.castShadow);
+        Assert.Equal(FigurePalette.BossRed, torso.material.color);
+        Assert.Contains(boss.GetComponentsInChildren<MeshRenderer>(), r => r.material.color == Color.Hex("#FFC83D"));
+        Assert.Equal(HumanoidRig.HandR, boss.transform.FindDeep(weapon).parent.name);
+        Assert.True(boss.transform.localScale.Y > 2f);
+    }
 }

@@ -44,20 +44,22 @@ public class InstancingTests
     }
 
     [Fact]
-    public void Opaque_instances_share_a_batch_per_mesh_and_lighting_whatever_their_colour()
+    public void Opaque_instances_share_a_batch_per_mesh_lighting_and_texture_whatever_their_colour()
     {
         var list = new DrawList();
         list.Add(Mesh.Cube, false, false, Matrix4x4.Identity, Color.red, 1);
         list.Add(Mesh.Cube, false, false, Matrix4x4.Identity, Color.blue, 2);
         list.Add(Mesh.Sphere, false, false, Matrix4x4.Identity, Color.red, 3);
         list.Add(Mesh.Cube, true, false, Matrix4x4.Identity, Color.red, 4);
+        list.Add(Mesh.Cube, false, false, Matrix4x4.Identity, Color.red, 5, "checker");
         list.Finish();
-        Assert.Equal(3, list.opaque.Count);
-        var cubes = list.opaque.Single(b => b.mesh == Mesh.Cube && !b.unlit);
+        Assert.Equal(4, list.opaque.Count);
+        var cubes = list.opaque.Single(b => b.mesh == Mesh.Cube && !b.unlit && b.texture == null);
         Assert.Equal(2, cubes.count);
         Assert.Equal(Color.blue, InstancePacking.Unpack(cubes.instances[1]).color);
         Assert.Empty(list.transparent);
-        Assert.Equal(4, list.instanceCount);
+        Assert.Equal(5, list.instanceCount);
+        Assert.Equal("checker", list.opaque.Single(b => b.texture != null).texture);
     }
 
     [Fact]

@@ -112,13 +112,37 @@ public class MeshBuilderTests
     public void Indexing_shares_only_the_corners_of_one_flat_face(MeshShape shape, float detail, int vertices)
     {
         var d = MeshBuilder.Build(shape, detail);
-        var (positions, normals, indices) = GpuMeshCache.Index(d);
+        var (positions, normals, _, indices) = GpuMeshCache.Index(d);
         Assert.Equal(vertices, positions.Count);
         Assert.Equal(d.vertexCount, indices.Count);
         for (int i = 0; i < indices.Count; i++)
         {
             Assert.Equal(d.positions[i], positions[indices[i]]);
             Assert.Equal(d.normals[i], normals[indices[i]]);
+        }
+    }
+
+    public static TheoryData<Vector3, Vector3, Vector3> Faces => new()
+    {
+        // face normal, the direction a viewer facing that face calls "right", and "down" on it
+        { -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY },
+        { Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY },
+        { Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitY },
+        { -Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitY },
+        { Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ },
+    };
+
+    [Theory, MemberData(nameof(Faces))]
+    public void Texture_coordinates_read_upright_from_outside_each_face(Vector3 normal, Vector3 right, Vector3 down)
+    {
+        var d = MeshBuilder.Build(MeshShape.Cube, 0);
+        var face = Enumerable.Range(0, d.vertexCount).Where(i => Vector3.Dot(d.normals[i], normal) > 0.99f).ToList();
+        Assert.Equal(6, face.Count);
+        foreach (int i in face)
+        {
+            var uv = d.uvs[i];
+            Assert.Equal(0.5f + Vector3.Dot(d.positions[i], right), uv.X, 4);
+            Assert.Equal(0.5f + Vector3.Dot(d.positions[i], down), uv.Y, 4);
         }
     }
 

@@ -45,6 +45,12 @@ public class WindowedRenderTests
             Shape("Left", Mesh.Cube, Color.blue, new Vector3(-2.5f, 0, 10), new Vector3(2));
             // A single-sided quad facing the camera: it vanishes if culling keeps the wrong side.
             Shape("Up", Mesh.Quad, Color.green, new Vector3(0, 4, 10), new Vector3(2));
+            var board = new GameObject("Board");
+            board.transform.position = new Vector3(0, 1.3f, 10);
+            board.transform.localScale = new Vector3(2, 2, 1);
+            var boardRenderer = board.AddComponent<MeshRenderer>();
+            boardRenderer.mesh = Mesh.Quad;
+            boardRenderer.material = new Material(Color.white) { unlit = true, texture = SceneTextures.Checker };
             var label = new GameObject("Label").AddComponent<TextMesh3D>();
             label.transform.position = new Vector3(0, -2.2f, 10);
             label.text = "L";
@@ -81,6 +87,13 @@ public class WindowedRenderTests
             Assert.True(left.B > 200 && left.R < 60, $"−X should be on the left: {left}");
             var up = At(0.5f, 0.5f - 0.5f * 4f / 5.77f);
             Assert.True(up.G > 200 && up.R < 60, $"the camera-facing quad should be drawn above the centre: {up}");
+            // The checker texture shows its squares: two neighbouring squares differ.
+            float SX(float wx) => 0.5f + 0.5f * wx / 3.25f;
+            float SY(float wy) => 0.5f - 0.5f * wy / 5.77f;
+            var a1 = At(SX(-0.125f), SY(1.175f));
+            var a2 = At(SX(0.125f), SY(1.175f));
+            Assert.True(Math.Abs(a1.R - a2.R) > 25 && Math.Min(a1.R, a2.R) > 180, $"checker squares: {a1} next to {a2}");
+
             // Bars fill from the left: at a quarter, the left end is fill and the right end is back.
             float barY = 0.5f + 0.5f * 4.5f / 5.77f;
             var fill = At(0.5f - 0.5f * 1.5f / 3.25f, barY);

@@ -28,11 +28,12 @@ internal static class CharacterMotor
         if (!cc.registered) return CollisionFlags.None;
         PhysicsWorld.SyncIfStale();
         PhysicsWorld.Sync(cc);
+        cc.layer = cc.gameObject.layer;
 
         float length = motion.Length();
         // Outside the frame loop (tools, tests) a move counts as one fixed step.
         float dt = Time.deltaTime > 0f ? Time.deltaTime : Time.fixedDeltaTime;
-        if (length < cc.minMoveDistance || length == 0f && cc.minMoveDistance > 0f)
+        if (length < cc.minMoveDistance)
         {
             cc.velocity = Vector3.Zero;
             return cc.collisionFlags;
@@ -41,17 +42,23 @@ internal static class CharacterMotor
         Vector3 start = cc.tr.position;
         Shape from = cc.shape;
         var cands = PhysicsWorld.Rent();
+        var triggers = PhysicsWorld.Rent();
         var solids = PhysicsWorld.Rent();
         // The swept capsule, a hair wider, and down by the ground probe's reach.
         var margin = new Vector3(0.02f, 0.02f + cc.skinWidth, 0.02f);
         Vector3 lo = Vector3.Min(from.min, from.min + motion) - margin;
         Vector3 hi = Vector3.Max(from.max, from.max + motion) + margin;
-        PhysicsWorld.grid.Gather(lo, hi, cands);
+        PhysicsWorld.grid.Gather(lo, hi, cands, triggers);
+        // Of the gathered solids, those within a radius of the swept box (pushes can carry the capsule a little past it).
+        Vector3 near = new(from.radius);
+        Vector3 slo = lo - near, shi = hi + near;
         for (int i = 0; i < cands.Count; i++)
         {
             var c = cands[i];
             if (!PhysicsWorld.Blocks(cc, c)) continue;
-            PhysicsWorld.Sync(c);
+            // Shapes are as of this step's sync; controllers that moved since updated their own.
+            ref readonly var cs = ref c.shape;
+            if (cs.min.X > shi.X || cs.max.X < slo.X || cs.min.Z > shi.Z || cs.max.Z < slo.Z || cs.min.Y > shi.Y || cs.max.Y < slo.Y) continue;
             solids.Add(c);
         }
 
@@ -120,7 +127,7 @@ internal static class CharacterMotor
         cc.isGrounded = (flags & CollisionFlags.Below) != 0;
 
         // Contacts are reported after the move, so handlers see the capsule where it ended.
-        Vector3 dir = motion / length;
+        Vector3 dir = length > 0f ? motion / length : Vector3.Zero;
         var hit = cc.hit;
         int end = _top;
         for (int i = first; i < end; i++)
@@ -134,7 +141,7 @@ internal static class CharacterMotor
             hit.normal = c.normal;
             hit.moveDirection = dir;
             hit.moveLength = length;
-            PhysicsWorld.DeliverControllerHit(cc.gameObject, hit);
+            ContactDispatch.DeliverControllerHit(cc.gameObject, hit);
         }
         for (int i = first; i < end; i++) _contacts[i].collider = null;
         _top = first;
@@ -142,7 +149,7 @@ internal static class CharacterMotor
         if (cc.registered)
         {
             int samples = Math.Clamp((int)MathF.Ceiling(offset.Length() / MathF.Max(from.radius, 1e-3f)), 1, MaxSteps);
-            PhysicsWorld.RefreshContacts(cc, cands, offset, samples);
+            TriggerContacts.Refresh(cc, cands, triggers, offset, samples);
             // Colliders carried by the controller moved with it: check them now, with the same candidates.
             var riders = cc.riders;
             for (int i = 0; i < riders.Count && cc.registered; i++)
@@ -150,10 +157,11 @@ internal static class CharacterMotor
                 var r = riders[i];
                 if (!r.registered) continue;
                 PhysicsWorld.Sync(r);
-                if (r.poseStamp != r.contactStamp) PhysicsWorld.RefreshContacts(r, cands);
+                if (r.poseStamp != r.contactStamp) TriggerContacts.Refresh(r, cands, triggers);
             }
         }
         PhysicsWorld.Return(solids);
+        PhysicsWorld.Return(triggers);
         PhysicsWorld.Return(cands);
         return flags;
     }

@@ -98,7 +98,23 @@ internal static class Geometry
         return BoxBox(m, o, out normal, out depth, out point);
     }
 
-    public static bool Overlaps(in Shape m, in Shape o) => Penetration(m, o, out _, out _, out _);
+    /// <summary>Whether the shapes overlap (touching does not count); cheaper than <see cref="Penetration"/>.</summary>
+    public static bool Overlaps(in Shape m, in Shape o)
+    {
+        if (!m.BoundsMeet(o)) return false;
+        if (m.kind == ShapeKind.Capsule && o.kind == ShapeKind.Capsule)
+        {
+            SegmentSegment(m.a, m.b, o.a, o.b, out var p, out var q);
+            float r = m.radius + o.radius;
+            return Vector3.DistanceSquared(p, q) < r * r;
+        }
+        if (m.kind == ShapeKind.Capsule) return CapsuleMeetsBox(m, o);
+        if (o.kind == ShapeKind.Capsule) return CapsuleMeetsBox(o, m);
+        return BoxBox(m, o, out _, out _, out _);
+    }
+
+    static bool CapsuleMeetsBox(in Shape c, in Shape box) =>
+        SegmentBoxLocal(box.ToLocal(c.a), box.ToLocal(c.b), box.half, out _, out _) < c.radius * c.radius;
 
     static bool CapsuleCapsule(in Shape m, in Shape o, out Vector3 normal, out float depth, out Vector3 point)
     {

@@ -66,7 +66,10 @@ internal static class PhysicsWorld
         c.index = colliders.Count;
         colliders.Add(c);
         c.cachedParent = c.tr.parent;
+        c.layer = c.gameObject.layer;
         ResolveBody(c);
+        // Colliders that can have trigger contacts get their list now rather than mid-step.
+        if (c.isTrigger || c.isDynamic) c.contacts ??= new List<Collider>(TriggerContacts.InitialCapacity);
         c.syncedVersion = int.MinValue;
         c.contactStamp = -1;
         Sync(c);
@@ -84,7 +87,7 @@ internal static class PhysicsWorld
         colliders.RemoveAt(last);
         c.index = -1;
         grid.Remove(c);
-        ClearContacts(c);
+        TriggerContacts.Clear(c);
         SetBody(c, null);
         SetRider(c, null);
         c.bodyRoot = null;
@@ -152,9 +155,16 @@ internal static class PhysicsWorld
         cc?.riders.Add(c);
     }
 
+    /// <summary>
+    /// At least the number of triggers that move with a body (counted again at each full sync). While it is
+    /// zero a still trigger has no trigger partners to look for.
+    /// </summary>
+    public static int movingTriggers;
+
     static void SetBody(Collider c, Rigidbody rb)
     {
         c.isDynamic = c is CharacterController || rb is not null;
+        if (c.isDynamic && c.isTrigger) movingTriggers++;
         if (ReferenceEquals(c.body, rb)) return;
         c.body?.attached.Remove(c);
         c.body = rb;
@@ -164,8 +174,10 @@ internal static class PhysicsWorld
     public static void OnTriggerFlagChanged(Collider c)
     {
         if (!c.registered) return;
-        ClearContacts(c);
+        TriggerContacts.Clear(c);
         c.contactStamp = -1;
+        if (c.isDynamic && c.isTrigger) movingTriggers++;
+        grid.Update(c);
     }
 
     // ---- transforms ----
@@ -193,10 +205,20 @@ internal static class PhysicsWorld
         grid.Update(c);
     }
 
+    /// <summary>Every collider up to date with its transform, and with its object's layer.</summary>
     public static void SyncAll()
     {
         var list = colliders;
-        for (int i = 0; i < list.Count; i++) Sync(list[i]);
+        int moving = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            Sync(c);
+            int layer = c.gameObject.layer;
+            if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; }
+            if (c.isDynamic && c.isTrigger) moving++;
+        }
+        movingTriggers = moving;
         _syncKey = SyncKey();
     }
 
@@ -236,19 +258,18 @@ internal static class PhysicsWorld
 
     public static bool IsPairIgnored(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b));
 
-    static bool PairAllowed(Collider a, Collider b)
+    public static bool PairAllowed(Collider a, Collider b)
     {
         if (ReferenceEquals(a, b) || !b.registered) return false;
         if (a.bodyRoot is not null && ReferenceEquals(a.bodyRoot, b.bodyRoot)) return false;
-        if (!LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
+        if (!LayersCollide(a.layer, b.layer)) return false;
         return !IsPairIgnored(a, b);
     }
 
     /// <summary>b stops a's motion.</summary>
     public static bool Blocks(Collider mover, Collider b)
     {
-        if (b.isTrigger) return false;
-        if (b is CharacterController other && !other.detectCollisions) return false;
+        if (b.isTrigger || b.passThrough) return false;
         return PairAllowed(mover, b);
     }
 
@@ -262,156 +283,6 @@ internal static class PhysicsWorld
         if (!a.registered || !b.registered) return false;
         int step = CurrentStep;
         return a.disabledStep != step && b.disabledStep != step;
-    }
-
-    // ---- trigger contacts ----
-
-    static int _tstamp;
-
-    static void AddPair(Collider a, Collider b)
-    {
-        (a.contacts ??= new List<Collider>(4)).Add(b);
-        (b.contacts ??= new List<Collider>(4)).Add(a);
-    }
-
-    static void RemovePair(Collider a, Collider b)
-    {
-        a.contacts?.Remove(b);
-        b.contacts?.Remove(a);
-    }
-
-    /// <summary>Drops every contact of a collider without telling anyone.</summary>
-    static void ClearContacts(Collider c)
-    {
-        var list = c.contacts;
-        if (list == null) return;
-        for (int i = 0; i < list.Count; i++) list[i].contacts?.Remove(c);
-        list.Clear();
-    }
-
-    /// <summary>
-    /// Finds what <paramref name="x"/> overlaps now (and along <paramref name="sweep"/>, the way it just came),
-    /// then reports exits and entries, each to both sides. <paramref name="candidates"/> may be a list the
-    /// caller already gathered around the swept region.
-    /// </summary>
-    public static void RefreshContacts(Collider x, ColliderList candidates = null, Vector3 sweep = default, int samples = 1)
-    {
-        x.contactStamp = x.poseStamp;
-        Vector3 lo = Vector3.Min(x.shape.min, x.shape.min - sweep), hi = Vector3.Max(x.shape.max, x.shape.max - sweep);
-        // The caller's candidates serve when they were gathered over this region.
-        bool own = candidates == null || !candidates.Covers(lo, hi);
-        var cands = own ? Rent() : candidates;
-        if (own) grid.Gather(lo, hi, cands);
-
-        // Current partners carry one mark, partners found again another; what is left unmarked has left.
-        var current = x.contacts;
-        int currentCount = current?.Count ?? 0;
-        int inContact = ++_tstamp, seen = ++_tstamp;
-        for (int i = 0; i < currentCount; i++) current[i].tmark = inContact;
-        bool xTrigger = x.isTrigger, xDynamic = x.isDynamic, deferred = false;
-        int kept = 0;
-        ColliderList enters = null, exits = null;
-        for (int i = 0; i < cands.Count; i++)
-        {
-            var c = cands[i];
-            if (!(xTrigger || c.isTrigger) || !(xDynamic || c.isDynamic)) continue;
-            Sync(c);
-            ref readonly var cs = ref c.shape;
-            if (cs.min.X > hi.X || cs.max.X < lo.X || cs.min.Z > hi.Z || cs.max.Z < lo.Z || cs.min.Y > hi.Y || cs.max.Y < lo.Y) continue;
-            if (!PairAllowed(x, c) || !OverlapsAlong(x.shape, cs, sweep, samples)) continue;
-            if (c.tmark == inContact) { c.tmark = seen; kept++; continue; }
-            if (c.tmark == seen) continue;
-            if (!EventsAllowed(x, c)) { deferred = true; continue; }
-            (enters ??= Rent()).Add(c);
-        }
-        if (kept < currentCount)
-        {
-            exits = Rent();
-            for (int i = 0; i < currentCount; i++)
-                if (current[i].tmark != seen) exits.Add(current[i]);
-            for (int i = 0; i < exits.Count; i++) RemovePair(x, exits[i]);
-        }
-        if (enters != null) for (int i = 0; i < enters.Count; i++) AddPair(x, enters[i]);
-        // A pair held back by the same-step rule is looked at again next step.
-        if (deferred) x.contactStamp = -1;
-
-        if (exits != null)
-        {
-            for (int i = 0; i < exits.Count && x.registered; i++)
-                if (EventsAllowed(x, exits[i])) SendTrigger(x, exits[i], false);
-            Return(exits);
-        }
-        if (enters != null)
-        {
-            for (int i = 0; i < enters.Count && x.registered; i++)
-                if (EventsAllowed(x, enters[i])) SendTrigger(x, enters[i], true);
-            Return(enters);
-        }
-        if (own) Return(cands);
-    }
-
-    static bool OverlapsAlong(in Shape s, in Shape other, Vector3 sweep, int samples)
-    {
-        if (Geometry.Overlaps(s, other)) return true;
-        for (int k = 1; k < samples; k++)
-        {
-            var back = s.Translated(-sweep * (k / (float)samples));
-            if (Geometry.Overlaps(back, other)) return true;
-        }
-        return false;
-    }
-
-    // ---- event delivery ----
-
-    static void SendTrigger(Collider self, Collider other, bool enter)
-    {
-        DeliverTrigger(self, other, enter);
-        if (other.registered && self.registered) DeliverTrigger(other, self, enter);
-    }
-
-    /// <summary>Tells the behaviours on <paramref name="self"/>'s object (and on its body's object) about <paramref name="other"/>.</summary>
-    static void DeliverTrigger(Collider self, Collider other, bool enter)
-    {
-        var go = self.gameObject;
-        DeliverTriggerTo(go, other, enter);
-        var bodyGo = self.body?.gameObject;
-        if (bodyGo is not null && !ReferenceEquals(bodyGo, go)) DeliverTriggerTo(bodyGo, other, enter);
-    }
-
-    static void DeliverTriggerTo(GameObject go, Collider other, bool enter)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.running) continue;
-            try
-            {
-                if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other);
-            }
-            catch (Exception e) { Debug.LogError($"{b.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{go.name}': {e}"); }
-        }
-    }
-
-    public static void DeliverControllerHit(GameObject go, ControllerColliderHit hit)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.running) continue;
-            try { b.OnControllerColliderHit(hit); }
-            catch (Exception e) { Debug.LogError($"{b.GetType().Name}.OnControllerColliderHit on '{go.name}': {e}"); }
-        }
-    }
-
-    public static void DeliverCollision(GameObject go, Collision collision)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.running) continue;
-            try { b.OnCollisionEnter(collision); }
-            catch (Exception e) { Debug.LogError($"{b.GetType().Name}.OnCollisionEnter on '{go.name}': {e}"); }
-        }
     }
 
     // ---- reset ----
@@ -434,6 +305,5 @@ internal static class PhysicsWorld
         _step = 0;
         _lastFixedTime = 0f;
         _syncKey = long.MinValue;
-        _tstamp = 0;
     }
 }

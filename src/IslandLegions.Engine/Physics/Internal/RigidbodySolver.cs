@@ -147,10 +147,10 @@ internal static class RigidbodySolver
             Vector3 rel = rb.velocity - otherV;
             mine.collider = other; mine.point = point; mine.normal = n; mine.relativeVelocity = rel;
             theirs.collider = own; theirs.point = point; theirs.normal = -n; theirs.relativeVelocity = -rel;
-            PhysicsWorld.DeliverCollision(rb.gameObject, mine);
+            ContactDispatch.DeliverCollision(rb.gameObject, mine);
             if (!PhysicsWorld.EventsAllowed(own, other)) return;
             var otherGo = other.body?.gameObject ?? other.gameObject;
-            PhysicsWorld.DeliverCollision(otherGo, theirs);
+            ContactDispatch.DeliverCollision(otherGo, theirs);
         }
         finally { _depth--; }
     }

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace IslandLegions.Engine.Internal;
 
 /// <summary>
-/// A uniform hash grid over the ground plane (X and Z). Each collider sits in every cell its bounds touch;
-/// colliders that would cover too many cells live in a short list that every query reads.
+/// A uniform hash grid over the ground plane (X and Z). Each collider sits in every cell its bounds touch,
+/// solids and triggers apart so a move reads only the kind it needs; colliders that would cover too many
+/// cells live in a short list that every query reads.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -12,7 +13,14 @@ internal sealed class SpatialGrid
 
     sealed class Bucket
     {
-        public ColliderList.Slot[] items = new ColliderList.Slot[8];
+        public readonly Part solids = new(), triggers = new();
+        public Part For(Collider c) => c.gridTrigger ? triggers : solids;
+    }
+
+    sealed class Part
+    {
+        // Room for a dense crowd from the start, so cells do not grow as the army passes over them.
+        public ColliderList.Slot[] items = new ColliderList.Slot[16];
         public int count;
 
         public void Add(Collider c)
@@ -31,10 +39,22 @@ internal sealed class SpatialGrid
                 return;
             }
         }
+
+        public void GatherInto(int stamp, ColliderList into)
+        {
+            var a = items;
+            for (int i = 0; i < count; i++)
+            {
+                var c = a[i].c;
+                if (c.mark == stamp) continue;
+                c.mark = stamp;
+                into.Add(c);
+            }
+        }
     }
 
     readonly Dictionary<long, Bucket> _cells = new();
-    readonly List<Collider> _oversize = new();
+    readonly Bucket _oversize = new();
     int _stamp;
 
     public float cellSize { get; }
@@ -58,11 +78,12 @@ internal sealed class SpatialGrid
         ref readonly var s = ref c.shape;
         int x0 = Cell(s.min.X), z0 = Cell(s.min.Z), x1 = Cell(s.max.X), z1 = Cell(s.max.Z);
         c.cx0 = x0; c.cz0 = z0; c.cx1 = x1; c.cz1 = z1;
+        c.gridTrigger = c.isTrigger;
         long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (cells > MaxCellsPerCollider)
         {
             c.oversize = true;
-            _oversize.Add(c);
+            _oversize.For(c).Add(c);
         }
         else
         {
@@ -72,7 +93,7 @@ internal sealed class SpatialGrid
                 {
                     long k = Key(x, z);
                     if (!_cells.TryGetValue(k, out var b)) _cells[k] = b = new Bucket();
-                    b.Add(c);
+                    b.For(c).Add(c);
                 }
         }
         if (x0 < minX) minX = x0;
@@ -86,78 +107,78 @@ internal sealed class SpatialGrid
     {
         if (!c.inGrid) return;
         c.inGrid = false;
-        if (c.oversize) { _oversize.Remove(c); return; }
+        if (c.oversize) { _oversize.For(c).Remove(c); return; }
         for (int x = c.cx0; x <= c.cx1; x++)
             for (int z = c.cz0; z <= c.cz1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var b)) b.Remove(c);
+                if (_cells.TryGetValue(Key(x, z), out var b)) b.For(c).Remove(c);
     }
 
-    /// <summary>Re-buckets a collider whose shape changed; nothing to do while it stays in the same cells.</summary>
+    /// <summary>Re-buckets a collider whose shape or trigger flag changed; nothing to do while it keeps its cells.</summary>
     public void Update(Collider c)
     {
         if (!c.inGrid) { Insert(c); return; }
         ref readonly var s = ref c.shape;
-        if (!c.oversize && Cell(s.min.X) == c.cx0 && Cell(s.min.Z) == c.cz0 && Cell(s.max.X) == c.cx1 && Cell(s.max.Z) == c.cz1)
+        if (!c.oversize && c.gridTrigger == c.isTrigger &&
+            Cell(s.min.X) == c.cx0 && Cell(s.min.Z) == c.cz0 && Cell(s.max.X) == c.cx1 && Cell(s.max.Z) == c.cz1)
             return;
         Remove(c);
         Insert(c);
     }
 
-    /// <summary>Appends every collider whose cells meet the box (each once) to <paramref name="into"/>.</summary>
-    public void Gather(Vector3 min, Vector3 max, ColliderList into)
+    /// <summary>
+    /// Appends every collider whose cells meet the box, each once: solids to <paramref name="solids"/>,
+    /// triggers to <paramref name="triggers"/> (which may be the same list).
+    /// </summary>
+    public void Gather(Vector3 min, Vector3 max, ColliderList solids, ColliderList triggers)
     {
         int stamp = ++_stamp;
-        for (int i = 0; i < _oversize.Count; i++)
-        {
-            var c = _oversize[i];
-            if (c.mark == stamp) continue;
-            c.mark = stamp;
-            into.Add(c);
-        }
+        _oversize.solids.GatherInto(stamp, solids);
+        _oversize.triggers.GatherInto(stamp, triggers);
         int cx0 = Cell(min.X), cz0 = Cell(min.Z), cx1 = Cell(max.X), cz1 = Cell(max.Z);
-        if (!into.hasRegion)
-        {
-            into.hasRegion = true;
-            into.x0 = cx0 * cellSize; into.z0 = cz0 * cellSize;
-            into.x1 = (cx1 + 1) * cellSize; into.z1 = (cz1 + 1) * cellSize;
-        }
+        SetRegion(solids, cx0, cz0, cx1, cz1);
+        SetRegion(triggers, cx0, cz0, cx1, cz1);
         int x0 = Math.Max(cx0, minX), z0 = Math.Max(cz0, minZ);
         int x1 = Math.Min(cx1, maxX), z1 = Math.Min(cz1, maxZ);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                GatherCell(x, z, stamp, into);
+            {
+                if (!_cells.TryGetValue(Key(x, z), out var b)) continue;
+                b.solids.GatherInto(stamp, solids);
+                b.triggers.GatherInto(stamp, triggers);
+            }
+    }
+
+    public void Gather(Vector3 min, Vector3 max, ColliderList into) => Gather(min, max, into, into);
+
+    void SetRegion(ColliderList list, int cx0, int cz0, int cx1, int cz1)
+    {
+        if (list.hasRegion) return;
+        list.hasRegion = true;
+        list.x0 = cx0 * cellSize; list.z0 = cz0 * cellSize;
+        list.x1 = (cx1 + 1) * cellSize; list.z1 = (cz1 + 1) * cellSize;
     }
 
     public int NewStamp() => ++_stamp;
 
     public void GatherOversize(int stamp, ColliderList into)
     {
-        for (int i = 0; i < _oversize.Count; i++)
-        {
-            var c = _oversize[i];
-            if (c.mark == stamp) continue;
-            c.mark = stamp;
-            into.Add(c);
-        }
+        _oversize.solids.GatherInto(stamp, into);
+        _oversize.triggers.GatherInto(stamp, into);
     }
 
     public void GatherCell(int x, int z, int stamp, ColliderList into)
     {
         if (!_cells.TryGetValue(Key(x, z), out var b)) return;
-        var items = b.items;
-        for (int i = 0; i < b.count; i++)
-        {
-            var c = items[i].c;
-            if (c.mark == stamp) continue;
-            c.mark = stamp;
-            into.Add(c);
-        }
+        b.solids.GatherInto(stamp, into);
+        b.triggers.GatherInto(stamp, into);
     }
 
     public void Clear()
     {
         _cells.Clear();
-        _oversize.Clear();
+        _oversize.solids.count = _oversize.triggers.count = 0;
+        Array.Clear(_oversize.solids.items);
+        Array.Clear(_oversize.triggers.items);
         minX = minZ = int.MaxValue;
         maxX = maxZ = int.MinValue;
     }

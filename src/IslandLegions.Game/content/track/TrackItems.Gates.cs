@@ -24,7 +24,7 @@ namespace tumbark.content
             var right = Gate(pair, "GateR", RoadHalfWidth / 2f, rt, rn);
             left.secondGate = right.GetComponent<BoxCollider>();
             right.secondGate = left.GetComponent<BoxCollider>();
-            TrackLook.Part(pair, "MiddlePost", Mesh.RoundedBox, TrackLook.Post, new Vector3(0f, GateHeight / 2f + 0.1f, 0f), new Vector3(0.4f, GateHeight + 0.2f, 0.4f), shadow: true);
+            TrackLook.Part(pair, "MiddlePost", Mesh.RoundedBox, TrackLook.Post, new Vector3(0f, GateHeight / 2f + 0.1f, 0f), new Vector3(0.4f, GateHeight + 0.2f, 0.4f));
         }
 
 
@@ -67,15 +67,15 @@ namespace tumbark.content
             box.center = new Vector3(0f, GateHeight / 2f, 0f);
 
             TrackLook.Part(go, "Panel", Mesh.Cube, panel, new Vector3(0f, GateHeight / 2f, 0f), new Vector3(GateWidth - 0.2f, GateHeight - 0.2f, 0.08f), alpha: 0.5f);
-            TrackLook.Part(go, "Header", Mesh.RoundedBox, panel, new Vector3(0f, GateHeight + 0.05f, 0f), new Vector3(GateWidth, 0.3f, 0.3f), shadow: true);
+            TrackLook.Part(go, "Header", Mesh.RoundedBox, panel, new Vector3(0f, GateHeight + 0.05f, 0f), new Vector3(GateWidth, 0.3f, 0.3f));
             float outer = x < 0 ? -GateWidth / 2f : GateWidth / 2f;
-            TrackLook.Part(go, "Post", Mesh.RoundedBox, TrackLook.Post, new Vector3(outer, GateHeight / 2f + 0.1f, 0f), new Vector3(0.4f, GateHeight + 0.2f, 0.4f), shadow: true);
+            TrackLook.Part(go, "Post", Mesh.RoundedBox, TrackLook.Post, new Vector3(outer, GateHeight / 2f + 0.1f, 0f), new Vector3(0.4f, GateHeight + 0.2f, 0.4f));
 
             var label = GameObject.CreateTemplate("Label");
             label.transform.SetParent(go.transform, false);
             label.transform.localPosition = new Vector3(0f, GateHeight * 0.55f, 0f);
             var text = label.AddComponent<TextMesh3D>();
-            text.fontSize = 1.5f;
+            text.fontSize = 1.9f;
             text.color = Color.white;
             text.outlineColor = Color.Hex("#1C2433");
             text.outlineWidth = 0.09f;

@@ -36,10 +36,10 @@ namespace tumbark.content
             TrackLook.Part(road, "Surface", Mesh.Cube, TrackLook.Road, Vector3.Zero, new Vector3(RoadHalfWidth * 2f, 1f, len));
             foreach (float side in new[] { -1f, 1f })
                 TrackLook.Part(road, side < 0 ? "EdgeL" : "EdgeR", Mesh.Cube, TrackLook.RoadEdge,
-                    new Vector3(side * (RoadHalfWidth - 0.35f), 0.505f, 0f), new Vector3(0.3f, 0.01f, len));
+                    new Vector3(side * (RoadHalfWidth - 0.35f), 0.52f, 0f), new Vector3(0.3f, 0.02f, len));
             // Seams across the road every few metres, so the run reads as motion.
             for (float z = -m.length + 2f; z < m.length; z += 4f)
-                TrackLook.Part(road, "Seam", Mesh.Cube, TrackLook.RoadSeam, new Vector3(0f, 0.503f, z), new Vector3(RoadHalfWidth * 2f - 1.2f, 0.01f, 0.12f));
+                TrackLook.Part(road, "Seam", Mesh.Cube, TrackLook.RoadSeam, new Vector3(0f, 0.515f, z), new Vector3(RoadHalfWidth * 2f - 1.4f, 0.02f, 0.18f));
 
             foreach (float side in new[] { -1f, 1f })
             {

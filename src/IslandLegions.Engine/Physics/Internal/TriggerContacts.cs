@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace IslandLegions.Engine.Internal;
+
+/// <summary>
+/// Who overlaps whom among triggers and moving colliders. Each pair sits in both colliders' contact lists;
+/// a refresh compares what a collider overlaps now with its list and reports exits and entries to both sides.
+/// </summary>
+internal static class TriggerContacts
+{
+    /// <summary>Lists start roomy so crowds rarely grow them once running.</summary>
+    public const int InitialCapacity = 16;
+
+    static int _tstamp;
+
+    static void AddPair(Collider a, Collider b)
+    {
+        (a.contacts ??= new List<Collider>(InitialCapacity)).Add(b);
+        (b.contacts ??= new List<Collider>(InitialCapacity)).Add(a);
+    }
+
+    static void RemovePair(Collider a, Collider b)
+    {
+        RemoveRef(a.contacts, b);
+        RemoveRef(b.contacts, a);
+    }
+
+    /// <summary>Removes by reference, keeping the order (contact lists are short).</summary>
+    static void RemoveRef(List<Collider> list, Collider c)
+    {
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c)) { list.RemoveAt(i); return; }
+    }
+
+    /// <summary>Drops every contact of a collider without telling anyone.</summary>
+    public static void Clear(Collider c)
+    {
+        var list = c.contacts;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++) RemoveRef(list[i].contacts, c);
+        list.Clear();
+    }
+
+    /// <summary>
+    /// Finds what <paramref name="x"/> overlaps now (and along <paramref name="sweep"/>, the way it just came),
+    /// then reports exits and entries, each to both sides. <paramref name="candidates"/> may be a list the
+    /// caller already gathered around the swept region.
+    /// </summary>
+    public static void Refresh(Collider x, ColliderList solids = null, ColliderList triggers = null, Vector3 sweep = default, int samples = 1)
+    {
+        x.contactStamp = x.poseStamp;
+        Vector3 lo = Vector3.Min(x.shape.min, x.shape.min - sweep), hi = Vector3.Max(x.shape.max, x.shape.max - sweep);
+        // The caller's candidates serve when they were gathered over this region.
+        bool own = solids == null || triggers == null || !solids.Covers(lo, hi) || !triggers.Covers(lo, hi);
+        if (own)
+        {
+            solids = PhysicsWorld.Rent();
+            triggers = PhysicsWorld.Rent();
+            PhysicsWorld.grid.Gather(lo, hi, solids, triggers);
+        }
+
+        // Current partners carry one mark, partners found again another; what is left unmarked has left.
+        var current = x.contacts;
+        int currentCount = current?.Count ?? 0;
+        _inContact = ++_tstamp;
+        _seen = ++_tstamp;
+        for (int i = 0; i < currentCount; i++) current[i].tmark = _inContact;
+        _kept = 0;
+        _deferred = false;
+        ColliderList enters = null, exits = null;
+        // A solid partner only counts when this collider is a trigger; any trigger may be a partner.
+        if (x.isTrigger) Scan(x, solids, lo, hi, sweep, samples, ref enters);
+        if (x.isDynamic || PhysicsWorld.movingTriggers > 0) Scan(x, triggers, lo, hi, sweep, samples, ref enters);
+        if (_kept < currentCount)
+        {
+            exits = PhysicsWorld.Rent();
+            for (int i = 0; i < currentCount; i++)
+                if (current[i].tmark != _seen) exits.Add(current[i]);
+            for (int i = 0; i < exits.Count; i++) RemovePair(x, exits[i]);
+        }
+        if (enters != null) for (int i = 0; i < enters.Count; i++) AddPair(x, enters[i]);
+        // A pair held back by the same-step rule is looked at again next step.
+        if (_deferred) x.contactStamp = -1;
+        if (own) { PhysicsWorld.Return(solids); PhysicsWorld.Return(triggers); }
+
+        if (exits != null)
+        {
+            for (int i = 0; i < exits.Count && x.registered; i++)
+                if (PhysicsWorld.EventsAllowed(x, exits[i])) ContactDispatch.SendTrigger(x, exits[i], false);
+            PhysicsWorld.Return(exits);
+        }
+        if (enters != null)
+        {
+            for (int i = 0; i < enters.Count && x.registered; i++)
+                if (PhysicsWorld.EventsAllowed(x, enters[i])) ContactDispatch.SendTrigger(x, enters[i], true);
+            PhysicsWorld.Return(enters);
+        }
+    }
+
+    static int _inContact, _seen, _kept;
+    static bool _deferred;
+
+    static void Scan(Collider x, ColliderList cands, Vector3 lo, Vector3 hi, Vector3 sweep, int samples, ref ColliderList enters)
+    {
+        bool xDynamic = x.isDynamic;
+        for (int i = 0; i < cands.Count; i++)
+        {
+            var c = cands[i];
+            if (!xDynamic && !c.isDynamic) continue;
+            // Shapes are as of the last sync; a partner moved since then checks this pair itself.
+            ref readonly var cs = ref c.shape;
+            if (cs.min.X > hi.X || cs.max.X < lo.X || cs.min.Z > hi.Z || cs.max.Z < lo.Z || cs.min.Y > hi.Y || cs.max.Y < lo.Y) continue;
+            if (!PhysicsWorld.PairAllowed(x, c) || !OverlapsAlong(x.shape, cs, sweep, samples)) continue;
+            if (c.tmark == _inContact) { c.tmark = _seen; _kept++; continue; }
+            if (c.tmark == _seen) continue;
+            if (!PhysicsWorld.EventsAllowed(x, c)) { _deferred = true; continue; }
+            (enters ??= PhysicsWorld.Rent()).Add(c);
+        }
+    }
+
+    static bool OverlapsAlong(in Shape s, in Shape other, Vector3 sweep, int samples)
+    {
+        if (Geometry.Overlaps(s, other)) return true;
+        for (int k = 1; k < samples; k++)
+        {
+            var back = s.Translated(-sweep * (k / (float)samples));
+            if (Geometry.Overlaps(back, other)) return true;
+        }
+        return false;
+    }
+
+    internal static void Reset() => _tstamp = 0;
+}
