@@ -80,7 +80,7 @@ namespace tumbark.managers
             // Castle or island formation: higher and further back to take in the battle.
             rig.endgameCamera = View(rigGo, "EndgameCamera", target.transform, new Vector3(0f, 17f, -14f), new Vector3(0f, 0f, 7f), 52f, 0.4f);
             rig.winloseCamera = View(rigGo, "WinLoseCamera", target.transform, new Vector3(0f, 9f, -12f), new Vector3(0f, 1f, 0f), 50f, 0.5f);
-            rig.mergeCamera = View(rigGo, "MergeCamera", target.transform, new Vector3(0f, 16f, -11f), Vector3.Zero, 52f, 0.5f);
+            rig.mergeCamera = View(rigGo, "MergeCamera", target.transform, new Vector3(0f, 19f, -13.5f), Vector3.Zero, 52f, 0.5f);
             return rig;
         }
 
