@@ -139,8 +139,12 @@ public static class CrashDriver
             lo = Math.Max(readyAt, lastDone);
             hi = lo + 1;
         }
-        if (!lane.background && lastDone > readyAt) { report.killsWithSave++; }
-        if (lastDone > readyAt) report.versionsSaved += lastDone - Math.Max(readyAt, 0);
+        if (lastDone > readyAt)
+        {
+            int count = lastDone - Math.Max(readyAt, 0);
+            if (lane.background) report.versionsHandedOver += count;
+            else { report.killsWithSave++; report.versionsSaved += count; }
+        }
 
         Inspect(n, lane, hi, report);
         Verify(n, lane, lo, hi, report);

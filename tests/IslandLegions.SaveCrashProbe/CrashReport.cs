@@ -7,7 +7,8 @@ namespace IslandLegions.SaveCrashProbe;
 public sealed class CrashReport
 {
     public int kills, killsWithSave, killsInStartup, killsBackground;
-    public long versionsSaved;
+    /// <summary>Versions Save wrote, and versions set for the background writer (it writes the latest of them).</summary>
+    public long versionsSaved, versionsHandedOver;
     /// <summary>Kills after which the store held the version being written (its rename had happened).</summary>
     public int inFlightLanded;
     /// <summary>Kills that left a temporary file behind: torn (a write cut short) or whole (cut before the rename).</summary>
@@ -29,6 +30,7 @@ public sealed class CrashReport
         var c = CultureInfo.InvariantCulture;
         sb.AppendLine(c, $"kills:                 {kills} ({killsBackground} of the background writer, {killsInStartup} timed from process start)");
         sb.AppendLine(c, $"versions saved:        {versionsSaved} ({killsWithSave} kills after at least one save)");
+        sb.AppendLine(c, $"versions set:          {versionsHandedOver} (for the background writer)");
         sb.AppendLine(c, $"in-flight version kept:{inFlightLanded,6}");
         sb.AppendLine(c, $"temp file left:        {tempTorn} torn, {tempWhole} whole");
         sb.AppendLine(c, $"backup copy left:      {backupTempLeft}");
