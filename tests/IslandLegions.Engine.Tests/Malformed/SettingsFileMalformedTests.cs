@@ -101,4 +101,19 @@ public sealed class SettingsFileMalformedTests : IDisposable
         Assert.Equal(loadedFrom, store.loadedFrom);
         Assert.Equal(loadedFrom == "file" ? 250 : 200, store.GetInt("COST"));
     }
+
+    [Fact]
+    public void A_value_holding_a_lone_surrogate_is_written_not_thrown_on_the_writer_thread()
+    {
+        using (var store = new FileSettingsStore(_root, autoSave: false))
+        {
+            store.SetString("USER_DATA", "a\ud800b");
+            store.SetInt("SOUND", 0);
+            Assert.True(store.Save());
+        }
+        using var again = new FileSettingsStore(_root, autoSave: false);
+        Assert.Equal("file", again.loadedFrom);
+        Assert.Equal("a\ufffdb", again.GetString("USER_DATA"));
+        Assert.Equal(0, again.GetInt("SOUND", 1));
+    }
 }
