@@ -260,7 +260,7 @@ namespace tumbark.managers
         {
             if (EndGame) return;
             if (!CanEndGame && mode != Mode.Canon) return;
-            if (enemiesList.Count > 0) return;
+            if (HasEnemyHoldingTheWin()) return;
             if (mode == Mode.Canon) canonController?.EndGame();
             if (mode == Mode.Run)
             {
@@ -283,6 +283,23 @@ namespace tumbark.managers
             EndGame = true;
             ReportLevelEnd(true, WinReward());
             UIManager.Instance?.OnEndgame(true, WinReward());
+        }
+
+        /// <summary>
+        /// Every registered enemy holds the win back, track squads the army passed included — except the
+        /// garrisons standing on the island's platforms, which wait for battles of their own: a castle level
+        /// is won at its castle, with the island still ahead.
+        /// </summary>
+        bool HasEnemyHoldingTheWin()
+        {
+            var island = endgame != null ? endgame.transform : null;
+            foreach (var e in enemiesList)
+            {
+                if (e is null) continue;
+                if (island != null && e.transform.IsChildOf(island)) continue;
+                return true;
+            }
+            return false;
         }
 
         public void PlayerUpgrade(int index)

@@ -37,10 +37,7 @@ namespace tumbark.managers
             var main = new GameObject("MainSpawn").WithParent(spawnerGo.transform);
             main.transform.position = StartPosition;
             spawner.mainSpawn = main.transform;
-            var skin = new GameObject("SkinSpawn").WithParent(spawnerGo.transform);
-            skin.transform.position = StartPosition + new Vector3(0f, 0f, 3f);
-            skin.transform.rotation = Rotations.Euler(0f, 180f, 0f);
-            spawner.skinSpawn = skin.transform;
+            // The skin preview stands away from the track, where the interface puts its stand.
 
             var inputGo = new GameObject("PlayerInput");
             var input = inputGo.AddComponent<PlayerInput>();

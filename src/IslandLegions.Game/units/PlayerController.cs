@@ -30,6 +30,9 @@ namespace Vantor
         public float jumpTime;
 
         Action _statListener;
+        /// <summary>Idle units wait in grey and take their colour when they join.</summary>
+        static FigurePalette _idlePalette;
+        static FigurePalette IdlePalette => _idlePalette ??= FigurePalette.Player(Color.Hex("#AEB4BE"), "idle");
 
         protected override void OnEnable()
         {
@@ -60,6 +63,15 @@ namespace Vantor
         {
             state = s;
             if (s is State.Run or State.EndgameJoystick) GameplayManager.Instance?.AddPlayer(this);
+            Paint();
+        }
+
+        void Paint()
+        {
+            var paint = character != null ? character.GetComponent<FigurePaint>() : null;
+            if (paint == null) return;
+            if (state == State.Idle) paint.Apply(IdlePalette);
+            else paint.MatchUnit(this);
         }
 
         public void SetAttack_1(EnemyController e)
@@ -93,6 +105,7 @@ namespace Vantor
             model.transform.localScale = template.transform.localScale;
             character = model.GetComponent<CharacterAnimator>();
             if (character != null) character.character = Character;
+            Paint();
             return character;
         }
 

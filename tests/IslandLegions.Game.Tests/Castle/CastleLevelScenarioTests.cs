@@ -46,7 +46,8 @@ public class CastleLevelScenarioTests
         Assert.True(castle.inCastle && castle.started);
         Assert.Equal(h.Data.GetCurrentLevelBossConfig()[0].sum_crept, castle.enemies.Count);
         Assert.All(castle.enemies, e => Assert.False(e.activeSelf));
-        Assert.Empty(gm.enemiesList); // every track squad met the army too
+        // Every track squad met the army too; only the island's garrisons, waiting for their own battles, remain.
+        Assert.All(gm.enemiesList, e => Assert.True(e.transform.IsChildOf(gm.endgame.transform), $"{e.name} at z {e.transform.position.Z}"));
         Assert.Equal(new[] { (true, GameplayManager.WinReward()) }, ends);
         Assert.Equal(State.Free, gm.playersList[0].state);
         Assert.True(gm.playersList.Count > 10, $"{gm.playersList.Count} units survived");

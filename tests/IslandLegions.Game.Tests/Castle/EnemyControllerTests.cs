@@ -152,3 +152,35 @@ public class EnemyControllerTests : IDisposable
         Assert.True(at.death);
     }
 }
+
+/// <summary>The shipped garrison enemy with its figure and attack clips.</summary>
+public class GarrisonEnemyTests : IDisposable
+{
+    readonly CastleRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Theory]
+    [InlineData(9.9f, true)]
+    [InlineData(10.2f, false)]
+    public void AGarrisonEnemyInReachStopsAndItsSwingsLandAtTheHitFrames(float distanceSq, bool swings)
+    {
+        var ground = new GameObject("ground").AddComponent<BoxCollider>();
+        ground.size = new Vector3(40, 1, 40);
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        var unit = _rig.Unit(new Vector3(0, 0, MathF.Sqrt(distanceSq)), State.Attack_2, armor: 100000);
+        var enemy = EngineObject.Instantiate(_rig.Data.gameConfig.enemyTemplate).GetComponent<EnemyController>();
+        Assert.Equal(State.Attack_2, enemy.state);
+        enemy.circleTime = 0f; // looks at once
+        _rig.Step();
+        Assert.Same(unit, enemy.target);
+        Assert.Equal(swings, enemy.Character.CharacterAnim.IsAttacking);
+        if (!swings) return;
+
+        _rig.Seconds(2f);
+        Assert.NotEmpty(unit.hits);
+        Assert.All(unit.hits, h => Assert.Equal(enemy.damage, h));
+        Assert.Equal(_rig.Data.GetAttackEnemies(enemy.id), enemy.damage);
+        Assert.True(Vector3.DistanceSquared(enemy.transform.position, unit.transform.position) < EnemyController.AttackDistanceSq);
+    }
+}

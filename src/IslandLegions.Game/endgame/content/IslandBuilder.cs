@@ -26,21 +26,23 @@ namespace tumbark.content
             var pal = IslandColours.Of(data.palette);
             int n = data.platforms.Count;
             float half = IslandLayout.HalfLength(n);
-            var t = root.transform;
-
             var map = root.AddComponent<TileMap>();
             map.length = half;
 
-            var island = root.AddComponent<EndgameController>();
+            // The island's controller sits at the board: the merge view frames it, the progress bar measures to it.
+            float boardZ = IslandLayout.BoardZ(half);
+            var islandGo = Node(root.transform, "Island", new Vector3(0, 0, boardZ));
+            var island = islandGo.AddComponent<EndgameController>();
             island.endgameID = data.endgameID;
             island.stateColor1 = pal.alive;
             island.stateColor2 = pal.cleared;
             // The army arrives through this trigger at the near edge.
-            Box(root, new Vector3(0, 2, -half + 2f), new Vector3(IslandLayout.Width, 4, 2), trigger: true);
+            Box(islandGo, new Vector3(0, 2, -half + 2f - boardZ), new Vector3(IslandLayout.Width, 4, 2), trigger: true);
+            var t = Node(islandGo.transform, "Layout", new Vector3(0, 0, -boardZ)).transform;
 
             Ground(t, half, pal);
             Board(t, half, data, pal);
-            var formation = Node(t, "ArmyFormation", new Vector3(0, 0, IslandLayout.BoardZ(half) + 1.5f)).AddComponent<BoxFormation>();
+            var formation = Node(t, "ArmyFormation", new Vector3(0, 0, IslandLayout.BoardZ(half) + 3f)).AddComponent<BoxFormation>();
             formation.Spread = data.formationSpread;
             island.formation = formation;
 
@@ -50,6 +52,15 @@ namespace tumbark.content
                 Shape(stop.transform, "Post" + i, Mesh.Cylinder, pal.wall, new Vector3(-8 + 2 * i, 0.6f, 0), new Vector3(0.35f, 1.2f, 0.35f));
             Shape(stop.transform, "Rail", Mesh.Cube, Wood, new Vector3(0, 0.9f, 0), new Vector3(17, 0.18f, 0.18f));
             island.stop = stop;
+
+            // A low fence past the board holds the army until it forms up for the battle.
+            var fence = Node(t, "BoardFence", new Vector3(0, 0, IslandLayout.BoardZ(half) + 8.5f));
+            Box(fence, new Vector3(0, 2, 0), new Vector3(IslandLayout.Width, 4, 0.8f), trigger: false);
+            for (int i = 0; i < 11; i++)
+                Shape(fence.transform, "Post" + i, Mesh.Cylinder, Wood, new Vector3(-10 + 2 * i, 0.55f, 0), new Vector3(0.3f, 1.1f, 0.3f));
+            Shape(fence.transform, "RailHigh", Mesh.Cube, Wood, new Vector3(0, 0.85f, 0), new Vector3(20.4f, 0.16f, 0.16f));
+            Shape(fence.transform, "RailLow", Mesh.Cube, Wood, new Vector3(0, 0.4f, 0), new Vector3(20.4f, 0.16f, 0.16f));
+            island.boardFence = fence;
 
             for (int i = 0; i < n; i++) Platform(t, half, i, n, data.platforms[i], pal, coin);
             IslandProps.Scatter(t, half, data, pal);
@@ -160,7 +171,7 @@ namespace tumbark.content
             formation._noise = data.noise;
             p.formation = formation;
 
-            var flagSpot = new Vector3(IslandLayout.PlatformWidth / 2f - 1.6f, 0, IslandLayout.PlatformDepth / 2f - 1.6f);
+            var flagSpot = new Vector3(-3f, 0, IslandLayout.PlatformDepth / 2f - 1.5f);
             p.flag = Flag(go.transform, "Flag", flagSpot + new Vector3(0, 1.5f, 0), ArmyBlue, White);
             p.flag.SetActive(false);
             p.enemyFlag = Flag(go.transform, "EnemyFlag", flagSpot + new Vector3(0, 1.5f, 0), EnemyRed, Dark);
