@@ -66,6 +66,7 @@ public class ScreenTourTests : IDisposable
         // The panels are white where the layout puts them and the backdrops dim the view.
         Assert.True(Brightness(_shots["result-win"], 0.5f, 0.62f) > 0.9f, "the result panel");
         Assert.True(Brightness(_shots["result-win"], 0.03f, 0.5f) < Brightness(_shots["main-menu"], 0.03f, 0.5f) - 0.15f, "the result backdrop");
+        Assert.True(Brightness(_shots["result-loss"], 0.5f, 0.62f) > 0.9f, "the defeat panel");
         Assert.True(Brightness(_shots["settings"], 0.5f, 0.455f) > 0.9f, "the settings panel");
         Assert.True(Brightness(_shots["no-connection"], 0.5f, 0.47f) > 0.9f, "the no-connection panel");
         Assert.True(Brightness(_shots["skins"], 0.5f, 0.75f) > 0.85f, "the skin grid");
@@ -117,7 +118,9 @@ public class ScreenTourTests : IDisposable
 
         foreach (var s in Reload()) yield return s;
         UIManager.Instance.OnPointerDown();
-        GameplayManager.Instance.CheckLose();
+        // What the level manager does when the last unit falls on the track.
+        GameplayManager.EndGame = true;
+        UIManager.Instance.OnEndgame(false, 50);
         foreach (var _ in Wait(2.5f)) yield return null;
         _pending = "result-loss";
         yield return null;
