@@ -109,6 +109,9 @@ public static class Program
     static int RunHeadless(GameOptions options, RunReport report)
     {
         Application.isHeadless = true;
+        // Headless runs (tests, bots, benchmarks, the soak) never touch the network: the tap-to-start
+        // connection check is answered by a stand-in that is always connected.
+        Network.current = new FakeNetwork { defaultStatus = 200 };
         int? limit = FrameLimit(options);
         var clock = new FrameClock(limit ?? 36_000);
         int frames = 0;

@@ -11,7 +11,7 @@ namespace tumbark.controller
     public class CanonBallContact : Behaviour
     {
         /// <summary>Share of its speed a rolling ball loses per second.</summary>
-        public float rollingDrag = 1.5f;
+        public float rollingDrag = 0.5f;
 
         CanonBoom _boom;
         Rigidbody _rig;

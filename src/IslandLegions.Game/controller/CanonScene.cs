@@ -19,13 +19,25 @@ namespace tumbark.controller
         /// </summary>
         public const float MountYaw = 30f;
         public const float RestAimY = 150f;
-        /// <summary>Barrel elevation in degrees and ball mass: the firing impulse of 100 carries a ball some 34 m.</summary>
-        public const float BarrelElevation = 18f, BallMass = 5f;
-        /// <summary>Camera pitch, looking down the field from behind the fort.</summary>
-        public const float CameraPitch = 33f;
-        /// <summary>Wave anchors across the field (x) and how far up it they stand (z); lanes sit 2 m apart.</summary>
-        public static readonly float[] AnchorX = { -7.5f, 0f, 7.5f };
-        public const float AnchorZ = 2f, LaneGap = 2f;
+        /// <summary>
+        /// Barrel elevation in degrees and ball mass: the firing impulse of 100 sends a ball low over the
+        /// field at 20 m/s; it lands some 22 m out and rolls on down its line, so it meets the first
+        /// marcher in its way anywhere up the field.
+        /// </summary>
+        public const float BarrelElevation = 4f, BallMass = 5f;
+        /// <summary>
+        /// This scene's blast radius. A ball's own default (20 m) would clear half the field and every wave
+        /// would fall where it appears; at 7 m a shot takes one road's wave, so the aim decides.
+        /// </summary>
+        public const float BlastRadius = 7f;
+        /// <summary>Camera pitch and field of view: from behind the fort, the cannon at the bottom and the camps at the top.</summary>
+        public const float CameraPitch = 29f, CameraFieldOfView = 34f;
+        /// <summary>Wave anchors across the field (x) and how far up it they stand (z). Lanes sit 1.2 m apart, close enough that a ball cannot slip between two marchers.</summary>
+        public static readonly float[] AnchorX = { -4.6f, 0f, 4.6f };
+        public const float AnchorZ = 15f, LaneGap = 1.2f;
+
+        /// <summary>The main menu's start hint in this scene: the cannon fires by itself, the player only aims.</summary>
+        public const string StartHint = "DRAG TO AIM";
 
         public static void Build(Scene scene)
         {
@@ -39,7 +51,7 @@ namespace tumbark.controller
             var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
             var camera = camGo.AddComponent<Camera>();
             camera.backgroundColor = RenderSettings.skyHorizon;
-            camera.fieldOfView = 50f;
+            camera.fieldOfView = CameraFieldOfView;
             camera.farClipPlane = 400f;
             camGo.AddComponent<AudioListener>();
 
@@ -67,10 +79,12 @@ namespace tumbark.controller
             gm.mode = Mode.Canon;
             gm.characterSpawner = spawner;
             gm.enemiesPos.AddRange(anchors);
-            gm.canonController = canon;
 
             // The level's canvas, screens and touch field: the cannon aims with the field's drag.
-            GameplayUi.Build(scene);
+            var ui = GameplayUi.Build(scene);
+            var hint = ui.tut != null ? ui.tut.transform.Find("Label") : null;
+            var label = hint != null ? hint.GetComponent<IslandLegions.Engine.UI.Text>() : null;
+            if (label != null) label.text = StartHint;
         }
 
         /// <summary>Three anchors, each with its lanes at x − 2, x, x + 2.</summary>
@@ -118,7 +132,7 @@ namespace tumbark.controller
             canon._effectPoint = muzzle;
             canon._endPoint = end;
             canon._camera = camera;
-            canon._boomTemplate = CanonSceneArt.BallTemplate(BallMass, 1 << Layers.Default);
+            canon._boomTemplate = CanonSceneArt.BallTemplate(BallMass, 1 << Layers.Default, BlastRadius);
             camera.position = canon._originCameraPosition;
             camera.rotation = Rotations.Euler(CameraPitch, 180f, 0f);
             return canon;

@@ -16,8 +16,8 @@ namespace tumbark.controller
         public static readonly Color Iron = Color.Hex("#3A3D45"), Brass = Color.Hex("#FFC83D"), Red = Color.Hex("#E5483B"), RedDark = Color.Hex("#A82A22");
         public static readonly Color Blue = Color.Hex("#2F7CF6"), White = Color.Hex("#FFFFFF"), Water = Color.Hex("#3FA9D6");
 
-        /// <summary>Field extent: x in ±<see cref="FieldHalfWidth"/>, z from <see cref="FieldStartZ"/> to <see cref="FieldEndZ"/> (the end line).</summary>
-        public const float FieldHalfWidth = 11.5f, FieldStartZ = -12f, FieldEndZ = 41f;
+        /// <summary>Half the width of the end line, and its z: marchers that reach it are lost.</summary>
+        public const float FieldHalfWidth = 8f, FieldEndZ = 38.5f;
         /// <summary>The fort's floor height and the z of its front wall.</summary>
         public const float FortFloor = 3f, FortFrontZ = 47f;
 
@@ -51,8 +51,8 @@ namespace tumbark.controller
             for (int i = 0; i < 14; i++)
             {
                 float side = i % 2 == 0 ? -1f : 1f;
-                float x = side * (16f + (i * 37 % 11));
-                float z = -10f + i * 6.3f;
+                float x = side * (10.5f + (i * 37 % 7));
+                float z = -4f + i * 4f;
                 Tree(root, new Vector3(x, 0, z), 0.8f + (i * 13 % 5) * 0.12f);
             }
         }
@@ -73,8 +73,6 @@ namespace tumbark.controller
         /// </summary>
         public static void FieldWithLanes(Transform root, IReadOnlyList<Transform> anchors)
         {
-            float length = FieldEndZ - FieldStartZ;
-            float mid = (FieldStartZ + FieldEndZ) / 2f;
             foreach (var anchor in anchors)
             {
                 int lanes = Math.Min(3, anchor.childCount);
@@ -87,7 +85,7 @@ namespace tumbark.controller
                     maxX = MathF.Max(maxX, x);
                 }
                 float from = anchor.position.Z - 4f, to = FieldEndZ;
-                float cx = (minX + maxX) / 2f, width = maxX - minX + 2f, cz = (from + to) / 2f;
+                float cx = (minX + maxX) / 2f, width = maxX - minX + 1.4f, cz = (from + to) / 2f;
                 Flat("Road", root, new Vector3(cx, 0.01f, cz), new Vector3(width, 0.02f, to - from), Road);
                 foreach (float side in new[] { -1f, 1f })
                     Part("RoadEdge", root, Mesh.Cube, new Vector3(cx + side * (width / 2f), 0.04f, cz), new Vector3(0.3f, 0.08f, to - from), FieldEdge);
@@ -144,10 +142,13 @@ namespace tumbark.controller
                 Flat("Plank", fort, new Vector3(0, FortFloor + 0.01f, front + 0.5f + i * (depth - 1f) / 10f + 0.45f), new Vector3(15, 0.04f, 0.86f), i % 2 == 0 ? Wood : WoodLight);
             Solid("BackWall", fort, new Vector3(0, FortFloor + 0.3f, front + depth - 0.3f), new Vector3(16, 0.6f, 0.6f), StoneDark);
             Flat("Moat", fort, new Vector3(0, 0.02f, front - 1.1f), new Vector3(FieldHalfWidth * 2 + 8, 0.03f, 1.4f), Water);
+            // Battlements with an embrasure before the cannon; they take no part in the physics, so no
+            // ball ever glances off them whichever way the cannon turns.
             for (int i = 0; i < 9; i++)
             {
+                if (i == 4) continue;
                 float x = -7.2f + i * 1.8f;
-                Solid("Merlon", fort, new Vector3(x, FortFloor + 0.6f, front + 0.4f), new Vector3(1.1f, 1.2f, 0.8f), StoneDark);
+                Part("Merlon", fort, Mesh.Cube, new Vector3(x, FortFloor + 0.45f, front + 0.4f), new Vector3(1.1f, 0.9f, 0.8f), StoneDark);
             }
             foreach (float side in new[] { -1f, 1f })
             {
@@ -211,7 +212,7 @@ namespace tumbark.controller
         }
 
         /// <summary>The ball: an iron sphere on a rigid body, heavy enough that the firing impulse sends it across the field.</summary>
-        public static CanonBoom BallTemplate(float mass, int layers)
+        public static CanonBoom BallTemplate(float mass, int layers, float radius = 20f)
         {
             var t = GameObject.CreateTemplate("CanonBall");
             t.tag = CanonBoom.BoomTag;
@@ -226,6 +227,7 @@ namespace tumbark.controller
             rig.bounciness = 0.25f;
             var boom = t.AddComponent<CanonBoom>();
             boom.layers = layers;
+            boom.radius = radius;
             t.AddComponent<CanonBallContact>();
             return boom;
         }

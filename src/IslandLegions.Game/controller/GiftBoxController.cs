@@ -77,10 +77,11 @@ namespace tumbark.controller
 
         protected override void Update()
         {
-            if (col == null || !col.enabled || !WorldPointer.wasPressedThisFrame) return;
+            // The raw pointer: during the battle the joystick's area covers the screen and takes every press.
+            if (col == null || !col.enabled || !Input.pointerDown) return;
             if (cam == null) cam = Camera.main;
             if (cam == null) return;
-            if (Physics.Raycast(cam.ScreenPointToRay(WorldPointer.position), out var hit, 100f, layers) && hit.collider == col)
+            if (Physics.Raycast(cam.ScreenPointToRay(Input.pointerPosition), out var hit, 100f, layers) && hit.collider == col)
                 OnCallback(true);
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using IslandLegions.Engine;
+using IslandLegions.Engine.UI;
 using tumbark.managers;
 using tumbark.util;
 using Vantor;
@@ -9,7 +10,8 @@ namespace tumbark.controller
     /// <summary>
     /// The autoplay bot's track skill. It taps to start the run, then keeps a finger on the screen and
     /// drags sideways like a player would: towards the better gate of the next pair, towards idle units
-    /// when no gate is near, and into a lane clear of the obstacles and bombs just ahead.
+    /// when no gate is near, and into a lane clear of the obstacles and bombs just ahead (or onto a ramp
+    /// that jumps them).
     /// </summary>
     public sealed class TrackBot : IBotSkill
     {
@@ -23,6 +25,16 @@ namespace tumbark.controller
         /// <summary>Lane the bot is steering for, for tests and tools.</summary>
         public float targetX { get; private set; }
 
+        /// <summary>Places to try for the start tap, as fractions of the window (x right, y down).</summary>
+        static readonly Vector2[] StartSpots =
+        {
+            new(0.5f, 0.62f), new(0.5f, 0.5f), new(0.5f, 0.4f), new(0.5f, 0.7f), new(0.3f, 0.55f), new(0.7f, 0.55f), new(0.5f, 0.3f),
+        };
+
+        int _spot;
+        bool _looking;
+        Vector2 _pressAt = new(-1f, -1f);
+
         readonly List<GateController> _gates = new();
         readonly List<Collider> _colliders = new();
         readonly List<PlayerController> _units = new();
@@ -32,29 +44,58 @@ namespace tumbark.controller
             var gm = GameplayManager.Instance;
             if (gm == null || gm.mode != Mode.Run || GameplayManager.EndGame) return false;
             var input = bot.Input;
-            var center = new Vector2(Screen.width * 0.5f, Screen.height * 0.7f);
-
-            if (GameplayManager.MainMenu)
-            {
-                // Tap to start and keep the finger down: the run goes on while it is held.
-                bot.Hold(center, 3);
-                return true;
-            }
+            if (GameplayManager.MainMenu) return StartRun(bot, input);
+            var center = _pressAt.X >= 0f ? _pressAt : Spot(0);
             if (!GameplayManager.Run || !PlayerInput.canControl) return false;
             float? armyX = gm.GetPosXCamera(), rear = gm.GetPosZCamera();
             if (armyX == null || rear == null) return false;
 
             float front = rear.Value, minX = float.MaxValue, maxX = float.MinValue;
+            bool airborne = false;
             foreach (var p in gm.playersList)
             {
                 if (p == null || !p.gameObject.activeInHierarchy) continue;
+                airborne |= p.Jump || (p.Character != null && !p.Character.IsGrounded && p.transform.position.Y > 0.3f);
                 var pos = p.transform.position;
                 front = MathF.Max(front, pos.Z);
                 minX = MathF.Min(minX, pos.X);
                 maxX = MathF.Max(maxX, pos.X);
             }
             targetX = PlanLane(gm, armyX.Value, front, MathF.Max(0f, (maxX - minX) / 2f));
-            Steer(bot, input, center, targetX - armyX.Value);
+            // In a jump the army flies straight: turning would cut its way forward short of the landing.
+            Steer(bot, input, center, airborne ? 0f : targetX - armyX.Value);
+            return true;
+        }
+
+        static Vector2 Spot(int i)
+        {
+            var f = StartSpots[i % StartSpots.Length];
+            return new Vector2(Screen.width * f.X, Screen.height * f.Y);
+        }
+
+        /// <summary>
+        /// Looks for a bare spot of the view (no screen element under the pointer), then presses there and
+        /// keeps the finger down: the run goes on while it is held.
+        /// </summary>
+        bool StartRun(AutoPlayer bot, ScriptedInput input)
+        {
+            if (input.PointerHeld)
+            {
+                // A press that did not start the run landed on a screen: lift the finger.
+                bot.Release();
+                return true;
+            }
+            var over = EventSystem.hoveredObject;
+            if (_looking && input.PointerPosition == Spot(_spot) && (over == null || over.GetComponent<FixedTouchField>() != null))
+            {
+                _looking = false;
+                _pressAt = Spot(_spot);
+                bot.Hold(_pressAt, 3);
+                return true;
+            }
+            if (_looking) _spot++;
+            _looking = true;
+            input.MoveTo(Spot(_spot));
             return true;
         }
 
@@ -71,17 +112,21 @@ namespace tumbark.controller
             float reach = MathF.Min(halfWidth, 2.5f) + 0.7f;
             for (float x = -3.8f; x <= 3.81f; x += 0.4f)
             {
-                float cost = MathF.Abs(x - goal);
+                float danger = 0f;
+                bool ramp = false;
                 foreach (var c in _colliders)
                 {
                     if (!c.isActiveAndEnabled) continue;
                     var go = c.gameObject;
-                    if (!go.CompareTag("Obstacle") && !go.CompareTag(CanonBoom.BoomTag)) continue;
                     var b = c.bounds;
                     if (b.max.Z < front - 1f || b.min.Z > front + dodgeAhead) continue;
+                    // A ramp ahead in this lane carries the army over what follows it.
+                    if (go.CompareTag("Jump")) { ramp |= b.max.X > x + 0.3f && b.min.X < x - 0.3f; continue; }
+                    if (!go.CompareTag("Obstacle") && !go.CompareTag(CanonBoom.BoomTag)) continue;
                     if (b.min.Y > 2f) continue;
-                    if (b.max.X > x - reach && b.min.X < x + reach) cost += 20f;
+                    if (b.max.X > x - reach && b.min.X < x + reach) danger += 20f;
                 }
+                float cost = MathF.Abs(x - goal) + (ramp ? 0f : danger);
                 if (cost < bestCost) { bestCost = cost; best = x; }
             }
             return best;

@@ -23,6 +23,7 @@ namespace tumbark.controller
         static readonly Material GoldM = new(Color.Hex("#FFC83D"), "weapon_gold");
         static readonly Material GoldDark = new(Color.Hex("#E59A12"), "weapon_gold_dark");
         static readonly Material Ruby = new(Color.Hex("#E5483B"), "weapon_ruby");
+        static readonly Material Orb = new(Color.Hex("#B27CFF"), "weapon_orb") { unlit = true };
 
         public static Style StyleOf(string name, int index)
         {
@@ -46,7 +47,6 @@ namespace tumbark.controller
                 _ => (GoldM, Ruby, 0.62f, 0.1f),
             };
             Part(root, "Grip", FigureBuilder.Ring, Grip, new Vector3(0, 0, 0.02f), new Vector3(0.045f, 0.14f, 0.045f), x90: true);
-            Part(root, "Pommel", FigureBuilder.Bead, guard, new Vector3(0, 0, -0.06f), new Vector3(0.07f));
             Part(root, "Guard", Mesh.RoundedBox, guard, new Vector3(0, 0, 0.1f), new Vector3(width * 2.4f, 0.05f, 0.05f));
             Part(root, "Blade", Mesh.Cube, blade, new Vector3(0, 0, 0.12f + length / 2f), new Vector3(width, 0.03f, length));
             Part(root, "Tip", FigureBuilder.Spike, blade, new Vector3(0, 0, 0.12f + length + 0.05f), new Vector3(width, 0.1f, 0.03f), x90: true);
@@ -66,8 +66,7 @@ namespace tumbark.controller
             {
                 case Style.Wood:
                     Disc(root, "Face", Wood, 0.4f);
-                    Part(root, "PlankA", Mesh.Cube, WoodDark, new Vector3(-0.088f, 0.07f, 0), new Vector3(0.01f, 0.02f, 0.36f));
-                    Part(root, "PlankB", Mesh.Cube, WoodDark, new Vector3(-0.088f, -0.07f, 0), new Vector3(0.01f, 0.02f, 0.36f));
+                    Part(root, "Plank", Mesh.Cube, WoodDark, new Vector3(-0.088f, 0, 0), new Vector3(0.01f, 0.36f, 0.05f));
                     Part(root, "Boss", FigureBuilder.Bead, IronDark, new Vector3(-0.1f, 0, 0), new Vector3(0.06f, 0.11f, 0.11f));
                     break;
                 case Style.Iron:
@@ -87,6 +86,28 @@ namespace tumbark.controller
                     Part(root, "Gem", FigureBuilder.Bead, Ruby, new Vector3(-0.13f, 0, 0), new Vector3(0.07f, 0.12f, 0.12f));
                     break;
             }
+            return root;
+        }
+
+        /// <summary>Fills <paramref name="root"/> with a boss's war hammer: a long haft and a heavy gold-banded head.</summary>
+        public static GameObject Hammer(GameObject root)
+        {
+            root.transform.localRotation = Rotations.Euler(-35f, 0f, 0f);
+            Part(root, "Haft", FigureBuilder.Ring, WoodDark, new Vector3(0, 0, 0.22f), new Vector3(0.05f, 0.36f, 0.05f), x90: true);
+            Part(root, "HammerHead", Mesh.RoundedBox, IronDark, new Vector3(0, 0, 0.6f), new Vector3(0.34f, 0.2f, 0.2f));
+            Part(root, "BandL", Mesh.Cube, GoldM, new Vector3(-0.1f, 0, 0.6f), new Vector3(0.04f, 0.215f, 0.215f));
+            Part(root, "BandR", Mesh.Cube, GoldM, new Vector3(0.1f, 0, 0.6f), new Vector3(0.04f, 0.215f, 0.215f));
+            return root;
+        }
+
+        /// <summary>Fills <paramref name="root"/> with a magic boss's staff crowned by a glowing orb.</summary>
+        public static GameObject Staff(GameObject root)
+        {
+            root.transform.localRotation = Rotations.Euler(-80f, 0f, 0f);
+            Part(root, "Shaft", FigureBuilder.Ring, Grip, new Vector3(0, 0, 0.25f), new Vector3(0.045f, 0.45f, 0.045f), x90: true);
+            Part(root, "Claw", FigureBuilder.Ring, GoldM, new Vector3(0, 0, 0.7f), new Vector3(0.12f, 0.05f, 0.12f), x90: true);
+            var orb = Part(root, "Orb", FigureBuilder.Ball, Orb, new Vector3(0, 0, 0.8f), new Vector3(0.16f));
+            orb.GetComponent<MeshRenderer>().castShadow = false;
             return root;
         }
 

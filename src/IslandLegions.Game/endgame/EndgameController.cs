@@ -30,6 +30,8 @@ namespace tumbark.controller
         public int toIndex;
         public int maxIndex;
         public int currentId;
+        /// <summary>Keeps the army between the board and the first platform until it forms up (scene setting, may be empty).</summary>
+        public GameObject boardFence;
 
         protected override void Awake()
         {
@@ -116,6 +118,7 @@ namespace tumbark.controller
             UIManager.Instance?.ShowEndgameJoystick();
             UIManager.Instance?.ShowNextLevel(false);
             stop?.SetActive(true);
+            boardFence?.SetActive(false);
         }
 
         public void SpawnCharacters(Vector3 from, int count) => StartCoroutine(ie_SpawnCharacters(from, count));

@@ -193,7 +193,27 @@ namespace tumbark.controller
         /// <summary>Whether a cell is free for one more unit.</summary>
         public virtual bool HasFreeCell() => Cells().Any(g => !g.hasCharacter);
 
-        public void ShowMergeTut() => tut?.SetActive(DataManager.Instance.userData.CurrentLevel == 0);
+        /// <summary>
+        /// The merge hint, on the first level only. A board with no two units of one level could never
+        /// dismiss it by a merge, so the hint is dismissed at once and the ready button comes up.
+        /// </summary>
+        public void ShowMergeTut()
+        {
+            tut?.SetActive(DataManager.Instance.userData.CurrentLevel == 0);
+            if (tut != null && tut.activeSelf && !HasPair()) HideMergeTut();
+        }
+
+        /// <summary>Two cells hold (or are receiving) units of the same level.</summary>
+        public bool HasPair()
+        {
+            var seen = new HashSet<int>();
+            foreach (var g in Cells())
+            {
+                var unit = g.character != null ? g.character.GetComponent<PlayerController>() : null;
+                if (unit != null && !seen.Add(unit.id)) return true;
+            }
+            return false;
+        }
 
         public void HideMergeTut()
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using IslandLegions.Engine;
 
 namespace tumbark.managers
@@ -10,17 +9,29 @@ namespace tumbark.managers
         public float time = 5f;
 
         ParticleEmitter _emitter;
+        string _key;
+        float _left;
 
         /// <summary>The particle system of the effect object itself.</summary>
         public ParticleEmitter emitter => _emitter ??= GetComponent<ParticleEmitter>();
 
-        public void Init(string name) => StartCoroutine(Return(name));
-
-        IEnumerator Return(string name)
+        /// <summary>Starts the countdown; after <see cref="time"/> seconds the effect is deactivated and filed under <paramref name="name"/>.</summary>
+        public void Init(string name)
         {
-            yield return new WaitForSeconds(time);
+            _key = name;
+            _left = time;
+        }
+
+        // A countdown rather than a routine: crowds start hundreds of effects a second, and this allocates nothing.
+        protected override void Update()
+        {
+            if (_key == null) return;
+            _left -= Time.deltaTime;
+            if (_left > 0f) return;
+            string key = _key;
+            _key = null;
             gameObject.SetActive(false);
-            ObjectPool.Set(name, this);
+            ObjectPool.Set(key, this);
         }
 
         /// <summary>Sets the start colour of the effect's own particle system and of the first one found in its first child's tree.</summary>

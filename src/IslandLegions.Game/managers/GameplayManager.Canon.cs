@@ -110,10 +110,6 @@ namespace tumbark.managers
             if (enemy != null) return enemy;
             var template = DataManager.Instance?.gameConfig?.enemyTemplate;
             if (template == null) return null;
-            // An enemy template the content left empty gets the standard enemy body.
-            // The castle takes its defenders from the same template, preset to Attack_2.
-            if (template.GetComponent<EnemyController>() == null && template.transform.childCount == 0)
-                tumbark.content.UnitTemplates.EnemyBody(template).GetComponent<EnemyController>().state = State.Attack_2;
             var go = Instantiate(template, transform);
             enemy = go.GetComponent<EnemyController>();
             if (enemy == null)

@@ -1,4 +1,3 @@
-using System.Collections;
 using IslandLegions.Engine;
 
 namespace tumbark.managers
@@ -15,6 +14,8 @@ namespace tumbark.managers
         public AudioSource source;
         /// <summary>The priority the next sound takes.</summary>
         public static int priority;
+        float _left;
+        bool _out;
 
         static Sound() => EngineRuntime.Resetting += () => priority = 0;
 
@@ -27,12 +28,17 @@ namespace tumbark.managers
             source.priority = priority;
             source.Play();
             priority = Math.Min(priority + 1, MaxPriority);
-            StartCoroutine(Recycle(time));
+            _left = time;
+            _out = true;
         }
 
-        IEnumerator Recycle(float time)
+        // A countdown rather than a routine, so a sound allocates nothing.
+        protected override void Update()
         {
-            yield return new WaitForSeconds(time);
+            if (!_out) return;
+            _left -= Time.deltaTime;
+            if (_left > 0f) return;
+            _out = false;
             ObjectPool.Set(typeof(Sound), this);
             priority = Math.Max(priority - 1, 0);
             gameObject.SetActive(false);

@@ -13,7 +13,7 @@ namespace tumbark.ui
     public static class GameplayUi
     {
         /// <summary>Where the skin preview figure stands, away from the track.</summary>
-        public static readonly Vector3 StandPosition = new(60f, 0f, -40f);
+        public static readonly Vector3 StandPosition = new(0f, 40f, -80f);
 
         public static UIManager Build(Scene scene)
         {
@@ -50,7 +50,6 @@ namespace tumbark.ui
             return ui;
         }
 
-        /// <summary>A camera looking at the preview stand; active only on the skin screen.</summary>
         // Objects of a scene being built are not awake yet, so the camera is found by its tag.
         static Camera FindMainCamera()
         {
@@ -63,30 +62,39 @@ namespace tumbark.ui
             return first;
         }
 
+        /// <summary>
+        /// The preview stand, away from the track and the army, with a camera in front of it that is active
+        /// only on the skin screen; the spawner puts the preview figure on the stand. The figure faces along
+        /// the stand's forward (+Z), towards the camera; the plinth shows with the camera.
+        /// </summary>
         static GameObject BuildSkinCamera()
         {
             var stand = new GameObject("SkinStand");
             stand.transform.position = StandPosition;
-            var plinth = new GameObject("Plinth");
-            plinth.transform.SetParent(stand.transform, false);
-            plinth.transform.localPosition = new Vector3(0f, -0.15f, 0f);
-            plinth.transform.localScale = new Vector3(2.4f, 0.3f, 2.4f);
-            var r = plinth.AddComponent<MeshRenderer>();
-            r.mesh = Mesh.Cylinder;
-            r.material = new Material(Color.Hex("#FFFFFF"));
-            var spot = new GameObject("SkinSpawn");
-            spot.transform.SetParent(stand.transform, false);
-            spot.transform.localRotation = Rotations.Euler(0, 180, 0);
-            // The spawner puts the skin preview here unless the scene gave it a place of its own.
+            var anchor = new GameObject("SkinSpawn").transform;
+            anchor.SetParent(stand.transform, false);
             var spawner = EngineObject.FindObjectOfType<tumbark.managers.CharacterSpawner>(true);
-            if (spawner != null && spawner.skinSpawn == null) spawner.skinSpawn = spot.transform;
+            if (spawner != null) spawner.skinSpawn = anchor;
 
             var go = new GameObject("SkinCamera");
             var cam = go.AddComponent<Camera>();
             cam.fieldOfView = 32f;
             cam.backgroundColor = Color.Hex("#9ED8FF");
-            go.transform.position = StandPosition + new Vector3(0f, 2.6f, -7.5f);
-            go.transform.LookAt(StandPosition + new Vector3(0f, 0.4f, 0f));
+            Vector3 at = anchor.position, ahead = anchor.forward;
+            ahead = new Vector3(ahead.X, 0f, ahead.Z);
+            ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
+            // Pitched so the figure stands in the upper third, above the skin grid.
+            go.transform.position = at + ahead * 12f + new Vector3(0f, 1.4f, 0f);
+            go.transform.LookAt(at + new Vector3(0f, -1.25f, 0f));
+
+            var plinth = new GameObject("Plinth");
+            plinth.transform.SetParent(go.transform, false);
+            plinth.transform.position = at + new Vector3(0f, -0.15f, 0f);
+            plinth.transform.rotation = Quaternion.Identity;
+            plinth.transform.localScale = new Vector3(2.4f, 0.3f, 2.4f);
+            var r = plinth.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Cylinder;
+            r.material = new Material(Color.Hex("#FFFFFF"));
             go.SetActive(false);
             return go;
         }

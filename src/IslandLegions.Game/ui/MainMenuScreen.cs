@@ -41,8 +41,13 @@ namespace tumbark.ui
             if (currentLevel != null) currentLevel.text = "LEVEL. " + Num(data.userData.CurrentLevel + 1);
             data.UpdateGoldCallback -= _goldListener;
             data.UpdateGoldCallback += _goldListener;
-            // Every gold label listening hears the balance once.
-            data.UpdateGoldCallback?.Invoke(data.userData.Gold);
+            // Every gold label listening hears the balance once; one that fails does not stop the others.
+            if (data.UpdateGoldCallback != null)
+                foreach (Action<int> label in data.UpdateGoldCallback.GetInvocationList())
+                {
+                    try { label(data.userData.Gold); }
+                    catch (Exception e) { Debug.LogError($"Main menu: a gold label failed: {e}"); }
+                }
             CheckUpgradeState();
         }
 

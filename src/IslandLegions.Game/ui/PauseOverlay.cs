@@ -49,6 +49,12 @@ namespace tumbark.ui
             soundOff?.SetActive(!on);
         }
 
+        // Leaving the window in the middle of a run pauses it, so the player comes back to the overlay.
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (paused && GameplayManager.Run && !GameplayManager.EndGame) Pause();
+        }
+
         // A scene left while paused must not leave the next one frozen.
         protected override void OnDestroy()
         {

@@ -34,10 +34,10 @@ namespace tumbark.ui
             if (string.IsNullOrEmpty(name) || SpriteLibrary.TryGet(name, out var existing) && existing.kind == SpriteKind.Texture && _requested.Contains(name)) return;
             _requested.Add(name);
             var r = RenderTextureRequest.Request(name, figure, 256, 256);
-            // Head and shoulders, a little from above, like a portrait.
-            r.cameraPosition = new Vector3(0f, 1.35f, -3.1f);
-            r.lookAt = new Vector3(0f, 0.75f, 0f);
-            r.fieldOfView = 28f;
+            // From the front (figures face +Z) and a little above: the whole chunky figure, head large.
+            r.cameraPosition = new Vector3(0.6f, 1.05f, 2.9f);
+            r.lookAt = new Vector3(0f, 0.58f, 0f);
+            r.fieldOfView = 21f;
         }
     }
 }

@@ -81,6 +81,20 @@ namespace Vantor
             return root;
         }
 
+        /// <summary>Fills <paramref name="root"/> with a boss: the boss palette (dark red, gold trim), a crown, horns and
+        /// plates, <paramref name="height"/> times the base size, with a war hammer or, for a magic boss, a staff.</summary>
+        public static GameObject BuildBoss(GameObject root, bool magic, float height = 2.3f, FigurePalette palette = null)
+        {
+            var detail = magic
+                ? FigureDetail.Crown | FigureDetail.Gems | FigureDetail.Cape | FigureDetail.Plates | FigureDetail.Beard
+                : FigureDetail.FullHelm | FigureDetail.Horns | FigureDetail.Plates | FigureDetail.Chest | FigureDetail.Cape | FigureDetail.Belt;
+            Build(root, palette ?? FigurePalette.Boss(magic ? "boss_magic" : "boss_hammer"), detail, height);
+            var hand = root.GetComponent<ItemController>().rightHand;
+            var weapon = NewChild(root, magic ? "Staff" : "Hammer", hand);
+            if (magic) WeaponBuilder.Staff(weapon); else WeaponBuilder.Hammer(weapon);
+            return root;
+        }
+
         /// <summary>Holds a built figure in its clean standing pose, facing +Z (skin icons, previews): the animator stops
         /// and the bones go back to rest.</summary>
         public static void StandStill(GameObject figure)
@@ -100,11 +114,9 @@ namespace Vantor
         static void Body(FigureParts p, Dictionary<string, Transform> bones, FigureDetail d)
         {
             var spine = bones[HumanoidRig.Spine];
-            var hips = bones[HumanoidRig.Hips];
             bool gold = d.HasFlag(FigureDetail.GoldArmour);
             // The torso carries the blob shadow.
             p.Add(spine, "Torso", Mesh.RoundedBox, FigureRole.Body, new Vector3(0, 0.13f, 0), new Vector3(0.36f, 0.34f, 0.27f), shadow: true);
-            p.Add(hips, "Pelvis", Mesh.RoundedBox, FigureRole.Legs, new Vector3(0, 0.02f, 0), new Vector3(0.3f, 0.12f, 0.22f));
             if (d.HasFlag(FigureDetail.Belt) || d.HasFlag(FigureDetail.Chest))
             {
                 p.Add(spine, "Belt", Mesh.Cube, FigureRole.Dark, new Vector3(0, 0.0f, 0), new Vector3(0.38f, 0.055f, 0.29f));

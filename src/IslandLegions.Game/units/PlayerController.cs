@@ -30,6 +30,9 @@ namespace Vantor
         public float jumpTime;
 
         Action _statListener;
+        /// <summary>Idle units wait in grey and take their colour when they join.</summary>
+        static FigurePalette _idlePalette;
+        static FigurePalette IdlePalette => _idlePalette ??= FigurePalette.Player(Color.Hex("#AEB4BE"), "idle");
 
         protected override void OnEnable()
         {
@@ -60,6 +63,15 @@ namespace Vantor
         {
             state = s;
             if (s is State.Run or State.EndgameJoystick) GameplayManager.Instance?.AddPlayer(this);
+            Paint();
+        }
+
+        void Paint()
+        {
+            var paint = character != null ? character.GetComponent<FigurePaint>() : null;
+            if (paint == null) return;
+            if (state == State.Idle) paint.Apply(IdlePalette);
+            else paint.MatchUnit(this);
         }
 
         public void SetAttack_1(EnemyController e)
@@ -93,6 +105,7 @@ namespace Vantor
             model.transform.localScale = template.transform.localScale;
             character = model.GetComponent<CharacterAnimator>();
             if (character != null) character.character = Character;
+            Paint();
             return character;
         }
 
@@ -110,6 +123,7 @@ namespace Vantor
             characterProcessBar.mHealth = armor;
             characterProcessBar.SetColor(true);
             characterProcessBar.SetValue(armor);
+            characterProcessBar.Hide();
         }
 
         /// <summary>The surviving unit of a merge takes the next look and the next level's stats.</summary>
@@ -180,8 +194,14 @@ namespace Vantor
         Vector3 Steer(Vector2 input)
         {
             float yaw = Character != null ? Character.GetControlRotation().Y : 0f;
-            var frame = Rotations.Euler(0f, yaw, 0f);
-            Vector3 dir = frame.Rotate(Vectors.Forward) * input.Y + frame.Rotate(Vectors.Right) * input.X;
+            Vector3 dir;
+            // The control yaw stays 0 in this game: the frame is the world's, no rotation needed.
+            if (yaw == 0f) dir = new Vector3(input.X, 0f, input.Y);
+            else
+            {
+                var frame = Rotations.Euler(0f, yaw, 0f);
+                dir = frame.Rotate(Vectors.Forward) * input.Y + frame.Rotate(Vectors.Right) * input.X;
+            }
             return dir.LengthSquared() > 1f ? Vector3.Normalize(dir) : dir;
         }
 

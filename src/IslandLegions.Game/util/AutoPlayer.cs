@@ -43,6 +43,8 @@ namespace tumbark.util
         {
             var bot = new AutoPlayer(input, seed);
             bot.AddSkill(new tumbark.ui.ScreenBot());
+            // The island skill comes before the track's: once the army reaches the island it owns the pointer.
+            bot.AddSkill(new tumbark.controller.IslandBot());
             bot.AddSkill(new tumbark.controller.TrackBot());
             bot.AddSkill(new tumbark.controller.CannonBot());
             return bot;

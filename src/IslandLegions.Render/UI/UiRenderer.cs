@@ -34,6 +34,7 @@ public static class UiRenderer
     {
         if (!_ready) return;
         UiTextures.Unload();
+        UiPortraits.Shutdown();
         IconPainter.Unload();
         UiFont.Unload();
         UiShapes.Unload();
@@ -52,6 +53,7 @@ public static class UiRenderer
     public static void DrawAll()
     {
         Initialize();
+        UiPortraits.Process();
         Canvas.GetDrawOrder(_canvases);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();

@@ -101,9 +101,8 @@ public static class UnitsDemo
     // The squad's boss stands behind it: darker red with gold trim, twice the size.
     static void Boss(float squadDepth)
     {
-        var go = FigureBuilder.Build(new GameObject("Boss"), FigurePalette.Boss(), FigureBuilder.LevelDetail(14) | FigureDetail.Horns, 2.3f);
+        var go = FigureBuilder.BuildBoss(new GameObject("Boss"), magic: false);
         go.transform.rotation = Rotations.Euler(0, 180f, 0);
-        WeaponBuilder.Sword(Holder(go.GetComponent<ItemController>().rightHand, "Sword"), WeaponBuilder.Style.Gold);
         UnitTemplates.HealthBar(go);
         var f = go.AddComponent<DemoFigure>();
         f.enemy = true;

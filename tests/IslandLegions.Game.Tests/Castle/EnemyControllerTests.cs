@@ -139,6 +139,24 @@ public class EnemyControllerTests : IDisposable
     }
 
     [Fact]
+    public void ABombAnEnemyBumpsIntoGoesOffAndTakesItAlong()
+    {
+        var bomb = new GameObject("bomb") { tag = CanonBoom.BoomTag };
+        bomb.transform.position = new Vector3(0, 0.5f, 3);
+        bomb.AddComponent<BoxCollider>().size = Vector3.One;
+        var boom = bomb.AddComponent<CanonBoom>();
+        boom.auto = false;
+        boom.radius = 2f;
+        var enemy = _rig.Enemy(new Vector3(0, 0, 0), State.CanonMode);
+        var cc = enemy.gameObject.AddComponent<CharacterController>();
+        cc.center = new Vector3(0, 0.55f, 0);
+        _rig.Step();
+        cc.Move(new Vector3(0, 0, 3));
+        Assert.True(boom.boom);
+        Assert.True(enemy.death);
+    }
+
+    [Fact]
     public void AMarcherDiesAtTheCannonsEndPoint()
     {
         var cannon = new GameObject("cannon").AddComponent<CanonController>();
@@ -150,5 +168,37 @@ public class EnemyControllerTests : IDisposable
         _rig.Step();
         Assert.False(before.death);
         Assert.True(at.death);
+    }
+}
+
+/// <summary>The shipped garrison enemy with its figure and attack clips.</summary>
+public class GarrisonEnemyTests : IDisposable
+{
+    readonly CastleRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Theory]
+    [InlineData(9.9f, true)]
+    [InlineData(10.2f, false)]
+    public void AGarrisonEnemyInReachStopsAndItsSwingsLandAtTheHitFrames(float distanceSq, bool swings)
+    {
+        var ground = new GameObject("ground").AddComponent<BoxCollider>();
+        ground.size = new Vector3(40, 1, 40);
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        var unit = _rig.Unit(new Vector3(0, 0, MathF.Sqrt(distanceSq)), State.Attack_2, armor: 100000);
+        var enemy = EngineObject.Instantiate(_rig.Data.gameConfig.enemyTemplate).GetComponent<EnemyController>();
+        Assert.Equal(State.Attack_2, enemy.state);
+        enemy.circleTime = 0f; // looks at once
+        _rig.Step();
+        Assert.Same(unit, enemy.target);
+        Assert.Equal(swings, enemy.Character.CharacterAnim.IsAttacking);
+        if (!swings) return;
+
+        _rig.Seconds(2f);
+        Assert.NotEmpty(unit.hits);
+        Assert.All(unit.hits, h => Assert.Equal(enemy.damage, h));
+        Assert.Equal(_rig.Data.GetAttackEnemies(enemy.id), enemy.damage);
+        Assert.True(Vector3.DistanceSquared(enemy.transform.position, unit.transform.position) < EnemyController.AttackDistanceSq);
     }
 }

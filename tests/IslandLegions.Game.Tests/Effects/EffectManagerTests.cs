@@ -230,4 +230,16 @@ public class EffectManagerTests : IDisposable
         Assert.Equal(30f, e.Z, 1);
         Assert.InRange(Mathf.DeltaAngle(10f + 150f, e.Y), -2f, 2f);
     }
+
+    [Fact]
+    public void EveryClipSlotHoldsASoundAndEveryUnitLevelHasAVoice()
+    {
+        foreach (var clip in new[] { _fx.death, _fx.upgrade, _fx.obstacle, _fx.openBox, _fx.keyCollected, _fx.mergeSound, _fx.coinSound, _fx.runningSource.clip, _fx.jumpSource.clip })
+            Assert.True(clip != null && clip.length > 0f);
+        foreach (var set in new[] { _fx.explosions, _fx.fires, _fx.hits, _fx.collecteds, _fx.completeds, _fx.completedVoices, _fx.stepSounds })
+            Assert.True(set.Length > 0 && set.All(c => c != null));
+        Assert.Equal(16, _fx.characterVoices.Length);
+        Assert.All(_fx.characterVoices, c => Assert.NotNull(c));
+        Assert.True(_fx.runningSource.loop);
+    }
 }

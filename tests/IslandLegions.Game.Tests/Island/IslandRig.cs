@@ -53,7 +53,7 @@ public sealed class IslandRig : IDisposable
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         cam = camGo.AddComponent<Camera>();
         var islandGo = EngineObject.Instantiate(Data.gameConfig.GetModuleCastle(endgameId), new Vector3(0, 0, 100), Quaternion.Identity, null);
-        island = islandGo.GetComponent<EndgameController>();
+        island = islandGo.GetComponentInChildren<EndgameController>();
         camGo.transform.position = Board.transform.position + new Vector3(0, 24, 0);
         camGo.transform.rotation = Rotations.Euler(90, 0, 0);
         Step(2);

@@ -164,14 +164,24 @@ public class MergeBoardTests : IDisposable
     [Fact]
     public void TheMergeHintShowsOnTheFirstLevelAndTheFirstMergeDismissesIt()
     {
-        _rig.Board.ShowMergeTut();
-        Assert.True(_rig.Board.tut.activeSelf);
         _rig.Seat(Cells[0], 0);
         _rig.Seat(Cells[1], 0);
+        _rig.Board.ShowMergeTut();
+        Assert.True(_rig.Board.tut.activeSelf);
         Cells[1].AddCharacter(Cells[0].RemoveCharacter());
         _rig.Seconds(0.3f);
         Assert.False(_rig.Board.tut.activeSelf);
         _rig.Data.userData.CurrentLevel = 2;
+        _rig.Seat(Cells[5], 1);
+        _rig.Board.ShowMergeTut();
+        Assert.False(_rig.Board.tut.activeSelf);
+    }
+
+    [Fact]
+    public void ABoardWithoutAPairDoesNotKeepTheHintUp()
+    {
+        _rig.Seat(Cells[0], 0);
+        _rig.Seat(Cells[1], 1);
         _rig.Board.ShowMergeTut();
         Assert.False(_rig.Board.tut.activeSelf);
     }

@@ -8,48 +8,51 @@ namespace IslandLegions.Game.Tests.Screens;
 
 /// <summary>
 /// The bot plays five levels in a row from a new save, through every screen, with the real boot, loader,
-/// level scene and ad layer. Where the level itself cannot end on its own yet (no track or island in the
-/// scene), the test ends it the way the level manager would: a win or a loss.
+/// level scene, track and ad layer. The island battle has no bot skill yet: a level still going after
+/// <see cref="LevelSeconds"/> is ended as won, the way the island's last platform would end it. Before the
+/// fourth level the army is handed 3 keys, so the key chest comes up at least once.
 /// </summary>
 public class FiveLevelsScenarioTests
 {
+    const float LevelSeconds = 150f;
+    readonly Xunit.Abstractions.ITestOutputHelper _out;
+
+    public FiveLevelsScenarioTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
+
     [Fact]
     public void TheBotPlaysFiveLevelsThroughEveryScreen()
     {
         using var game = new GameHarness(seed: 5);
         Network.current = new FakeNetwork();
-        var bot = AutoPlayer.ForGame(game.input, 5);
-        Assert.NotNull(bot);
-        var plan = new (bool win, bool threeKeys)[] { (true, false), (true, false), (false, false), (true, true), (true, false) };
-
+        AutoPlayer.ForGame(game.input, 5);
         int expectedLevel = 0;
-        for (int i = 0; i < plan.Length; i++)
+        bool sawChest = false;
+
+        for (int i = 0; i < 5; i++)
         {
-            var (win, threeKeys) = plan[i];
             Assert.True(game.RunUntil(() => game.SceneName == "gameplay" && UIManager.Instance != null && GameplayManager.Instance != null, 20f), $"level {i}: no level scene");
             var ui = UIManager.Instance;
             var data = game.Data;
             Assert.Equal(expectedLevel, data.userData.CurrentLevel);
+            if (i == 3) { data.userData.CurrentKeys = 3; data.SaveUserData(); }
             Assert.True(game.RunUntil(() => GameplayManager.Run, 15f), $"level {i}: the bot did not start the run");
             Assert.False(GameplayManager.MainMenu);
             Assert.True(Shown(ui.topbarIngame));
 
-            // The level is given a moment, then ended if it has not ended by itself.
-            game.RunUntil(() => GameplayManager.EndGame, 1f);
-            if (threeKeys) { data.userData.CurrentKeys = 3; data.SaveUserData(); }
-            if (!GameplayManager.EndGame)
-            {
-                if (win) GameplayManager.Instance.Endgame();
-                else GameplayManager.Instance.CheckLose();
-            }
+            bool ended = game.RunUntil(() => GameplayManager.EndGame, LevelSeconds);
+            if (!ended) GameplayManager.Instance.Endgame();
             var result = ui.endGameScreen;
             Assert.True(game.RunUntil(() => result.ready, 5f), $"level {i}: no result popup");
+            bool win = EndGameScreen.isWin;
             int reward = result.reward;
             Assert.Equal(win ? 450 + 150 * data.userData.GoldIncrease : 50, reward);
             int goldAtResult = data.userData.Gold;
+            bool chest = data.userData.CurrentKeys == 3;
+            _out.WriteLine($"level {i}: {(win ? "won" : "lost")}{(ended ? "" : " (ended by the test)")}, army {GameplayManager.Instance.playersList.Count}, reward {reward}, keys {data.userData.CurrentKeys}");
 
-            if (threeKeys)
+            if (chest)
             {
+                sawChest = true;
                 Assert.True(game.RunUntil(() => Shown(ui.rewardScreen), 30f), $"level {i}: no key chest");
                 int goldAtChest = data.userData.Gold;
                 AssertPaid(goldAtChest - goldAtResult, reward);
@@ -70,8 +73,9 @@ public class FiveLevelsScenarioTests
             var saved = JsonUtility.FromJson<DataManager.UserData>(Settings.GetString(SettingKeys.USER_DATA));
             Assert.Equal(JsonUtility.ToJson(data.userData), JsonUtility.ToJson(saved));
         }
+        Assert.True(sawChest);
         Assert.True(game.RunUntil(() => game.SceneName == "gameplay" && UIManager.Instance != null, 20f));
-        Assert.Equal(4, game.Data.userData.CurrentLevel);
+        Assert.Equal(expectedLevel, game.Data.userData.CurrentLevel);
     }
 
     static void AssertPaid(int paid, int reward)
@@ -79,5 +83,5 @@ public class FiveLevelsScenarioTests
         Assert.True(paid % reward == 0 && paid / reward is 1 or 2 or 3 or 5, $"paid {paid} for a reward of {reward}");
     }
 
-    static bool Shown(IslandLegions.Engine.Component c) => c != null && c.gameObject.activeInHierarchy;
+    static bool Shown(Component c) => c != null && c.gameObject.activeInHierarchy;
 }

@@ -186,5 +186,14 @@ public class HudAndPopupTests : ScreenFixture
         Step();
         Assert.True(GameplayManager.Run);
         Assert.False(Shown(ui.mainMenuScreen));
+
+        // Losing the window mid-run brings the overlay up.
+        GameLoop.SetApplicationPaused(true);
+        Assert.True(keys.pause.isPaused);
+        GameLoop.SetApplicationPaused(false);
+        Assert.True(keys.pause.isPaused);
+        keys.Back();
+        Assert.False(keys.pause.isPaused);
+        Assert.Equal(1f, Time.timeScale);
     }
 }

@@ -93,4 +93,30 @@ public class CameraRigTests : TrackFixture
         // The water stays under the camera along the track, keeping its own x and y.
         Assert.Equal(new Vector3(3f, -1f, _rig.Camera.transform.position.Z), _rig.water.position);
     }
+
+    [Fact]
+    public void The_spring_arm_shortens_before_a_wall_behind_it_and_eases_the_socket_there()
+    {
+        var armGo = new GameObject("Arm");
+        armGo.transform.position = new Vector3(0f, 3f, 0f);
+        var socket = new GameObject("Socket").WithParent(armGo.transform);
+        var arm = armGo.AddComponent<SpringArm>();
+        arm.TargetLength = 3f;
+        arm.SpeedDamp = 0.1f;
+        arm.CollisionSocket = socket.transform;
+        arm.CollisionRadius = 0.25f;
+        arm.CollisionMask = Physics.AllLayers;
+        Assert.Equal(3f, arm.DesiredLength(), 3);
+
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 3f, -2f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(4f, 4f, 0.2f);
+        Step();
+        Assert.Equal(2f - 0.1f - 0.25f, arm.DesiredLength(), 2);
+        Step(60);
+        Assert.Equal(-(2f - 0.1f - 0.25f), socket.transform.localPosition.Z, 2);
+
+        arm.CollisionMask = 0;
+        Assert.Equal(3f, arm.DesiredLength(), 3);
+    }
 }

@@ -68,4 +68,19 @@ public class TrackBotTests : TrackFixture
         Assert.True(RunPast(ModuleZ + 3f), "the army did not get past");
         Assert.All(army, u => Assert.False(u.death));
     }
+
+    [Fact]
+    public void The_bot_takes_a_ramp_over_spikes_that_close_the_road_and_flies_straight()
+    {
+        var army = Start("{\"kind\":\"ramp\",\"x\":0,\"z\":0,\"width\":4}, {\"kind\":\"spikes\",\"x\":0,\"z\":3.3,\"width\":9.6,\"depth\":1.2},"
+            + " {\"kind\":\"recruits\",\"x\":-3.5,\"z\":11,\"cols\":1,\"rows\":2}", 1, 2.5f);
+        var trace = new System.Text.StringBuilder();
+        for (int f = 0; f < 300 && !army[0].death && army[0].transform.position.Z < ModuleZ + 7f; f++)
+        {
+            Step();
+            if (f % 6 == 0) trace.Append($"({army[0].transform.position.X:0.0},{army[0].transform.position.Y:0.0},{army[0].transform.position.Z - ModuleZ:0.0}) ");
+        }
+        Assert.True(army[0].transform.position.Z > ModuleZ + 7f, trace.ToString());
+        Assert.False(army[0].death);
+    }
 }

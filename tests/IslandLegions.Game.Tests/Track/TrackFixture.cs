@@ -105,6 +105,8 @@ public abstract class TrackFixture : IDisposable
         SceneManager.AddToBuild("level" + (++_scenes), scene =>
         {
             touch = TouchFieldFixture.Build();
+            // The screen flow turns the first press on the field into the start of the run.
+            new GameObject("UIManager").AddComponent<tumbark.ui.UIManager>().fixedTouchField = touch;
             var inputGo = new GameObject("PlayerInput");
             playerInput = inputGo.AddComponent<PlayerInput>();
             playerInput.fixedTouchField = touch;

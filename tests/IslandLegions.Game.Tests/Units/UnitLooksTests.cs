@@ -118,4 +118,17 @@ public class UnitLooksTests : IDisposable
         _h.Step(20);
         Assert.True(MathF.Abs(Quaternion.Dot(rest, arm.localRotation)) > 0.99999f);
     }
+
+    [Theory]
+    [InlineData(false, "Hammer")]
+    [InlineData(true, "Staff")]
+    public void BossesAreDarkRedWithGoldAndCarryTheirWeapon(bool magic, string weapon)
+    {
+        var boss = FigureBuilder.BuildBoss(new GameObject("Boss"), magic);
+        var torso = boss.GetComponentsInChildren<MeshRenderer>().Single(r => r.castShadow);
+        Assert.Equal(FigurePalette.BossRed, torso.material.color);
+        Assert.Contains(boss.GetComponentsInChildren<MeshRenderer>(), r => r.material.color == Color.Hex("#FFC83D"));
+        Assert.Equal(HumanoidRig.HandR, boss.transform.FindDeep(weapon).parent.name);
+        Assert.True(boss.transform.localScale.Y > 2f);
+    }
 }

@@ -13,7 +13,7 @@ namespace tumbark.content
     public static class CastleBuilder
     {
         public const float FrontFromEnd = 22f;
-        public const float WallHeight = 4.5f;
+        public const float WallHeight = 3.4f;
         public const float HalfWidth = 8f;
         public const float GateHalfWidth = 2.8f;
         /// <summary>The gate leaf slides sideways into the wall: closed at slot z 4.1, open at −1.5.</summary>
@@ -40,17 +40,20 @@ namespace tumbark.content
             for (int r = 0; r < GarrisonRows; r++)
                 for (int c = 0; c < GarrisonColumns; c++)
                 {
-                    var p = CastleLook.Child(root, $"Spawn_{r}_{c}", new Vector3((c - (GarrisonColumns - 1) / 2f) * 2f, 0.1f, front + 5f + r * 2.4f));
+                    var p = CastleLook.Child(root, $"Spawn_{r}_{c}", new Vector3((c - (GarrisonColumns - 1) / 2f) * 2f, 0.1f, front + 6f + r * 2.4f));
                     castle.spawnPositions.Add(p.transform);
                 }
+            // The boss waits deep in the courtyard, so the army is inside, in plain view, when they meet.
             foreach (var x in new[] { 0f, -2.5f, 2.5f })
-                castle.bossPositions.Add(CastleLook.Child(root, "BossSpot", new Vector3(x, 0.1f, front + 8f + MathF.Abs(x) * 0.4f)).transform);
+                castle.bossPositions.Add(CastleLook.Child(root, "BossSpot", new Vector3(x, 0.1f, front + 13f + MathF.Abs(x) * 0.4f)).transform);
 
             for (int k = 0; k < kings; k++)
             {
                 float side = k % 2 == 0 ? -1f : 1f;
-                var king = CastleLook.Child(root, "King", new Vector3(side * 5.4f, WallHeight + 0.05f, front + 1.4f), Rotations.Euler(0, 180f, 0));
+                var king = CastleLook.Child(root, "King", new Vector3(side * 4.6f, WallHeight + 0.05f, front + 1.3f), Rotations.Euler(0, 180f, 0));
                 BossFigure.King(king);
+                // Like every unit of a module, its capsule waits until the module is in place.
+                king.GetComponent<CharacterController>().enabled = false;
             }
             Victory(root, castle, front);
             return castle;
@@ -89,14 +92,11 @@ namespace tumbark.content
                 }
                 Tower(root, new Vector3(side * HalfWidth, 0, z), 1.7f, 7.5f, banner);
                 // Set into the wall, so no corner in front of it can catch a unit.
-                Tower(root, new Vector3(side * (GateHalfWidth + 0.7f), 0, z + 0.2f), 0.9f, 6f, banner);
+                Tower(root, new Vector3(side * (GateHalfWidth + 0.7f), 0, z + 0.2f), 0.9f, 4.3f, banner);
                 // A long banner hanging from the wall.
-                var flag = CastleLook.Part(root, "Banner", Mesh.Cube, banner, new Vector3(side * 5.2f, WallHeight - 1.4f, z - 1.05f), new Vector3(1.1f, 2.2f, 0.05f));
+                var flag = CastleLook.Part(root, "Banner", Mesh.Cube, banner, new Vector3(side * 5.6f, WallHeight - 1.2f, z - 1.05f), new Vector3(1.1f, 1.8f, 0.05f));
                 CastleLook.Part(flag.gameObject, "Stripe", Mesh.Cube, CastleLook.BannerTrim, new Vector3(0, -0.3f, -0.6f), new Vector3(1f, 0.1f, 1f));
             }
-            // The arch over the gate.
-            CastleLook.Block(root, "Arch", CastleLook.StoneLight, new Vector3(0, WallHeight + 0.2f, z), new Vector3(GateHalfWidth * 2f + 0.4f, 1.2f, 2.2f));
-            CastleLook.Part(root, "Crest", Mesh.Cylinder, CastleLook.Gold, new Vector3(0, WallHeight + 0.3f, z - 1.15f), new Vector3(1f, 0.08f, 1f), Rotations.Euler(90f, 0, 0), unlit: true);
         }
 
         static void Tower(GameObject root, Vector3 at, float radius, float height, string banner)
@@ -134,6 +134,13 @@ namespace tumbark.content
             float mid = (from + to) / 2f, len = to - from;
             CastleLook.Block(root, "Courtyard", CastleLook.Courtyard, new Vector3(0, -0.5f, mid), new Vector3(HalfWidth * 2f + 1f, 1f, len));
             CastleLook.Part(root, "Rug", Mesh.Cube, CastleLook.Rug, new Vector3(0, 0.01f, mid), new Vector3(3f, 0.02f, len - 2f));
+            CastleLook.Part(root, "RugTrimL", Mesh.Cube, CastleLook.Gold, new Vector3(-1.6f, 0.012f, mid), new Vector3(0.2f, 0.02f, len - 2f));
+            CastleLook.Part(root, "RugTrimR", Mesh.Cube, CastleLook.Gold, new Vector3(1.6f, 0.012f, mid), new Vector3(0.2f, 0.02f, len - 2f));
+            // Paving seams across the yard, and grass verges along the side walls.
+            for (float pz = from + 1.5f; pz < to - 3f; pz += 2.5f)
+                CastleLook.Part(root, "Seam", Mesh.Cube, CastleLook.StoneDark, new Vector3(0, 0.005f, pz), new Vector3(HalfWidth * 2f - 2f, 0.01f, 0.08f));
+            foreach (float side in new[] { -1f, 1f })
+                CastleLook.Part(root, "Verge", Mesh.Cube, CastleLook.Grass, new Vector3(side * (HalfWidth - 0.6f), 0.006f, mid), new Vector3(1.2f, 0.012f, len));
             foreach (float side in new[] { -1f, 1f })
                 CastleLook.Block(root, "SideWall", CastleLook.Stone, new Vector3(side * (HalfWidth + 0.5f), WallHeight / 2f, mid), new Vector3(1f, WallHeight, len), shadow: true);
             // The keep at the back.

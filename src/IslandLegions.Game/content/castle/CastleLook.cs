@@ -6,9 +6,9 @@ namespace tumbark.content
     /// <summary>The castle's palette and helpers that add children and coloured primitives to a template or a scene object.</summary>
     public static class CastleLook
     {
-        public const string Stone = "#B7AC9C";
-        public const string StoneLight = "#CFC6B8";
-        public const string StoneDark = "#8C7B6B";
+        public const string Stone = "#D2B98F";
+        public const string StoneLight = "#E6D4B0";
+        public const string StoneDark = "#9C8468";
         public const string Roof = "#C2453A";
         public const string RoofDark = "#9A3329";
         public const string Banner = "#E5483B";
@@ -16,7 +16,7 @@ namespace tumbark.content
         public const string Wood = "#9C6B43";
         public const string WoodDark = "#6E4A2C";
         public const string Iron = "#5E6670";
-        public const string Courtyard = "#D8CDB9";
+        public const string Courtyard = "#E9DFC8";
         public const string Rug = "#B8362C";
         public const string Grass = "#7CCB5B";
         public const string Flame = "#FFB347";

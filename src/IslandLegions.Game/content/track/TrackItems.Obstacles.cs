@@ -29,7 +29,7 @@ namespace tumbark.content
             if (w <= 0f || h <= 0f) throw new ModuleItemException("width", "width and height must be above 0");
             var at = m.Child("Barrier", item.Position());
             var wall = Obstacle(at, "Wall", Vector3.Zero, new Vector3(w, h, 0.7f), new Vector3(0f, h / 2f, 0f));
-            TrackLook.Part(wall, "Block", Mesh.RoundedBox, TrackLook.Hazard, new Vector3(0f, h / 2f, 0f), new Vector3(w, h, 0.7f), shadow: true);
+            TrackLook.Part(wall, "Block", Mesh.RoundedBox, TrackLook.Hazard, new Vector3(0f, h / 2f, 0f), new Vector3(w, h, 0.7f));
             int stripes = Math.Max(1, (int)(w / 0.9f));
             for (int i = 0; i < stripes; i++)
             {
@@ -44,12 +44,12 @@ namespace tumbark.content
             float r = item.Float("radius", 2.2f);
             var at = m.Child("Blade", item.Position());
             var hub = Obstacle(at, "Hub", Vector3.Zero, new Vector3(0.6f, 1.2f, 0.6f), new Vector3(0f, 0.6f, 0f));
-            TrackLook.Part(hub, "Post", Mesh.Cylinder, TrackLook.SteelDark, new Vector3(0f, 0.55f, 0f), new Vector3(0.5f, 1.1f, 0.5f), shadow: true);
+            TrackLook.Part(hub, "Post", Mesh.Cylinder, TrackLook.SteelDark, new Vector3(0f, 0.55f, 0f), new Vector3(0.5f, 1.1f, 0.5f));
             var rotor = m.Child("Rotor", Vector3.Zero, at.transform);
             var spin = rotor.AddComponent<Spinner>();
             spin.speed = item.Float("speed", 180f);
             var bar = Obstacle(rotor, "Bar", Vector3.Zero, new Vector3(r * 2f, 0.5f, 0.4f), new Vector3(0f, 0.75f, 0f));
-            TrackLook.Part(bar, "Steel", Mesh.Cube, TrackLook.Steel, new Vector3(0f, 0.75f, 0f), new Vector3(r * 2f, 0.18f, 0.4f), shadow: true);
+            TrackLook.Part(bar, "Steel", Mesh.Cube, TrackLook.Steel, new Vector3(0f, 0.75f, 0f), new Vector3(r * 2f, 0.18f, 0.4f));
             foreach (float s in new[] { -1f, 1f })
                 TrackLook.Part(bar, "Tip", Mesh.Cube, TrackLook.Hazard, new Vector3(s * (r - 0.25f), 0.75f, 0f), new Vector3(0.5f, 0.22f, 0.46f));
             TrackLook.Part(bar, "Cap", Mesh.Cylinder, TrackLook.Hazard, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.16f, 0.7f));
@@ -61,8 +61,8 @@ namespace tumbark.content
             const float top = 5.2f, arm = 4.3f;
             var at = m.Child("HammerFrame", new Vector3(item.Float("x"), 0f, item.Float("z")));
             foreach (float s in new[] { -1f, 1f })
-                TrackLook.Part(at, "Pillar", Mesh.RoundedBox, TrackLook.Wood, new Vector3(s * (RoadHalfWidth + 0.3f), top / 2f, 0f), new Vector3(0.5f, top, 0.5f), shadow: true);
-            TrackLook.Part(at, "Beam", Mesh.RoundedBox, TrackLook.WoodDark, new Vector3(0f, top, 0f), new Vector3(RoadHalfWidth * 2f + 1.2f, 0.45f, 0.5f), shadow: true);
+                TrackLook.Part(at, "Pillar", Mesh.RoundedBox, TrackLook.Wood, new Vector3(s * (RoadHalfWidth + 0.3f), top / 2f, 0f), new Vector3(0.5f, top, 0.5f));
+            TrackLook.Part(at, "Beam", Mesh.RoundedBox, TrackLook.WoodDark, new Vector3(0f, top, 0f), new Vector3(RoadHalfWidth * 2f + 1.2f, 0.45f, 0.5f));
             var pivot = m.Child("Pivot", new Vector3(0f, top, 0f), at.transform);
             var swing = pivot.AddComponent<Swinger>();
             swing.amplitude = item.Float("swing", 55f);
@@ -85,7 +85,7 @@ namespace tumbark.content
             s.period = item.Float("period", 3f);
             s.phase = item.Float("phase");
             var log = Obstacle(at, "Log", Vector3.Zero, new Vector3(2.6f, 1f, 1f), new Vector3(0f, 0.5f, 0f));
-            TrackLook.Part(log, "Wood", Mesh.Cylinder, TrackLook.Wood, new Vector3(0f, 0.5f, 0f), new Vector3(1f, 2.6f, 1f), Rotations.Euler(0f, 0f, 90f), shadow: true);
+            TrackLook.Part(log, "Wood", Mesh.Cylinder, TrackLook.Wood, new Vector3(0f, 0.5f, 0f), new Vector3(1f, 2.6f, 1f), Rotations.Euler(0f, 0f, 90f));
             foreach (float x in new[] { -1.31f, 1.31f })
                 TrackLook.Part(log, "Ring", Mesh.Cylinder, TrackLook.WoodDark, new Vector3(x, 0.5f, 0f), new Vector3(0.8f, 0.04f, 0.8f), Rotations.Euler(0f, 0f, 90f));
         }

@@ -41,7 +41,7 @@ namespace tumbark.content
         {
             float w = item.Float("width", 4f), l = item.Float("length", 3f), h = item.Float("height", 0.9f);
             var at = m.Child("Ramp", item.Position());
-            TrackLook.Part(at, "Wedge", Mesh.Wedge, TrackLook.Boost, new Vector3(0f, h / 2f, 0f), new Vector3(w, h, l), shadow: true);
+            TrackLook.Part(at, "Wedge", Mesh.Wedge, TrackLook.Boost, new Vector3(0f, h / 2f, 0f), new Vector3(w, h, l));
             TrackLook.Part(at, "Arrow", Mesh.Cube, TrackLook.BoostArrow, new Vector3(0f, h / 2f + 0.02f, 0f), new Vector3(w * 0.5f, 0.02f, l * 0.9f),
                 Rotations.Euler(-MathF.Atan2(h, l) * 180f / MathF.PI, 0f, 0f));
             var slope = GameObject.CreateTemplate("Slope");

@@ -26,21 +26,25 @@ namespace tumbark.content
             var pal = IslandColours.Of(data.palette);
             int n = data.platforms.Count;
             float half = IslandLayout.HalfLength(n);
-            var t = root.transform;
-
-            var map = root.AddComponent<TileMap>();
+            // The island owns its module root: a stand-in left by another builder gives way.
+            var map = root.GetComponent<TileMap>() ?? root.AddComponent<TileMap>();
             map.length = half;
+            for (int i = root.transform.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(root.transform.GetChild(i).gameObject);
 
-            var island = root.AddComponent<EndgameController>();
+            // The island's controller sits at the board: the merge view frames it, the progress bar measures to it.
+            float boardZ = IslandLayout.BoardZ(half);
+            var islandGo = Node(root.transform, "Island", new Vector3(0, 0, boardZ));
+            var island = islandGo.AddComponent<EndgameController>();
             island.endgameID = data.endgameID;
             island.stateColor1 = pal.alive;
             island.stateColor2 = pal.cleared;
             // The army arrives through this trigger at the near edge.
-            Box(root, new Vector3(0, 2, -half + 2f), new Vector3(IslandLayout.Width, 4, 2), trigger: true);
+            Box(islandGo, new Vector3(0, 2, -half + 2f - boardZ), new Vector3(IslandLayout.Width, 4, 2), trigger: true);
+            var t = Node(islandGo.transform, "Layout", new Vector3(0, 0, -boardZ)).transform;
 
             Ground(t, half, pal);
             Board(t, half, data, pal);
-            var formation = Node(t, "ArmyFormation", new Vector3(0, 0, IslandLayout.BoardZ(half) + 1.5f)).AddComponent<BoxFormation>();
+            var formation = Node(t, "ArmyFormation", new Vector3(0, 0, IslandLayout.BoardZ(half) + 1f)).AddComponent<BoxFormation>();
             formation.Spread = data.formationSpread;
             island.formation = formation;
 
@@ -50,6 +54,15 @@ namespace tumbark.content
                 Shape(stop.transform, "Post" + i, Mesh.Cylinder, pal.wall, new Vector3(-8 + 2 * i, 0.6f, 0), new Vector3(0.35f, 1.2f, 0.35f));
             Shape(stop.transform, "Rail", Mesh.Cube, Wood, new Vector3(0, 0.9f, 0), new Vector3(17, 0.18f, 0.18f));
             island.stop = stop;
+
+            // A low fence past the board holds the army until it forms up for the battle.
+            var fence = Node(t, "BoardFence", new Vector3(0, 0, IslandLayout.BoardZ(half) + 8.5f));
+            Box(fence, new Vector3(0, 2, 0), new Vector3(IslandLayout.Width, 4, 0.8f), trigger: false);
+            for (int i = 0; i < 11; i++)
+                Shape(fence.transform, "Post" + i, Mesh.Cylinder, Wood, new Vector3(-10 + 2 * i, 0.55f, 0), new Vector3(0.3f, 1.1f, 0.3f));
+            Shape(fence.transform, "RailHigh", Mesh.Cube, Wood, new Vector3(0, 0.85f, 0), new Vector3(20.4f, 0.16f, 0.16f));
+            Shape(fence.transform, "RailLow", Mesh.Cube, Wood, new Vector3(0, 0.4f, 0), new Vector3(20.4f, 0.16f, 0.16f));
+            island.boardFence = fence;
 
             for (int i = 0; i < n; i++) Platform(t, half, i, n, data.platforms[i], pal, coin);
             IslandProps.Scatter(t, half, data, pal);
@@ -64,7 +77,7 @@ namespace tumbark.content
             Shape(t, "CliffFoot", Mesh.Cube, IslandColours.Shade(pal.cliff, 0.85f), new Vector3(0, -2.6f, 0), new Vector3(IslandLayout.Width + 2.4f, 1.2f, len + 2.4f));
             var water = Shape(t, "Water", Mesh.Plane, pal.water, new Vector3(0, -2.2f, 0), new Vector3(140f, 1f, len + 120f));
             water.castShadow = false;
-            Shape(t, "Path", Mesh.Cube, pal.path, new Vector3(0, 0.01f, 0), new Vector3(4.2f, 0.02f, len - 2f));
+            Shape(t, "Path", Mesh.Cube, pal.path, new Vector3(0, 0.02f, 0), new Vector3(4.2f, 0.04f, len - 2f));
             // Rims keep the army on the island; their colliders reach higher than they look.
             foreach (float side in new[] { -1f, 1f })
             {
@@ -116,18 +129,19 @@ namespace tumbark.content
             }
 
             // First-level hint: a hand that drags from one cell to the next.
-            var tut = Node(boardRoot.transform, "MergeTutorial", new Vector3(-4, 0, -4));
-            var hand = Node(tut.transform, "Hand", new Vector3(0, 1.4f, 0));
+            var tut = Node(boardRoot.transform, "MergeTutorial", Vector3.Zero);
+            var hand = Node(tut.transform, "Hand", new Vector3(-4, 1.4f, -4));
             Shape(hand.transform, "Palm", Mesh.Sphere, White, Vector3.Zero, new Vector3(0.6f, 0.45f, 0.6f), unlit: true);
             Shape(hand.transform, "Finger", Mesh.Capsule, White, new Vector3(0, -0.45f, 0.05f), new Vector3(0.22f, 0.3f, 0.22f), unlit: true);
             var slide = hand.AddComponent<LegacyAnimation>();
             var clip = new AnimationClip("Drag", 1.6f, loop: true);
             clip.AddCurve("", AnimatedProperty.LocalPosition)
-                .Key(0f, new Vector3(0, 1.4f, 0)).Key(0.3f, new Vector3(0, 0.9f, 0)).Key(1.1f, new Vector3(2, 0.9f, 0)).Key(1.4f, new Vector3(2, 1.4f, 0)).Key(1.6f, new Vector3(0, 1.4f, 0));
+                .Key(0f, new Vector3(-4, 1.4f, -4)).Key(0.3f, new Vector3(-4, 0.9f, -4)).Key(1.1f, new Vector3(-2, 0.9f, -4)).Key(1.4f, new Vector3(-2, 1.4f, -4)).Key(1.6f, new Vector3(-4, 1.4f, -4));
             slide.AddClip(clip);
             slide.clip = clip;
             slide.playAutomatically = true;
-            Label(tut.transform, "Hint", new Vector3(1, 2.6f, 0), "Drag two alike to merge!", 0.55f, White);
+            var hint = Label(tut.transform, "Hint", new Vector3(0, 2.4f, 6.4f), "DRAG TWO ALIKE TO MERGE!", 0.8f, White);
+            hint.outlineWidth = 0.1f;
             merge.tut = tut;
         }
 
@@ -160,18 +174,19 @@ namespace tumbark.content
             formation._noise = data.noise;
             p.formation = formation;
 
-            var flagSpot = new Vector3(IslandLayout.PlatformWidth / 2f - 1.6f, 0, IslandLayout.PlatformDepth / 2f - 1.6f);
+            // Back middle: the gift box lands 3 to 4 units in front of the flag, in the middle of the platform.
+            var flagSpot = new Vector3(0.8f, 0, IslandLayout.PlatformDepth / 2f - 1.2f);
             p.flag = Flag(go.transform, "Flag", flagSpot + new Vector3(0, 1.5f, 0), ArmyBlue, White);
             p.flag.SetActive(false);
             p.enemyFlag = Flag(go.transform, "EnemyFlag", flagSpot + new Vector3(0, 1.5f, 0), EnemyRed, Dark);
 
-            var st1 = Node(go.transform, "Counter", new Vector3(0, 4.2f, IslandLayout.PlatformDepth / 2f - 1f));
+            var st1 = Node(go.transform, "Counter", new Vector3(0, 5.6f, IslandLayout.PlatformDepth / 2f - 0.6f));
             Shape(st1.transform, "Banner", Mesh.RoundedBox, EnemyRed, new Vector3(0, 0, 0.3f), new Vector3(3.2f, 1.3f, 0.2f));
             p.enemyCounterText = Label(st1.transform, "Count", new Vector3(0.3f, 0, 0), "0/0", 1f, White);
             Shape(st1.transform, "Sword", Mesh.Cube, White, new Vector3(-1.05f, 0, 0.05f), new Vector3(0.12f, 0.8f, 0.05f), new Vector3(0, 0, 35f), unlit: true);
             p.textSt1 = st1;
-            var st2 = Node(go.transform, "Cleared", new Vector3(0, 3.6f, IslandLayout.PlatformDepth / 2f - 1f));
-            Label(st2.transform, "Text", Vector3.Zero, "CLEARED!", 0.9f, pal.cleared);
+            var st2 = Node(go.transform, "Cleared", new Vector3(0, 5.6f, IslandLayout.PlatformDepth / 2f - 0.6f));
+            Label(st2.transform, "Text", Vector3.Zero, "CLEARED!", 0.9f, IslandColours.Shade(pal.cleared, 0.8f));
             st2.SetActive(false);
             p.textSt2 = st2;
 

@@ -31,7 +31,8 @@ namespace tumbark.ui
             ui.btns = btns.gameObject;
 
             var cards = UiKit.Node(root.transform, "Upgrades");
-            cards.SetAnchor(new Vector2(0.5f, 0)).SetSize(1040, 430).SetPosition(0, 330);
+            // Above the banner strip, below the middle of the screen, where a tap starts the run.
+            cards.SetAnchor(new Vector2(0.5f, 0)).SetSize(1040, 370).SetPosition(0, 355);
             menu.atkUpgrade = Card(cards.transform, "Attack", "ATTACK", SpriteLibrary.Sword, -345, menu.OnClick_UpgradeAtk);
             menu.defendUpgrade = Card(cards.transform, "Health", "HEALTH", SpriteLibrary.Heart, 0, menu.OnClick_UpgradeDef);
             menu.goldUpgrade = Card(cards.transform, "Income", "INCOME", SpriteLibrary.GoldSack, 345, menu.OnClick_UpgradeGold);
@@ -43,7 +44,7 @@ namespace tumbark.ui
         static MainMenuScreen.UpgradeItem Card(Transform parent, string name, string title, string icon, float x, Action onClick)
         {
             var item = new MainMenuScreen.UpgradeItem();
-            var card = UiKit.Button(parent, name, null, UiColors.Panel, 315, 420, onClick);
+            var card = UiKit.Button(parent, name, null, UiColors.Panel, 315, 370, onClick);
             card.GetComponent<RectTransform>().SetPosition(x, 0);
             var plate = card.GetComponent<Image>();
             plate.cornerRadius = 44;
@@ -51,22 +52,22 @@ namespace tumbark.ui
             plate.edgeColor = Color.Hex("#C8D1DC");
             item.btn = card;
 
-            UiKit.Dark(card.transform, "Title", title, 46, 290, 60, 0, 170);
-            var art = UiKit.Plate(card.transform, "Art", 170, 150, UiKit.SoftPanel, 36);
-            art.rectTransform.SetPosition(0, 60);
-            UiKit.Icon(art.transform, "Icon", icon, 120);
-            item.lv = UiKit.Dark(card.transform, "Level", "Level 1", 40, 290, 54, 0, -42, UiColors.Secondary);
+            UiKit.Dark(card.transform, "Title", title, 44, 290, 56, 0, 148);
+            var art = UiKit.Plate(card.transform, "Art", 160, 130, UiKit.SoftPanel, 34);
+            art.rectTransform.SetPosition(0, 58);
+            UiKit.Icon(art.transform, "Icon", icon, 108);
+            item.lv = UiKit.Dark(card.transform, "Level", "Level 1", 38, 290, 50, 0, -32, UiColors.Secondary);
 
-            var gold = UiKit.Plate(card.transform, "Gold", 270, 110, UiColors.Primary, 34);
+            var gold = UiKit.Plate(card.transform, "Gold", 270, 100, UiColors.Primary, 32);
             gold.edgeDepth = 10;
-            gold.rectTransform.SetPosition(0, -130);
+            gold.rectTransform.SetPosition(0, -115);
             UiKit.Icon(gold.transform, "Coin", SpriteLibrary.Coin, 70, -80, 4);
             item.coin = UiKit.Outlined(gold.transform, "Price", "150", 56, 170, 100, 36, 4);
             item.goldUpgrade = gold.gameObject;
 
-            var video = UiKit.Plate(card.transform, "Video", 270, 110, UiColors.Video, 34);
+            var video = UiKit.Plate(card.transform, "Video", 270, 100, UiColors.Video, 32);
             video.edgeDepth = 10;
-            video.rectTransform.SetPosition(0, -130);
+            video.rectTransform.SetPosition(0, -115);
             UiKit.Icon(video.transform, "Badge", SpriteLibrary.Video, 70, -78, 4);
             UiKit.Outlined(video.transform, "Free", "FREE", 52, 170, 100, 34, 4);
             item.videoUpgrade = video.gameObject;

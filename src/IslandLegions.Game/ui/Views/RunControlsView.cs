@@ -38,13 +38,13 @@ namespace tumbark.ui
         public static void BuildMerge(Transform canvas, UIManager ui)
         {
             var ready = UiKit.Button(canvas, "ReadyButton", "READY!", UiColors.Primary, 520, 170, ui.OnClick_ReadyBtn, 80);
-            ready.GetComponent<RectTransform>().SetAnchor(new Vector2(0.5f, 0)).SetPosition(120, 240);
+            ready.GetComponent<RectTransform>().SetAnchor(new Vector2(0.5f, 0)).SetPosition(120, 300);
             ui.readyBtn = ready.gameObject;
             ui.tutReady = UiKit.Hand(ready.transform, "ReadyHint", 200, -70, 20);
 
             // Child 0 is the gold face, child 1 the video face.
             var buy = UiKit.Button(canvas, "BuyButton", null, UiKit.Orange, 300, 170, ui.OnClick_BuyBtn);
-            buy.GetComponent<RectTransform>().SetAnchor(new Vector2(0.5f, 0)).SetPosition(-330, 240);
+            buy.GetComponent<RectTransform>().SetAnchor(new Vector2(0.5f, 0)).SetPosition(-330, 300);
             var gold = UiKit.Node(buy.transform, "Gold");
             gold.Stretch();
             UiKit.Outlined(gold.transform, "Caption", "+1 UNIT", 40, 280, 60, 0, 36);
@@ -63,7 +63,7 @@ namespace tumbark.ui
             ui.tutAddCharacter.SetActive(false);
 
             var next = UiKit.Button(canvas, "NextLevel", "NEXT", UiColors.Primary, 260, 120, ui.ShowWinEndgame, 54);
-            next.GetComponent<RectTransform>().SetAnchor(new Vector2(1, 0)).SetPosition(-170, 240);
+            next.GetComponent<RectTransform>().SetAnchor(new Vector2(1, 0)).SetPosition(-170, 300);
             ui.nextLevel = next.gameObject;
             next.gameObject.SetActive(false);
         }
@@ -80,7 +80,7 @@ namespace tumbark.ui
             var hint = UiKit.Outlined(root.transform, "Hint", "UPGRADE YOUR ATTACK!", 72, 900, 200);
             hint.rectTransform.SetAnchor(new Vector2(0.5f, 0)).SetPosition(0, 700);
             UiKit.Hand(root.transform, "Hand", 0, 0, 15, 170).GetComponent<RectTransform>()
-                .SetAnchor(new Vector2(0.5f, 0)).SetPosition(-250, 300);
+                .SetAnchor(new Vector2(0.5f, 0)).SetPosition(-200, 300);
             screen.buttonTarget = menu.atkUpgrade.btn.transform;
             root.gameObject.SetActive(false);
             return screen;

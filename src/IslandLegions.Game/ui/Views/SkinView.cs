@@ -20,8 +20,9 @@ namespace tumbark.ui
             var arrow = UiKit.Icon(back.transform, "Arrow", SpriteLibrary.Arrow, 70, 0, 6);
             arrow.transform.localRotation = Rotations.Euler(0, 0, 180);
 
-            var sheet = UiKit.Panel(root.transform, "Sheet", 1040, 1060);
-            sheet.rectTransform.SetAnchor(new Vector2(0.5f, 0)).SetPivot(new Vector2(0.5f, 0)).SetPosition(0, 30);
+            var sheet = UiKit.Panel(root.transform, "Sheet", 1040, 1040);
+            // Clear of the banner strip at the bottom.
+            sheet.rectTransform.SetAnchor(new Vector2(0.5f, 0)).SetPivot(new Vector2(0.5f, 0)).SetPosition(0, 175);
             var content = UiKit.Node(sheet.transform, "Content");
             content.Stretch(20, 20, 20, 20);
             var grid = content.gameObject.AddComponent<LayoutGrid>();
