@@ -55,7 +55,7 @@ internal static class JsonReaderCore
         if (type == typeof(string))
         {
             Expect(ref r, bytes, JsonTokenType.String, "a string", path);
-            return r.GetString();
+            return Text(ref r, bytes, path);
         }
         if (type == typeof(bool))
         {
@@ -74,7 +74,7 @@ internal static class JsonReaderCore
         var fields = JsonFields.Of(type);
         while (r.Read() && r.TokenType != JsonTokenType.EndObject)
         {
-            string key = r.GetString();
+            string key = Text(ref r, bytes, path);
             r.Read();
             if (!fields.exact.TryGetValue(key, out FieldInfo f) && !fields.ignoreCase.TryGetValue(key, out f))
             {
@@ -107,7 +107,7 @@ internal static class JsonReaderCore
 
     static object ReadEnum(ref Utf8JsonReader r, byte[] bytes, Type type, string path)
     {
-        if (r.TokenType == JsonTokenType.String && Enum.TryParse(type, r.GetString(), true, out object named)) return named;
+        if (r.TokenType == JsonTokenType.String && Enum.TryParse(type, Text(ref r, bytes, path), true, out object named)) return named;
         if (r.TokenType == JsonTokenType.Number)
         {
             if (Enum.GetUnderlyingType(type) == typeof(ulong))
@@ -149,7 +149,7 @@ internal static class JsonReaderCore
     {
         string found = r.TokenType switch
         {
-            JsonTokenType.String => $"\"{Shorten(r.GetString())}\"",
+            JsonTokenType.String => $"\"{Shorten(Text(ref r, bytes, path))}\"",
             JsonTokenType.Number => Encoding.UTF8.GetString(r.ValueSpan),
             JsonTokenType.StartObject => "an object",
             JsonTokenType.StartArray => "an array",
@@ -159,6 +159,20 @@ internal static class JsonReaderCore
         };
         string where = path.Length == 0 ? "" : $" for '{path}'";
         return Fail(bytes, r.TokenStartIndex, $"expected {what}{where}, found {found}");
+    }
+
+    /// <summary>The string token as text; an escaped half of a surrogate pair cannot become one.</summary>
+    static string Text(ref Utf8JsonReader r, byte[] bytes, string path)
+    {
+        try
+        {
+            return r.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            string where = path.Length == 0 ? "" : $" in '{path}'";
+            throw Fail(bytes, r.TokenStartIndex, $"text{where} holds an unpaired surrogate escape (\\uD800 to \\uDFFF)");
+        }
     }
 
     static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";

@@ -34,6 +34,8 @@ internal static class SettingsFileFormat
         return buffer.WrittenSpan.ToArray();
     }
 
+    static ReadOnlySpan<byte> Bom => new byte[] { 0xEF, 0xBB, 0xBF };
+
     public static bool TryParse(byte[] bytes, out Dictionary<string, object> values, out string problem)
     {
         values = null;
@@ -43,9 +45,11 @@ internal static class SettingsFileFormat
             problem = "is empty";
             return false;
         }
+        // An editor may have saved it with a byte-order mark.
+        ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(Bom) ? bytes.AsMemory(3) : bytes;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = $"holds a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object";
@@ -67,6 +71,13 @@ internal static class SettingsFileFormat
         catch (JsonException e)
         {
             problem = $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})";
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            // A key or value that is not valid UTF-8, or an escaped half of a surrogate pair.
+            values = null;
+            problem = "holds text that is not valid UTF-8";
             return false;
         }
     }

@@ -146,11 +146,15 @@ public static class ContentValidator
         }
         if (levels.Count == 0) return;
         // Groups are looked up by a computed level index, so 0 … highest must all be there.
+        // A stray huge level must not make the check walk (or overflow) the whole range: name the first gaps.
         int highest = levels.Max();
-        var missing = Enumerable.Range(0, highest + 1).Where(l => !levels.Contains(l)).ToList();
-        if (missing.Count > 0)
+        long missingCount = (long)highest + 1 - levels.Count;
+        var missing = new List<long>();
+        for (long l = 0; l <= highest && missing.Count < 10; l++)
+            if (!levels.Contains((int)l)) missing.Add(l);
+        if (missingCount > 0)
             problems.Add(new ContentProblem(t.file,
-                $"no rows for level {string.Join(", ", missing.Take(10))}{(missing.Count > 10 ? ", …" : "")}: castle levels must run 0, 1, 2 … {highest} without a gap"));
+                $"no rows for level {string.Join(", ", missing)}{(missingCount > 10 ? ", …" : "")}: castle levels must run 0, 1, 2 … {highest} without a gap"));
     }
 
     static void CheckStats(ContentTable<CharacterDataConfig> t, int idCount, string idMeaning, List<ContentProblem> problems)

@@ -36,6 +36,9 @@ namespace tumbark.controller
         public static readonly float[] AnchorX = { -4.6f, 0f, 4.6f };
         public const float AnchorZ = 15f, LaneGap = 1.2f;
 
+        /// <summary>The main menu's start hint in this scene: the cannon fires by itself, the player only aims.</summary>
+        public const string StartHint = "DRAG TO AIM";
+
         public static void Build(Scene scene)
         {
             RenderSettings.skyTop = Color.Hex("#5BB8F5");
@@ -76,10 +79,12 @@ namespace tumbark.controller
             gm.mode = Mode.Canon;
             gm.characterSpawner = spawner;
             gm.enemiesPos.AddRange(anchors);
-            gm.canonController = canon;
 
             // The level's canvas, screens and touch field: the cannon aims with the field's drag.
-            GameplayUi.Build(scene);
+            var ui = GameplayUi.Build(scene);
+            var hint = ui.tut != null ? ui.tut.transform.Find("Label") : null;
+            var label = hint != null ? hint.GetComponent<IslandLegions.Engine.UI.Text>() : null;
+            if (label != null) label.text = StartHint;
         }
 
         /// <summary>Three anchors, each with its lanes at x − 2, x, x + 2.</summary>

@@ -9,6 +9,9 @@ namespace tumbark.controller
     /// </summary>
     public static class GarrisonRecord
     {
+        /// <summary>The most units one saved list may hold; deaths only ever shrink a garrison, so more is a broken value.</summary>
+        public const int MaxUnits = 1000;
+
         /// <summary>The saved list, or null when the scene list should be used.</summary>
         public static List<EndgamePlatform.EnemyConfig> Parse(string key, string text, Func<int, bool> knownId, string kind)
         {
@@ -32,6 +35,12 @@ namespace tumbark.controller
                     Debug.LogWarning($"Island garrison '{key}' holds {(c == null ? "an empty entry" : $"a negative count ({c.count}) for id {c.id}")}; the platform starts from its own garrison and the saved value is kept until the platform saves again.");
                     return null;
                 }
+            }
+            long total = list.Sum(c => (long)c.count);
+            if (total > MaxUnits)
+            {
+                Debug.LogWarning($"Island garrison '{key}' holds {total} units, more than a platform holds ({MaxUnits}); the platform starts from its own garrison and the saved value is kept until the platform saves again.");
+                return null;
             }
             var kept = new List<EndgamePlatform.EnemyConfig>(list.Count);
             foreach (var c in list)

@@ -31,7 +31,8 @@ public static class UserDataRecovery
                 try
                 {
                     using (var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                    using (var w = new StreamWriter(fs))
+                    // A lone surrogate cannot be written as UTF-8; it becomes U+FFFD instead of stopping the start.
+                    using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
                     {
                         w.Write(text);
                         w.Flush();

@@ -26,6 +26,11 @@ public class CanonControllerTests : IDisposable
         _canon._firePoint = muzzle;
         _canon._effectPoint = muzzle;
         _canon._boomTemplate = CanonSceneArt.BallTemplate(5f, 1 << Layers.Default);
+        var barrel = new GameObject("barrel");
+        barrel.transform.SetParent(go.transform, false);
+        _canon._animation = barrel.AddComponent<LegacyAnimation>();
+        _canon._animation.playAutomatically = false;
+        _canon._animation.AddClip(CanonSceneArt.RecoilClip(barrel.transform));
         var ui = new GameObject("ui").AddComponent<UIManager>();
         _field = new GameObject("field").AddComponent<FixedTouchField>();
         _field.enabled = false; // the tests write its drag themselves
@@ -94,7 +99,14 @@ public class CanonControllerTests : IDisposable
         Assert.Equal(0, _canon.shots);
 
         GameplayManager.MainMenu = false;
-        CanonFixture.Seconds(3.1f);
+        CanonFixture.Seconds(1.05f);
+        Assert.Equal(1, _canon.shots);
+        // Each shot kicks the barrel: the half-second recoil at double speed.
+        Assert.True(_canon._animation.IsPlaying(CanonController.RecoilClip));
+        Assert.Equal(2f, _canon._animation[CanonController.RecoilClip].speed);
+        CanonFixture.Seconds(0.3f);
+        Assert.False(_canon._animation.IsPlaying(CanonController.RecoilClip));
+        CanonFixture.Seconds(1.75f);
         Assert.Equal(3, _canon.shots);
         var ball = EngineObject.FindObjectsOfType<CanonBoom>().First();
         Assert.False(ball.boom);

@@ -3,6 +3,7 @@ using IslandLegions.Game.Tests.Harness;
 using tumbark.controller;
 using tumbark.managers;
 using tumbark.ui;
+using tumbark.util;
 
 namespace IslandLegions.Game.Tests.Cannon;
 
@@ -27,10 +28,19 @@ public class CanonLevelScenarioTests : IDisposable
 
         var fx = EffectManager.Instance;
         var throttles = (fx.m_time, fx.m_time_2, fx.m_time_3);
-        var bot = _h.Bot;
-        bot.AddSkill(new CannonBot());
+        var bot = AutoPlayer.ForGame(_h.input, 7);
+        int level = _h.Data.userData.CurrentLevel;
         Assert.True(_h.RunUntil(() => !GameplayManager.MainMenu, 5f), "the bot's tap starts the level");
-        Assert.True(_h.RunUntil(() => GameplayManager.EndGame, 60f), "the level ends");
+        float left = 180f, right = 180f;
+        Assert.True(_h.RunUntil(() =>
+        {
+            float heading = Rotations.Wrap360(CannonBot.Heading(gm.canonController));
+            left = MathF.Min(left, heading);
+            right = MathF.Max(right, heading);
+            return GameplayManager.EndGame;
+        }, 60f), "the level ends");
+        // The bot's drags turned the cannon to the side roads both ways.
+        Assert.True(left < 170f && right > 190f, $"headings {left}..{right}");
 
         var canon = gm.canonController;
         Assert.Equal(36, gm.canonEnemiesSent);
@@ -40,18 +50,25 @@ public class CanonLevelScenarioTests : IDisposable
         // The run manager drives no running sound here, so the sound throttles never move.
         Assert.Equal(throttles, (fx.m_time, fx.m_time_2, fx.m_time_3));
 
-        int shots = canon.shots;
-        _h.Seconds(3f);
-        Assert.Equal(shots, canon.shots);
-        Assert.Equal(36, gm.canonEnemiesSent);
-        Assert.Single(_ends);
-        // The operator is the spawner's figure at the cannon, told to jump once its model is in.
+        Assert.True(UIManager.Instance.endGameScreen.gameObject.activeInHierarchy, "the result screen is up");
+
+        // The operator is the spawner's figure at the cannon; it hops for the win.
         var op = gm.characterSpawner.currentCharacter;
         Assert.NotNull(op);
         Assert.Same(gm.characterSpawner.mainSpawn, op.transform.parent);
-        Assert.NotNull(canon.character);
         Assert.Same(op.GetComponentInChildren<Animator>(true), canon.character);
-        Assert.True(UIManager.Instance.endGameScreen.gameObject.activeInHierarchy, "the result screen is up");
-        Assert.True(bot.FramesActed >= 1);
+        int shots = canon.shots;
+        _h.Seconds(0.5f);
+        Assert.True(canon.character.GetCurrentAnimatorStateInfo(0).IsName("Win1"));
+        Assert.Equal(shots, canon.shots);
+        Assert.Equal(36, gm.canonEnemiesSent);
+        Assert.Single(_ends);
+
+        // Leaving the result screen starts the next level, again in the cannon scene: nothing in the game
+        // turns the bonus level off.
+        Assert.True(_h.RunUntil(() => GameplayManager.Instance != null && GameplayManager.Instance != gm, 30f), "the next level loads");
+        Assert.Equal("gameplay_canon", _h.SceneName);
+        Assert.Equal(level + 1, _h.Data.userData.CurrentLevel);
+        Assert.Equal(0, _h.Data.userData.CurrentBonusLevel);
     }
 }

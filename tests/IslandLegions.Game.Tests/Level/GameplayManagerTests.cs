@@ -149,6 +149,30 @@ public class GameplayManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheIslandsWaitingGarrisonsDoNotHoldTheCastleWinBack()
+    {
+        var gm = NewManager(Mode.Canon);
+        gm.mode = Mode.Run;
+        gm.endgame = new GameObject("island").AddComponent<tumbark.controller.EndgameController>();
+        var platform = new GameObject("platform");
+        platform.transform.SetParent(gm.endgame.transform);
+        var garrison = new GameObject("garrison").AddComponent<Unit>();
+        garrison.transform.SetParent(platform.transform);
+        gm.AddEnemy(garrison);
+        var passedSquad = new GameObject("squad").AddComponent<Unit>();
+        gm.AddEnemy(passedSquad);
+        var defender = new GameObject("defender").AddComponent<Unit>();
+        gm.AddEnemy(defender);
+        gm.CanEndGame = true;
+
+        gm.RemoveEnemy(defender);
+        Assert.Empty(_ends); // a squad the army passed still stands
+        gm.RemoveEnemy(passedSquad);
+        Assert.Single(_ends);
+        Assert.Contains(garrison, gm.enemiesList);
+    }
+
+    [Fact]
     public void ACastleWinWithNoArmyLeftStillEnds()
     {
         var gm = NewManager(Mode.Canon);

@@ -61,14 +61,16 @@ public class ScreenTourTests : IDisposable
             Directory.CreateDirectory(dir);
             foreach (var (name, img) in _shots) ExportImage(img, Path.Combine(dir, "screen-" + name + ".png"));
         }
-        Assert.Equal(new[] { "main-menu", "top-bar", "result-win", "result-loss", "key-chest", "skins", "settings", "no-connection" }, _shots.Keys);
+        Assert.Equal(new[] { "main-menu", "top-bar", "result-win", "result-loss", "key-chest", "skins", "settings", "no-connection", "tutorial", "merge-buttons", "pause" }, _shots.Keys);
 
         // The panels are white where the layout puts them and the backdrops dim the view.
         Assert.True(Brightness(_shots["result-win"], 0.5f, 0.62f) > 0.9f, "the result panel");
         Assert.True(Brightness(_shots["result-win"], 0.03f, 0.5f) < Brightness(_shots["main-menu"], 0.03f, 0.5f) - 0.15f, "the result backdrop");
+        Assert.True(Brightness(_shots["result-loss"], 0.5f, 0.62f) > 0.9f, "the defeat panel");
         Assert.True(Brightness(_shots["settings"], 0.5f, 0.455f) > 0.9f, "the settings panel");
         Assert.True(Brightness(_shots["no-connection"], 0.5f, 0.47f) > 0.9f, "the no-connection panel");
         Assert.True(Brightness(_shots["skins"], 0.5f, 0.75f) > 0.85f, "the skin grid");
+        Assert.True(Brightness(_shots["pause"], 0.5f, 0.58f) > 0.9f, "the pause panel");
     }
 
     static float Brightness(Image img, float fx, float fy)
@@ -117,7 +119,9 @@ public class ScreenTourTests : IDisposable
 
         foreach (var s in Reload()) yield return s;
         UIManager.Instance.OnPointerDown();
-        GameplayManager.Instance.CheckLose();
+        // What the level manager does when the last unit falls on the track.
+        GameplayManager.EndGame = true;
+        UIManager.Instance.OnEndgame(false, 50);
         foreach (var _ in Wait(2.5f)) yield return null;
         _pending = "result-loss";
         yield return null;
@@ -160,6 +164,30 @@ public class ScreenTourTests : IDisposable
         foreach (var _ in Wait(1.2f)) yield return null;
         _pending = "no-connection";
         yield return null;
+
+        ui.internet.OnClick_Close();
+        net.reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var data = DataManager.Instance;
+        data.userData.CurrentLevel = 1;
+        data.userData.tut = true;
+        data.userData.Gold = 400;
+        foreach (var s in Reload()) yield return s;
+        ui = UIManager.Instance;
+        _pending = "tutorial";
+        yield return null;
+
+        ui.OffTut();
+        ui.OnPlayGame();
+        ui.ShowReadyBtn(true);
+        foreach (var _ in Wait(0.6f)) yield return null;
+        _pending = "merge-buttons";
+        yield return null;
+
+        ui.GetComponent<DesktopKeys>().Back();
+        foreach (var _ in Wait(0.3f)) yield return null;
+        _pending = "pause";
+        yield return null;
+        ui.GetComponent<DesktopKeys>().Back();
         yield return null;
     }
 
