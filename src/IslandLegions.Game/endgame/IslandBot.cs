@@ -140,6 +140,8 @@ namespace tumbark.controller
                 if (bot.Input.PointerHeld) { bot.Release(); return true; }
                 return false;
             }
+            // A finger held since before an ad or a tap elsewhere does not drive the stick: lift it first.
+            if (bot.Input.PointerHeld && !stick.isPressed) { bot.Release(); return true; }
             d = Vector2.Normalize(d);
             var area = RectTransform.Of(stick.transform).screenRect;
             var press = new Vector2(area.center.X, area.y + area.height * 0.6f);
