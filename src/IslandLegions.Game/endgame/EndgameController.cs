@@ -35,7 +35,16 @@ namespace tumbark.controller
 
         protected override void Awake()
         {
-            var u = DataManager.Instance.userData;
+            var data = DataManager.Instance;
+            var u = data.userData;
+            int count = GetComponentsInChildren<EndgamePlatform>().Length;
+            if (count > 0 && endgameID == u.CurrentEndgameID && u.CurrentPlatformID >= count)
+            {
+                // A record from a longer island layout: its last platform is the one still to take.
+                Debug.LogWarning($"Island {endgameID}: saved platform {u.CurrentPlatformID} is beyond its {count} platforms; continuing on platform {count - 1}.");
+                u.CurrentPlatformID = count - 1;
+                data.SaveUserData();
+            }
             fromIndex = toIndex = u.CurrentPlatformID;
             currentId = u.CurrentSkinId + 1;
             stop?.SetActive(false);

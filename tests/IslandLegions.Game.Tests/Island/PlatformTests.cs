@@ -224,6 +224,16 @@ public class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void ASavedPlatformBeyondTheIslandContinuesOnItsLastPlatform()
+    {
+        var rig = Rig(platform: 7);
+        Assert.Equal(2, rig.Data.userData.CurrentPlatformID);
+        Assert.Equal(2, rig.island.fromIndex);
+        Assert.All(rig.Platform(2).enemies, e => Assert.True(e.gameObject.activeSelf));
+        Assert.True(rig.Logged("beyond its 3 platforms"));
+    }
+
+    [Fact]
     public void ADeathOfAnotherPlatformsUnitIsIgnored()
     {
         var rig = Rig();
