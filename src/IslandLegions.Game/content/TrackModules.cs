@@ -74,7 +74,9 @@ namespace tumbark.content
                 var json = doc.RootElement;
                 if (json.ValueKind != JsonValueKind.Object)
                 {
-                    problems.Add(new ContentProblem(file, "a module must be a JSON object"));
+                    // Placed at the line the value starts on.
+                    int start = text.Length - text.TrimStart().Length;
+                    problems.Add(new ContentProblem(file, "a module must be a JSON object", 1 + text.AsSpan(0, start).Count('\n')));
                     return;
                 }
                 var head = new ModuleItem(json, -1);
@@ -112,6 +114,8 @@ namespace tumbark.content
                     {
                         try { build(item, ctx); }
                         catch (ModuleItemException ex) { ctx.Problem(ex.Message, ex.field); }
+                        // A kind that reads the item's JSON itself may meet text no string can hold.
+                        catch (InvalidOperationException ex) { ctx.Problem(ex.Message); }
                     }
                     i++;
                 }

@@ -114,11 +114,15 @@ namespace tumbark.controller
         public void LoadData()
         {
             var data = DataManager.Instance;
-            var enemyList = GarrisonRecord.Parse(EnemyKey, Settings.GetString(EnemyKey, ""), id => data == null || data.GetEnemyDataConfig(id) != null, "enemy");
+            var enemyList = GarrisonRecord.Parse(EnemyKey, Settings.GetString(EnemyKey, ""), id => data == null || IsKnownEnemy(data, id), "enemy");
             if (enemyList != null) enemieConfigs = enemyList;
             var bossList = GarrisonRecord.Parse(BossKey, Settings.GetString(BossKey, ""), id => data == null || IsKnownBoss(data, id), "boss");
             if (bossList != null) bossConfigs = bossList;
         }
+
+        // An enemy needs a stat row and a model.
+        static bool IsKnownEnemy(DataManager data, int id) =>
+            data.GetEnemyDataConfig(id) != null && id >= 0 && (data.gameConfig == null || id < data.gameConfig.characters.Count);
 
         static bool IsKnownBoss(DataManager data, int id) =>
             data.GetBossDataConfig(id) != null && id >= 0 && (data.gameConfig == null || id < data.gameConfig.bossTemplates.Count);

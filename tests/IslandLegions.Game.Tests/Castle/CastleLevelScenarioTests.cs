@@ -9,7 +9,7 @@ namespace IslandLegions.Game.Tests.Castle;
 /// <summary>The bot plays castle levels of the shipped content from the first tap to the result.</summary>
 public class CastleLevelScenarioTests
 {
-    const int GarrisonLevel = 2, BossLevel = 24;
+    const int GarrisonLevel = 2, BossLevel = 4;
 
     static MemorySettingsStore StoreAtLevel(int level)
     {

@@ -87,4 +87,27 @@ public class SequenceTests : IDisposable
         _rig.Step(3);
         Assert.Null(_rig.Cells[0].character);
     }
+
+    [Theory]
+    [InlineData(0, true, false)]
+    [InlineData(0, false, true)]
+    [InlineData(2, true, true)]
+    public void TheReadyButtonWaitsForTheFirstMergeOnlyOnTheFirstLevel(int level, bool pair, bool readyAtOnce)
+    {
+        var ui = tumbark.ui.GameplayUi.Build(SceneManager.activeScene);
+        _rig.Step(2);
+        _rig.Data.userData.CurrentLevel = level;
+        var a = _rig.NewUnit(0, _rig.Cells[0].transform.position);
+        var b = _rig.NewUnit(pair ? 0 : 1, _rig.Cells[1].transform.position);
+        Island.StartCoroutine(Island.Merge());
+        _rig.Seconds(2.8f);
+        Assert.True(_rig.Cells[0].hasCharacter && _rig.Cells[1].hasCharacter);
+        Assert.Equal(readyAtOnce, ui.readyBtn.activeSelf);
+        if (readyAtOnce) return;
+        _rig.Cells[1].AddCharacter(_rig.Cells[0].RemoveCharacter());
+        _rig.Seconds(0.3f);
+        Assert.Equal(1, b.id);
+        Assert.True(ui.readyBtn.activeSelf);
+        _ = a;
+    }
 }

@@ -76,7 +76,7 @@ public class TrackModuleContentTests : IDisposable
     [InlineData("{\"length\":-3,\"items\":[]}", "modules/probe.json: length: length -3 must be above 0")]
     [InlineData("{\"length\":16.5,\"items\":[{\"kind\":\"boost\",\"from\":5,\"to\":2}]}", "modules/probe.json: items[0].to: the boost must end")]
     [InlineData("{\"length\":16.5,\"items\":{}}", "modules/probe.json: items: must be a list of items")]
-    [InlineData("[1, 2]", "modules/probe.json: a module must be a JSON object")]
+    [InlineData("[1, 2]", "modules/probe.json:1: a module must be a JSON object")]
     [InlineData("{\"length\":16.5,", "modules/probe.json:1: ")]
     public void A_broken_module_is_reported_with_its_file_and_place(string json, string expected)
     {

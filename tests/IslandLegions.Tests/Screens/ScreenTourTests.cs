@@ -61,7 +61,7 @@ public class ScreenTourTests : IDisposable
             Directory.CreateDirectory(dir);
             foreach (var (name, img) in _shots) ExportImage(img, Path.Combine(dir, "screen-" + name + ".png"));
         }
-        Assert.Equal(new[] { "main-menu", "top-bar", "result-win", "result-loss", "key-chest", "skins", "settings", "no-connection" }, _shots.Keys);
+        Assert.Equal(new[] { "main-menu", "top-bar", "result-win", "result-loss", "key-chest", "skins", "settings", "no-connection", "tutorial", "merge-buttons", "pause" }, _shots.Keys);
 
         // The panels are white where the layout puts them and the backdrops dim the view.
         Assert.True(Brightness(_shots["result-win"], 0.5f, 0.62f) > 0.9f, "the result panel");
@@ -70,6 +70,7 @@ public class ScreenTourTests : IDisposable
         Assert.True(Brightness(_shots["settings"], 0.5f, 0.455f) > 0.9f, "the settings panel");
         Assert.True(Brightness(_shots["no-connection"], 0.5f, 0.47f) > 0.9f, "the no-connection panel");
         Assert.True(Brightness(_shots["skins"], 0.5f, 0.75f) > 0.85f, "the skin grid");
+        Assert.True(Brightness(_shots["pause"], 0.5f, 0.58f) > 0.9f, "the pause panel");
     }
 
     static float Brightness(Image img, float fx, float fy)
@@ -163,6 +164,30 @@ public class ScreenTourTests : IDisposable
         foreach (var _ in Wait(1.2f)) yield return null;
         _pending = "no-connection";
         yield return null;
+
+        ui.internet.OnClick_Close();
+        net.reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var data = DataManager.Instance;
+        data.userData.CurrentLevel = 1;
+        data.userData.tut = true;
+        data.userData.Gold = 400;
+        foreach (var s in Reload()) yield return s;
+        ui = UIManager.Instance;
+        _pending = "tutorial";
+        yield return null;
+
+        ui.OffTut();
+        ui.OnPlayGame();
+        ui.ShowReadyBtn(true);
+        foreach (var _ in Wait(0.6f)) yield return null;
+        _pending = "merge-buttons";
+        yield return null;
+
+        ui.GetComponent<DesktopKeys>().Back();
+        foreach (var _ in Wait(0.3f)) yield return null;
+        _pending = "pause";
+        yield return null;
+        ui.GetComponent<DesktopKeys>().Back();
         yield return null;
     }
 

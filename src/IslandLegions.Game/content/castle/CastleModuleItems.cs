@@ -26,6 +26,7 @@ namespace tumbark.content
         {
             int cols = item.Int("cols", 4), rows = item.Int("rows", 1);
             if (cols < 1 || rows < 1) throw new ModuleItemException("cols", $"a squad needs at least one column and one row, not {cols} × {rows}");
+            if (cols * rows > ModuleItem.MaxUnits) throw new ModuleItemException("cols", $"a squad of {cols} × {rows} is more than the {ModuleItem.MaxUnits} units an item may stand");
             CastleItems.BuildSquad(m.root, item.Position(), cols, rows, item.Float("spacing", 1.1f), item.Int("id", -1),
                 item.Float("radius", CastleItems.SquadRadius), item.Float("circleTime", CastleItems.SquadSearchSeconds));
         }

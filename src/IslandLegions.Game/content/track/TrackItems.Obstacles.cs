@@ -90,6 +90,8 @@ namespace tumbark.content
                 TrackLook.Part(log, "Ring", Mesh.Cylinder, TrackLook.WoodDark, new Vector3(x, 0.5f, 0f), new Vector3(0.8f, 0.04f, 0.8f), Rotations.Euler(0f, 0f, 90f));
         }
 
+        const int MaxSpikes = 2000;
+
         /// <summary>A strip of floor spikes: {"x", "z", "width": 4, "depth": 1}.</summary>
         static void Spikes(ModuleItem item, ModuleContext m)
         {
@@ -98,6 +100,7 @@ namespace tumbark.content
             var strip = Obstacle(at, "Spikes", Vector3.Zero, new Vector3(w, 0.6f, d), new Vector3(0f, 0.3f, 0f));
             TrackLook.Part(strip, "Base", Mesh.Cube, TrackLook.SteelDark, new Vector3(0f, 0.05f, 0f), new Vector3(w, 0.1f, d));
             int nx = Math.Max(1, (int)(w / 0.6f)), nz = Math.Max(1, (int)(d / 0.6f));
+            if ((long)nx * nz > MaxSpikes) throw new ModuleItemException("width", $"a strip of {w} × {d} holds {(long)nx * nz} spikes; at most {MaxSpikes}");
             for (int i = 0; i < nx; i++)
                 for (int k = 0; k < nz; k++)
                     TrackLook.Part(strip, "Spike", Mesh.Cone, TrackLook.Steel,

@@ -15,6 +15,7 @@ namespace tumbark.content
         {
             int cols = item.Int("cols", 3), rows = item.Int("rows", 1);
             if (cols < 1 || rows < 1) throw new ModuleItemException("cols", "cols and rows must be 1 or more");
+            if (cols * rows > ModuleItem.MaxUnits) throw new ModuleItemException("cols", $"cols × rows is {cols * rows}; an item stands at most {ModuleItem.MaxUnits} units");
             float spacing = item.Float("spacing", 1.2f);
             bool idleDie = item.Bool("idleDie");
             int id = item.Int("id", -1);

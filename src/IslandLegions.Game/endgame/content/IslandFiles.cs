@@ -8,6 +8,9 @@ namespace tumbark.content
     public static class IslandFiles
     {
         public const int MinPlatforms = 3, MaxPlatforms = 5, MaxBoardSide = 5;
+        /// <summary>Bounds past which a number is a typing slip that would build or spawn without end, or place things at infinity.</summary>
+        public const int MaxPropCount = 100;
+        public const float MaxSpread = 10f, MaxOffset = 10f;
 
         /// <summary>Every island file named in "moduleCastles", by name; missing or unreadable ones are reported.</summary>
         public static Dictionary<string, IslandData> ReadAll(string contentDir, GameConfigData data, List<ContentProblem> problems)
@@ -50,7 +53,7 @@ namespace tumbark.content
                     Add("endgameID", $"is {island.endgameID} but '{name}' is entry {expected} of gameConfig.json moduleCastles");
                 if (island.boardRows < 1 || island.boardRows > MaxBoardSide) Add("boardRows", $"{island.boardRows} is not 1 to {MaxBoardSide}");
                 if (island.boardColumns < 1 || island.boardColumns > MaxBoardSide) Add("boardColumns", $"{island.boardColumns} is not 1 to {MaxBoardSide}");
-                if (island.formationSpread <= 0f) Add("formationSpread", $"{island.formationSpread} must be above 0");
+                if (island.formationSpread <= 0f || island.formationSpread > MaxSpread) Add("formationSpread", $"{island.formationSpread} must be above 0 and at most {MaxSpread}");
                 int n = island.platforms?.Count ?? 0;
                 if (n < MinPlatforms || n > MaxPlatforms) Add("platforms", $"has {n} platforms; an island needs {MinPlatforms} to {MaxPlatforms}");
                 foreach (var (field, value) in IslandColours.Fields(island.palette ?? new IslandPalette()))
@@ -60,7 +63,7 @@ namespace tumbark.content
                     var prop = island.props[i];
                     if (prop == null || Array.IndexOf(IslandProps.Kinds, prop.kind) < 0)
                         Add($"props[{i}].kind", $"\"{prop?.kind}\" is not one of {string.Join(", ", IslandProps.Kinds)}");
-                    else if (prop.count < 0) Add($"props[{i}].count", $"{prop.count} is negative");
+                    else if (prop.count < 0 || prop.count > MaxPropCount) Add($"props[{i}].count", $"{prop.count} is not 0 to {MaxPropCount}");
                     else if (!string.IsNullOrEmpty(prop.color) && !GameConfigLoader.TryColor(prop.color, out _))
                         Add($"props[{i}].color", $"\"{prop.color}\" is not a colour (#RRGGBB)");
                 }
@@ -68,8 +71,10 @@ namespace tumbark.content
                 {
                     var platform = island.platforms[p];
                     if (platform == null) { Add($"platforms[{p}]", "is empty"); continue; }
-                    if (platform.spread <= 0f) Add($"platforms[{p}].spread", $"{platform.spread} must be above 0");
-                    int total = 0;
+                    if (platform.spread <= 0f || platform.spread > MaxSpread) Add($"platforms[{p}].spread", $"{platform.spread} must be above 0 and at most {MaxSpread}");
+                    if (MathF.Abs(platform.nthOffset) > MaxOffset) Add($"platforms[{p}].nthOffset", $"{platform.nthOffset} is not -{MaxOffset} to {MaxOffset}");
+                    if (MathF.Abs(platform.noise) > MaxOffset) Add($"platforms[{p}].noise", $"{platform.noise} is not -{MaxOffset} to {MaxOffset}");
+                    long total = 0;
                     foreach (var (list, kind) in new[] { (platform.enemies, "enemies"), (platform.bosses, "bosses") })
                         for (int k = 0; k < (list?.Count ?? 0); k++)
                         {
@@ -77,6 +82,13 @@ namespace tumbark.content
                             if (list[k].count < 0) Add($"platforms[{p}].{kind}[{k}].count", $"{list[k].count} is negative");
                             else total += list[k].count;
                         }
+                    // Deaths only shrink a garrison, so the saved lists are bound by the same figure.
+                    foreach (var (list, kind) in new[] { (platform.enemies, "enemies"), (platform.bosses, "bosses") })
+                    {
+                        long units = list?.Sum(c => c == null ? 0L : Math.Max(0, c.count)) ?? 0;
+                        if (units > tumbark.controller.GarrisonRecord.MaxUnits)
+                            Add($"platforms[{p}].{kind}", $"holds {units} units; a platform holds at most {tumbark.controller.GarrisonRecord.MaxUnits}");
+                    }
                     if (total == 0) Add($"platforms[{p}]", "has no garrison: a platform needs at least one enemy or boss");
                 }
             }
