@@ -4,7 +4,7 @@ using IslandLegions.SaveCrashProbe;
 namespace IslandLegions.Engine.Tests.Release;
 
 /// <summary>
-/// A child process saves in a loop and is killed with SIGKILL at random moments; after every kill the
+/// A child process saves in a loop and is killed at random moments (SIGKILL; TerminateProcess on Windows); after every kill the
 /// store must read back whole, as the last saved version or the one being written, backup included.
 /// The full thousand kills run in bench/crash-saves.sh.
 /// </summary>
@@ -19,7 +19,6 @@ public sealed class SaveCrashTests
     [Fact]
     public void Killed_saves_always_read_back_as_a_whole_recent_version()
     {
-        if (OperatingSystem.IsWindows()) return; // the kill must be SIGKILL
         var report = CrashDriver.Run(new CrashOptions { kills = 40, seed = 20261223 });
 
         Assert.True(report.ok, report.ToString());
