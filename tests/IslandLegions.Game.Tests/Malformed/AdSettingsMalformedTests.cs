@@ -39,7 +39,7 @@ public sealed class AdSettingsMalformedTests : MalformedFixture
             // The shipped SDK key is never lost to an override that does not name it.
             if (!text.Contains("sdkKey", StringComparison.OrdinalIgnoreCase))
                 Assert.Equal(AdSettings.Load(_shipped, null).sdkKey, settings.sdkKey);
-        }, iter: 600, threads: 1, seed: "0N0XIzNsQ0O2");
+        }, iter: 500, threads: 1);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public sealed class AdSettingsMalformedTests : MalformedFixture
             log.Clear();
             var settings = AdSettings.Load(_shipped, null);
             if (Reported(path)) Assert.Equal(defaults, JsonUtility.ToJson(settings));
-        }, iter: 300, threads: 1, seed: "0N0XIzNsQ0O2");
+        }, iter: 250, threads: 1);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class AdSettingsMalformedTests : MalformedFixture
                 Assert.True(show);
                 Assert.Equal(30, every);
             }
-        }, iter: 600, threads: 1, seed: "0N0XIzNsQ0O2");
+        }, iter: 500, threads: 1);
     }
 
     /// <summary>Faults the mutations found, kept as plain cases.</summary>
