@@ -18,8 +18,21 @@ public sealed class Transform : Component
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
 
-    /// <summary>Bumped on every change of this transform or of an ancestor; renderers and caches compare it.</summary>
-    public int version { get; private set; }
+    /// <summary>Changes on every change of this transform or of an ancestor; renderers and caches compare it.</summary>
+    public int version
+    {
+        get
+        {
+            // The latest change stamp up the chain: a change anywhere above shows here without visiting the subtree.
+            long v = _stamp;
+            for (var t = _parent; t != null; t = t._parent)
+                if (t._stamp > v) v = t._stamp;
+            return (int)v;
+        }
+    }
+
+    static long _changes;
+    long _stamp;
 
     public Transform parent
     {
@@ -246,15 +259,23 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        version++;
-        if (_dirty) { MarkChildren(); return; }
+        _stamp = ++_changes;
+        if (_dirty) return;
         _dirty = true;
         MarkChildren();
     }
 
+    // A node only becomes clean after its ancestors (its refresh reads theirs), so below a dirty node
+    // everything is dirty already and the walk can stop there.
     void MarkChildren()
     {
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c._dirty) continue;
+            c._dirty = true;
+            c.MarkChildren();
+        }
     }
 
     void Refresh()

@@ -5,8 +5,9 @@ namespace IslandLegions.Engine;
 /// <summary>
 /// Keeps every key in one readable JSON file, <c>settings.json</c>, in a folder.
 /// <para>Writes are atomic: the new text goes to <c>settings.json.tmp</c>, is flushed to disk, the
-/// current file is copied to <c>settings.json.bak</c>, and the temporary file is renamed over the
-/// current one, so <c>settings.json</c> is always either the old or the new whole text.</para>
+/// current file is copied to <c>settings.json.bak.tmp</c> and renamed over <c>settings.json.bak</c>, and
+/// the temporary file is renamed over the current one, so a crash at any moment leaves
+/// <c>settings.json</c> as the old or the new whole text and the backup whole.</para>
 /// <para>With <see cref="autoSave"/> (the default) every change is written soon after on a background
 /// thread, the latest state winning when changes come quickly; <see cref="Save"/> writes at once and
 /// waits. Loading never throws: an unreadable file is kept aside and the backup is used, else the
@@ -17,6 +18,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     public const string FileName = "settings.json";
     public const string BackupName = FileName + ".bak";
     public const string TempName = FileName + ".tmp";
+    public const string BackupTempName = BackupName + ".tmp";
 
     readonly object _gate = new();   // guards the values and the counters
     readonly object _io = new();     // one writer at a time
@@ -30,6 +32,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     public string FilePath { get; }
     public string BackupPath { get; }
     string TempPath { get; }
+    string BackupTempPath { get; }
 
     /// <summary>Write each change in the background (true) or only on <see cref="Save"/> (false).</summary>
     public bool autoSave { get; set; }
@@ -44,6 +47,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         FilePath = Path.Combine(Folder, FileName);
         BackupPath = Path.Combine(Folder, BackupName);
         TempPath = Path.Combine(Folder, TempName);
+        BackupTempPath = Path.Combine(Folder, BackupTempName);
         this.autoSave = autoSave;
         Load();
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
@@ -175,7 +179,12 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
             fs.Write(bytes, 0, bytes.Length);
             fs.Flush(flushToDisk: true);
         }
-        if (File.Exists(FilePath) && !_mainUnreadable) File.Copy(FilePath, BackupPath, overwrite: true);
+        if (File.Exists(FilePath) && !_mainUnreadable)
+        {
+            // Copied aside then renamed: a copy cut short must not replace the good backup.
+            File.Copy(FilePath, BackupTempPath, overwrite: true);
+            File.Move(BackupTempPath, BackupPath, overwrite: true);
+        }
         File.Move(TempPath, FilePath, overwrite: true);
         _mainUnreadable = false;
     }

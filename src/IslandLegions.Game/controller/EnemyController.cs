@@ -213,6 +213,14 @@ namespace tumbark.controller
             GameplayManager.ChangedEnemyCallback?.Invoke(this);
         }
 
+        /// <summary>A cannon-mode bomb touched by the enemy's capsule goes off.</summary>
+        protected override void OnControllerColliderHit(ControllerColliderHit hit)
+        {
+            var c = hit.collider;
+            if (c == null || !c.gameObject.CompareTag(CanonBoom.BoomTag)) return;
+            c.GetComponent<CanonBoom>()?.Explosion();
+        }
+
         /// <summary>Deals one blow at the hit frame of the attack clip.</summary>
         public override void TakeDamage()
         {

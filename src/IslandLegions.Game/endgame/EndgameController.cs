@@ -73,7 +73,9 @@ namespace tumbark.controller
             foreach (var cell in cells)
                 if (cell.character != null) cell.AddCharacter(cell.character);
             mergeController?.ShowMergeTut();
-            UIManager.Instance?.ShowReadyBtn(DataManager.Instance.userData.CurrentLevel != 0);
+            // On the first level the hint stands in for the ready button until the first merge dismisses it.
+            bool hint = mergeController != null && mergeController.tut != null && mergeController.tut.activeSelf;
+            UIManager.Instance?.ShowReadyBtn(DataManager.Instance.userData.CurrentLevel != 0 || !hint);
         }
 
         static void SetCapsule(Controller unit, bool on)

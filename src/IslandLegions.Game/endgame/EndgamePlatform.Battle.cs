@@ -16,9 +16,10 @@ namespace tumbark.controller
             if (island != null) island.platformBattle = this;
             UIManager.Instance?.ShowNextLevel(false);
             inBattle = true;
-            foreach (var e in enemies) if (e != null) e.state = State.Attack_2;
-            foreach (var b in boss) if (b != null) b.state = State.Attack_2;
-            GameplayManager.Instance?.SetPlayerState(State.Attack_2);
+            var gm = GameplayManager.Instance;
+            foreach (var e in enemies) if (e != null) { e.state = State.Attack_2; gm?.AddEnemy(e); }
+            foreach (var b in boss) if (b != null) { b.state = State.Attack_2; gm?.AddEnemy(b); }
+            gm?.SetPlayerState(State.Attack_2);
         }
 
         public void ChangedCharacterFunc(EnemyController enemy)

@@ -92,6 +92,18 @@ namespace tumbark.controller
             CheckCurrentPlatform();
         }
 
+        // A garrison waiting for its battle is not yet an enemy of the level: a castle battle earlier on the
+        // track must be winnable while the island stands. Units register on their first frame, so they are
+        // taken off the level's list here until the battle begins.
+        protected override void LateUpdate()
+        {
+            if (inBattle) return;
+            var gm = GameplayManager.Instance;
+            if (gm == null || gm.enemiesList.Count == 0) return;
+            foreach (var e in enemies) if (e != null) gm.enemiesList.Remove(e);
+            foreach (var b in boss) if (b != null) gm.enemiesList.Remove(b);
+        }
+
         protected override void OnTriggerEnter(Collider other)
         {
             if (other != null && other.gameObject.CompareTag("Player")) BeginBattle();
@@ -102,11 +114,15 @@ namespace tumbark.controller
         public void LoadData()
         {
             var data = DataManager.Instance;
-            var enemyList = GarrisonRecord.Parse(EnemyKey, Settings.GetString(EnemyKey, ""), id => data == null || data.GetEnemyDataConfig(id) != null, "enemy");
+            var enemyList = GarrisonRecord.Parse(EnemyKey, Settings.GetString(EnemyKey, ""), id => data == null || IsKnownEnemy(data, id), "enemy");
             if (enemyList != null) enemieConfigs = enemyList;
             var bossList = GarrisonRecord.Parse(BossKey, Settings.GetString(BossKey, ""), id => data == null || IsKnownBoss(data, id), "boss");
             if (bossList != null) bossConfigs = bossList;
         }
+
+        // An enemy needs a stat row and a model.
+        static bool IsKnownEnemy(DataManager data, int id) =>
+            data.GetEnemyDataConfig(id) != null && id >= 0 && (data.gameConfig == null || id < data.gameConfig.characters.Count);
 
         static bool IsKnownBoss(DataManager data, int id) =>
             data.GetBossDataConfig(id) != null && id >= 0 && (data.gameConfig == null || id < data.gameConfig.bossTemplates.Count);

@@ -21,10 +21,12 @@ namespace tumbark.controller
         public int steerFrames = 10;
         /// <summary>How many units the bot buys on one board at most.</summary>
         public int maxBuys = 3;
+        /// <summary>Merges per board: two units outfight their merged one, so the bot merges a few and keeps its numbers.</summary>
+        public int maxMerges = 4;
 
         readonly List<GiftBoxController> _boxes = new();
         EndgameController _island;
-        int _buys;
+        int _buys, _merges;
 
         public bool Act(AutoPlayer bot)
         {
@@ -32,7 +34,7 @@ namespace tumbark.controller
             if (gm == null || gm.mode != Mode.Run || GameplayManager.EndGame) return false;
             var island = gm.endgame;
             if (island == null || !island.inCastle) return false;
-            if (island != _island) { _island = island; _buys = 0; }
+            if (island != _island) { _island = island; _buys = 0; _merges = 0; }
             var cam = Camera.main;
             if (cam == null) return false;
             var board = island.mergeController;
@@ -55,8 +57,9 @@ namespace tumbark.controller
             bool ready = ui != null && ui.readyBtn != null && ui.readyBtn.activeInHierarchy;
             if (!ready && cells.Any(c => c.character != null && !c.hasCharacter)) return false;
 
-            if (FindPair(cells, out var from, out var to))
+            if (_merges < maxMerges && FindPair(cells, out var from, out var to))
             {
+                _merges++;
                 bot.Drag(Screen(cam, from.transform.position), Screen(cam, to.transform.position), dragFrames);
                 Idle(bot, 20);
                 return true;

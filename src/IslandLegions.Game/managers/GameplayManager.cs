@@ -26,6 +26,10 @@ namespace tumbark.managers
         public Dictionary<Controller, Controller> players = new();
         public List<Controller> playersList = new();
         public List<Controller> enemiesList = new();
+        /// <summary>Registries this long are searched through a grid during the update phase.</summary>
+        internal const int IndexFrom = 48;
+        NearestIndex _enemyIndex;
+        int _enemiesVersion;
         bool _canEndGame;
         bool _isBoosting;
         public PlayerInput _playerInput;
@@ -134,12 +138,14 @@ namespace tumbark.managers
         {
             if (unit == null || enemiesList.Contains(unit)) return;
             enemiesList.Add(unit);
+            _enemiesVersion++;
         }
 
         /// <summary>Unregisters an enemy; while a castle battle may end, the win rule is checked at once.</summary>
         public void RemoveEnemy(Controller unit)
         {
             if (unit is null || !enemiesList.Remove(unit)) return;
+            _enemiesVersion++;
             if (mode == Mode.Run && CanEndGame) CheckWin();
         }
 
@@ -148,6 +154,9 @@ namespace tumbark.managers
         /// <summary>The nearest enemy in battle (<see cref="State.Attack_2"/>); others are not fair game.</summary>
         public Controller GetClosestEnemy(Vector3 pos)
         {
+            // Big battles: every unit asks every frame, so the update phase answers from a grid (same answer).
+            if (enemiesList.Count >= IndexFrom && GameLoop.phase == FramePhase.Update)
+                return (_enemyIndex ??= new NearestIndex()).Closest(enemiesList, _enemiesVersion, pos, State.Attack_2);
             Controller best = null;
             float bestSq = float.MaxValue;
             for (int i = 0; i < enemiesList.Count; i++)

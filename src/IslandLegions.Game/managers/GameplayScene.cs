@@ -76,11 +76,11 @@ namespace tumbark.managers
             // Main menu: low, close and a little to the side of the first unit.
             rig.beginCamera = View(rigGo, "BeginCamera", target.transform, new Vector3(0f, 5.5f, -8.5f), new Vector3(0f, 1.2f, 3f), 46f, 0f);
             // Run: behind and above, about 40° down, the army in the lower third and the next gates ahead.
-            rig.followCamera = View(rigGo, "FollowCamera", target.transform, new Vector3(0f, 13f, -8f), new Vector3(0f, 0f, 8f), 50f, 0.25f);
+            rig.followCamera = View(rigGo, "FollowCamera", target.transform, new Vector3(0f, 14f, -8f), new Vector3(0f, 0f, 11f), 50f, 0.25f);
             // Castle or island formation: higher and further back to take in the battle.
             rig.endgameCamera = View(rigGo, "EndgameCamera", target.transform, new Vector3(0f, 17f, -14f), new Vector3(0f, 0f, 7f), 52f, 0.4f);
             rig.winloseCamera = View(rigGo, "WinLoseCamera", target.transform, new Vector3(0f, 9f, -12f), new Vector3(0f, 1f, 0f), 50f, 0.5f);
-            rig.mergeCamera = View(rigGo, "MergeCamera", target.transform, new Vector3(0f, 16f, -11f), Vector3.Zero, 52f, 0.5f);
+            rig.mergeCamera = View(rigGo, "MergeCamera", target.transform, new Vector3(0f, 19f, -13.5f), Vector3.Zero, 52f, 0.5f);
             return rig;
         }
 

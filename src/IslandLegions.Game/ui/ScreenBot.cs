@@ -8,8 +8,8 @@ namespace tumbark.ui
 {
     /// <summary>
     /// The bot's way through the screens of a level scene, by tapping what a person would tap: it closes
-    /// popups, buys an upgrade now and then, starts the run, presses ready (buying a unit when it can),
-    /// leaves the result screen (sometimes through the video), opens the key chest's boxes and leaves it.
+    /// popups, buys an upgrade now and then, starts the run, leaves the result screen (sometimes through
+    /// the video), opens the key chest's boxes and leaves it. The island's merge phase is the island skill's.
     /// </summary>
     public sealed class ScreenBot : IBotSkill
     {
@@ -20,7 +20,6 @@ namespace tumbark.ui
 
         UIManager _scene;
         int _upgrades;
-        bool _boughtUnit;
         bool _declinedKeys;
         int _tutorialTaps;
 
@@ -32,7 +31,6 @@ namespace tumbark.ui
             {
                 _scene = ui;
                 _upgrades = 0;
-                _boughtUnit = false;
                 _declinedKeys = false;
                 _tutorialTaps = 0;
             }
@@ -50,7 +48,8 @@ namespace tumbark.ui
             if (Shown(ui.rewardScreen)) return KeyChest(bot, ui.rewardScreen);
             if (Shown(ui.endGameScreen)) return Result(bot, ui.endGameScreen);
             if (Shown(ui.skinScreen)) return Tap(bot, Find(ui.skinScreen.gameObject, "Back"));
-            if (Shown(ui.readyBtn)) return Merge(bot, ui);
+            // The merge phase (merging, buying a unit, ready) is the island skill's.
+            if (Shown(ui.readyBtn)) return false;
             if (Shown(ui.mainMenuScreen) && GameplayManager.MainMenu) return MainMenu(bot, ui);
             return false;
         }
@@ -71,17 +70,6 @@ namespace tumbark.ui
             Vector2 spot = canvas != null ? canvas.CanvasToScreen(new Vector2(canvas.size.X * 0.5f, canvas.size.Y * 0.55f)) : new Vector2(Screen.width * 0.5f, Screen.height * 0.45f);
             bot.Tap(spot);
             return true;
-        }
-
-        bool Merge(AutoPlayer bot, UIManager ui)
-        {
-            var buy = ui.buyBtn;
-            if (!_boughtUnit && Shown(buy) && buy.interactable && buy.transform.childCount > 0 && buy.transform.GetChild(0).gameObject.activeSelf)
-            {
-                _boughtUnit = true;
-                return Tap(bot, buy);
-            }
-            return Tap(bot, ui.readyBtn.transform);
         }
 
         bool Result(AutoPlayer bot, EndGameScreen screen)

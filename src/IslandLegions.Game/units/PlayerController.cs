@@ -123,6 +123,7 @@ namespace Vantor
             characterProcessBar.mHealth = armor;
             characterProcessBar.SetColor(true);
             characterProcessBar.SetValue(armor);
+            characterProcessBar.Hide();
         }
 
         /// <summary>The surviving unit of a merge takes the next look and the next level's stats.</summary>
@@ -193,8 +194,14 @@ namespace Vantor
         Vector3 Steer(Vector2 input)
         {
             float yaw = Character != null ? Character.GetControlRotation().Y : 0f;
-            var frame = Rotations.Euler(0f, yaw, 0f);
-            Vector3 dir = frame.Rotate(Vectors.Forward) * input.Y + frame.Rotate(Vectors.Right) * input.X;
+            Vector3 dir;
+            // The control yaw stays 0 in this game: the frame is the world's, no rotation needed.
+            if (yaw == 0f) dir = new Vector3(input.X, 0f, input.Y);
+            else
+            {
+                var frame = Rotations.Euler(0f, yaw, 0f);
+                dir = frame.Rotate(Vectors.Forward) * input.Y + frame.Rotate(Vectors.Right) * input.X;
+            }
             return dir.LengthSquared() > 1f ? Vector3.Normalize(dir) : dir;
         }
 

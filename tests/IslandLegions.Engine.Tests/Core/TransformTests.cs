@@ -83,4 +83,36 @@ public class TransformTests : EngineTestBase
         Assert.Equal(2, SceneManager.activeScene.rootCount);
         Assert.Same(c.transform, p.transform.root == p.transform ? c.transform.root : null);
     }
+
+    [Fact]
+    public void ADeepChildFollowsEveryChangeAboveItAndItsVersionMovesWithThem()
+    {
+        var root = new GameObject("root").transform;
+        var mid = new GameObject("mid").transform;
+        var leaf = new GameObject("leaf").transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        leaf.localPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), leaf.position);
+
+        // Two changes above before anything is read, then a read of the middle only, then one more change.
+        int seen = leaf.version;
+        root.position = new Vector3(5, 0, 0);
+        root.rotation = Rotations.Euler(0, 90, 0);
+        Assert.NotEqual(seen, leaf.version);
+        Near(new Vector3(5, 0, 0), mid.position);
+        seen = leaf.version;
+        root.position = new Vector3(-2, 0, 0);
+        Assert.NotEqual(seen, leaf.version);
+        Near(new Vector3(-1, 0, 0), leaf.position);
+
+        // A change below leaves the ancestors' versions alone; moving to a new parent is a change.
+        int rootVersion = root.version;
+        leaf.localPosition = new Vector3(0, 1, 0);
+        Assert.Equal(rootVersion, root.version);
+        seen = leaf.version;
+        leaf.SetParent(null, true);
+        Assert.NotEqual(seen, leaf.version);
+        Near(new Vector3(-2, 1, 0), leaf.position);
+    }
 }

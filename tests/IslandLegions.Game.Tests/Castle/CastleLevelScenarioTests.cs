@@ -56,19 +56,40 @@ public class CastleLevelScenarioTests
     }
 
     [Fact]
-    public void ABossThatBeatsTheArmyKeepsItsWoundsForTheNextAttempt()
+    public void TheBotBeatsTheFirstBossAndTheNextBossStartsAfresh()
     {
         var store = StoreAtLevel(BossLevel);
+        using var h = new GameHarness(seed: 3, store: store);
+        var ends = Play(h);
+        var castle = GameplayManager.Instance.castleArea;
+        var boss = castle.bossController;
+        Assert.True(castle.isBossMap);
+        Assert.Single(castle.enemies); // no garrison on a boss map
+        Assert.Equal(BossController.BossType.Hammer, boss.bossType);
+        Assert.True(boss.death);
+        Assert.Equal(new[] { (true, GameplayManager.WinReward()) }, ends);
+        Assert.Equal(0, Saved(store).CurrentBossArmor);
+    }
+
+    [Fact]
+    public void ABossThatBeatsTheArmyKeepsItsWoundsForTheNextAttempt()
+    {
+        // A boss far beyond this army: it wins, and what the army took off it stays taken.
+        const long tough = 40000;
+        var store = StoreAtLevel(BossLevel);
+        var record = Saved(store);
+        record.CurrentBossArmor = tough;
+        store.SetString(SettingKeys.USER_DATA, JsonUtility.ToJson(record));
         long left;
         using (var h = new GameHarness(seed: 3, store: store))
         {
-            var ends = Play(h);
+            var ends = Play(h, 240f);
             var boss = GameplayManager.Instance.castleArea.bossController;
-            Assert.Equal(BossController.BossType.Hammer, boss.bossType);
             Assert.Equal(new[] { (false, 50) }, ends);
             Assert.Empty(GameplayManager.Instance.playersList);
+            Assert.False(boss.death);
             left = boss.armor;
-            Assert.InRange(left, 1, boss.maxArmor - 1);
+            Assert.InRange(left, 1, tough - 1);
             Assert.Equal(left, Saved(store).CurrentBossArmor);
         }
         using (var again = new GameHarness(seed: 4, store: store))

@@ -139,6 +139,24 @@ public class EnemyControllerTests : IDisposable
     }
 
     [Fact]
+    public void ABombAnEnemyBumpsIntoGoesOffAndTakesItAlong()
+    {
+        var bomb = new GameObject("bomb") { tag = CanonBoom.BoomTag };
+        bomb.transform.position = new Vector3(0, 0.5f, 3);
+        bomb.AddComponent<BoxCollider>().size = Vector3.One;
+        var boom = bomb.AddComponent<CanonBoom>();
+        boom.auto = false;
+        boom.radius = 2f;
+        var enemy = _rig.Enemy(new Vector3(0, 0, 0), State.CanonMode);
+        var cc = enemy.gameObject.AddComponent<CharacterController>();
+        cc.center = new Vector3(0, 0.55f, 0);
+        _rig.Step();
+        cc.Move(new Vector3(0, 0, 3));
+        Assert.True(boom.boom);
+        Assert.True(enemy.death);
+    }
+
+    [Fact]
     public void AMarcherDiesAtTheCannonsEndPoint()
     {
         var cannon = new GameObject("cannon").AddComponent<CanonController>();

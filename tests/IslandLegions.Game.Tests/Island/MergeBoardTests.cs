@@ -83,6 +83,21 @@ public class MergeBoardTests : IDisposable
     }
 
     [Fact]
+    public void APointerThatLeavesTheIslandHidesTheHighlightAndTheDropTakesTheLastHighlightedCell()
+    {
+        var unit = _rig.Seat(Cells[0], 0);
+        _rig.Press(Cells[0].transform.position);
+        _rig.MoveTo(Cells[4].transform.position + new Vector3(2.6f, 0, 0), 10);
+        Assert.True(Cells[4].hl_mesh.enabled);
+        _rig.MoveTo(Cells[4].transform.position + new Vector3(40f, 0, 0), 3);
+        Assert.False(Cells[4].hl_mesh.enabled);
+        Assert.Same(Cells[4], _rig.Board.hlGrid);
+        _rig.Release();
+        _rig.Seconds(0.3f);
+        Assert.Same(unit.gameObject, Cells[4].character);
+    }
+
+    [Fact]
     public void APressOffTheUnitsStartsNoCarry()
     {
         _rig.Seat(Cells[0], 0);

@@ -163,6 +163,19 @@ public class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void AGarrisonJoinsTheLevelsEnemiesOnlyWhenItsBattleBegins()
+    {
+        var rig = Rig();
+        var p = rig.Platform(0);
+        rig.Step(3);
+        Assert.DoesNotContain(rig.gm.enemiesList, e => p.enemies.Contains(e));
+        p.BeginBattle();
+        rig.Step(2);
+        Assert.All(p.enemies, e => Assert.Contains(e, rig.gm.enemiesList));
+        Assert.Same(p.enemies[0], rig.gm.GetClosestEnemy(p.enemies[0].transform.position));
+    }
+
+    [Fact]
     public void ClearingAPlatformOpensTheDoorAdvancesThePlatformAndDropsAGiftBox()
     {
         var rig = Rig();

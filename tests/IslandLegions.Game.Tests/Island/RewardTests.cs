@@ -107,9 +107,12 @@ public class GiftBoxTests : IDisposable
         Seconds(1 / 60f);
     }
 
-    [Fact]
-    public void TheFirstTwoBoxesOpenFreeAfterTheirAppearanceAndPayAThirdToHalfOfTheUnitPrice()
+    [Theory]
+    [InlineData(200, 66, 99)]
+    [InlineData(350, 116, 174)]
+    public void TheFirstTwoBoxesOpenFreeAfterTheirAppearanceAndPayAThirdToHalfOfTheUnitPrice(int price, int least, int most)
     {
+        Settings.SetInt(SettingKeys.COST, price);
         for (int n = 0; n < 2; n++)
         {
             var box = NewBox();
@@ -122,7 +125,7 @@ public class GiftBoxTests : IDisposable
             Assert.True(box.clicked);
             Assert.Equal(n + 1, GiftBoxController.FreeReward);
             Seconds(1.2f);
-            Assert.InRange(_h.Data.userData.Gold - gold, 66, 99);
+            Assert.InRange(_h.Data.userData.Gold - gold, least, most);
             Seconds(3f);
             Assert.False(box.gameObject.activeSelf);
         }

@@ -112,7 +112,10 @@ public class PlayerUnitTests : TrackFixture
         Step();
         unit.armor = hp;
         unit.characterProcessBar.mHealth = hp;
+        Assert.False(unit.characterProcessBar.isShown);
         unit.ReceiveDamage(hit);
+        // The bar shows the hit points held before the hit.
+        Assert.Equal(1f, unit.characterProcessBar.fraction, 3);
         Assert.Equal(left, unit.armor);
         Assert.Equal(dies, unit.death);
         Assert.Equal(!dies, gm.playersList.Contains(unit));

@@ -13,34 +13,14 @@ namespace IslandLegions.Tests.Ads;
 /// plays with its progress bar over the game, an interstitial card counts down. With SCREENS_DIR set, the
 /// frames are kept as PNGs.
 /// </summary>
-public class AdTourTests : IDisposable
+public class AdTourTests : Windowed.WindowTour
 {
-    readonly string _data = Path.Combine(Path.GetTempPath(), $"il-ads-{Guid.NewGuid():N}");
-    readonly Dictionary<string, Image> _shots = new();
-    string _pending;
-
-    public AdTourTests()
-    {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-        Directory.CreateDirectory(_data);
-    }
-
-    public void Dispose()
-    {
-        foreach (var img in _shots.Values) UnloadImage(img);
-        EngineRuntime.Reset();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
-
-    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     [Fact]
     public void ConsentRewardedAndInterstitialDrawOverTheGame()
     {
         if (!HasDisplay) return; // windowed tests run under a virtual screen
         Settings.store = new MemorySettingsStore();
-        Application.persistentDataPath = _data;
+        Application.persistentDataPath = dataFolder;
         Network.current = new FakeNetwork();
         GameEntry.Configure(new GameStartOptions { seed = 4 });
         bool rewarded = false, interDone = false;
@@ -54,23 +34,10 @@ public class AdTourTests : IDisposable
             window.Run(() => ++frame > 20000 || !tour.MoveNext());
         }
 
-        string dir = Environment.GetEnvironmentVariable("SCREENS_DIR");
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-            foreach (var (name, img) in _shots) ExportImage(img, Path.Combine(dir, "ad-" + name + ".png"));
-        }
-        Assert.Equal(new[] { "consent", "rewarded", "interstitial" }, _shots.Keys);
+        Export("ad-");
+        Assert.Equal(new[] { "consent", "rewarded", "interstitial" }, shots.Keys);
         Assert.True(rewarded, "a rewarded video watched to the end pays its reward");
         Assert.True(interDone, "the interstitial's continuation ran once it closed");
-    }
-
-    void Capture()
-    {
-        if (_pending == null) return;
-        Rlgl.DrawRenderBatchActive();
-        _shots[_pending] = LoadImageFromScreen();
-        _pending = null;
     }
 
     IEnumerator Tour(Action onReward, Action onInter)
@@ -78,7 +45,7 @@ public class AdTourTests : IDisposable
         // A first start: the consent question comes up over the main menu and blocks the game's input.
         while (!(SceneManager.activeScene.name == "gameplay" && UIManager.Instance != null && Input.blocked)) yield return null;
         foreach (var _ in Wait(1f)) yield return null;
-        _pending = "consent";
+        Keep("consent");
         yield return null;
         // Answer it with the "Don't personalise" button, as a player would.
         foreach (var s in PressButton("Don't personalise")) yield return s;
@@ -87,7 +54,7 @@ public class AdTourTests : IDisposable
         var ads = AdsController.instance;
         while (!ads.ShowReward(onReward, "tour")) { foreach (var _ in Wait(0.5f)) yield return null; }
         foreach (var _ in Wait(1.5f)) yield return null;
-        _pending = "rewarded";
+        Keep("rewarded");
         yield return null;
         // Watched to the end: close the video.
         foreach (var _ in Wait(5f)) yield return null;
@@ -105,7 +72,7 @@ public class AdTourTests : IDisposable
             foreach (var _ in Wait(0.5f)) yield return null;
         }
         foreach (var _ in Wait(1f)) yield return null;
-        _pending = "interstitial";
+        Keep("interstitial");
         yield return null;
         // Close it once its close button shows.
         for (int i = 0; i < 600 && Input.blocked; i++)
@@ -126,9 +93,4 @@ public class AdTourTests : IDisposable
         yield return null;
     }
 
-    static IEnumerable<object> Wait(float seconds)
-    {
-        float end = Time.unscaledTime + seconds;
-        while (Time.unscaledTime < end) yield return null;
-    }
 }

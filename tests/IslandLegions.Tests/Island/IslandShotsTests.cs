@@ -55,7 +55,8 @@ public class IslandShotsTests
                 var i = Island();
                 if (i == null || i.mergeController.IsBoardShown || !i.inCastle) return false;
                 if (formationAt < 0) formationAt = Time.time;
-                return Time.time - formationAt > 0.55f;
+                // Late in the line-up, while the units still walk to their points and before the joystick shows.
+                return Time.time - formationAt > 0.42f;
             } },
             new() { file = "island-battle-boss.png", ready = () =>
             {

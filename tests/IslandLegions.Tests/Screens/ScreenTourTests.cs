@@ -13,36 +13,16 @@ namespace IslandLegions.Tests.Screens;
 /// Opens the game in a real window and walks it through every screen, checking on the drawn frames that
 /// each screen shows what it should where it should. With SCREENS_DIR set, each frame is also kept as a PNG.
 /// </summary>
-public class ScreenTourTests : IDisposable
+public class ScreenTourTests : Windowed.WindowTour
 {
-    readonly string _data = Path.Combine(Path.GetTempPath(), $"il-tour-{Guid.NewGuid():N}");
-    readonly Dictionary<string, Image> _shots = new();
-    string _pending;
-
-    public ScreenTourTests()
-    {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-        Directory.CreateDirectory(_data);
-    }
-
-    public void Dispose()
-    {
-        foreach (var img in _shots.Values) UnloadImage(img);
-        EngineRuntime.Reset();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
-
-    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     [Fact]
     public void EveryScreenDrawsInAWindow()
     {
         if (!HasDisplay) return; // windowed tests run under a virtual screen
         Settings.store = new MemorySettingsStore();
-        Application.persistentDataPath = _data;
+        Application.persistentDataPath = dataFolder;
         // The player has answered the consent question before; the tour is about the game's own screens.
-        File.WriteAllText(Path.Combine(_data, "ads.json"), "{\"consent\": {\"required\": false}}");
+        File.WriteAllText(Path.Combine(dataFolder, "ads.json"), "{\"consent\": {\"required\": false}}");
         Network.current = new FakeNetwork();
         GameEntry.Configure(new GameStartOptions { seed = 3 });
         using (var window = new GameWindow(720, 1280))
@@ -55,34 +35,23 @@ public class ScreenTourTests : IDisposable
             window.Run(() => ++frame > 20000 || !Advance(tour));
         }
 
-        string dir = Environment.GetEnvironmentVariable("SCREENS_DIR");
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-            foreach (var (name, img) in _shots) ExportImage(img, Path.Combine(dir, "screen-" + name + ".png"));
-        }
-        Assert.Equal(new[] { "main-menu", "top-bar", "result-win", "result-loss", "key-chest", "skins", "settings", "no-connection" }, _shots.Keys);
+        Export("screen-");
+        Assert.Equal(new[] { "main-menu", "top-bar", "result-win", "result-loss", "key-chest", "skins", "settings", "no-connection", "tutorial", "merge-buttons", "pause" }, shots.Keys);
 
         // The panels are white where the layout puts them and the backdrops dim the view.
-        Assert.True(Brightness(_shots["result-win"], 0.5f, 0.62f) > 0.9f, "the result panel");
-        Assert.True(Brightness(_shots["result-win"], 0.03f, 0.5f) < Brightness(_shots["main-menu"], 0.03f, 0.5f) - 0.15f, "the result backdrop");
-        Assert.True(Brightness(_shots["settings"], 0.5f, 0.455f) > 0.9f, "the settings panel");
-        Assert.True(Brightness(_shots["no-connection"], 0.5f, 0.47f) > 0.9f, "the no-connection panel");
-        Assert.True(Brightness(_shots["skins"], 0.5f, 0.75f) > 0.85f, "the skin grid");
+        Assert.True(Brightness(shots["result-win"], 0.5f, 0.62f) > 0.9f, "the result panel");
+        Assert.True(Brightness(shots["result-win"], 0.03f, 0.5f) < Brightness(shots["main-menu"], 0.03f, 0.5f) - 0.15f, "the result backdrop");
+        Assert.True(Brightness(shots["result-loss"], 0.5f, 0.62f) > 0.9f, "the defeat panel");
+        Assert.True(Brightness(shots["settings"], 0.5f, 0.455f) > 0.9f, "the settings panel");
+        Assert.True(Brightness(shots["no-connection"], 0.5f, 0.47f) > 0.9f, "the no-connection panel");
+        Assert.True(Brightness(shots["skins"], 0.5f, 0.75f) > 0.85f, "the skin grid");
+        Assert.True(Brightness(shots["pause"], 0.5f, 0.58f) > 0.9f, "the pause panel");
     }
 
     static float Brightness(Image img, float fx, float fy)
     {
         var c = GetImageColor(img, (int)(fx * (img.Width - 1)), (int)(fy * (img.Height - 1)));
         return (c.R + c.G + c.B) / (3f * 255f);
-    }
-
-    void Capture()
-    {
-        if (_pending == null) return;
-        Rlgl.DrawRenderBatchActive();
-        _shots[_pending] = LoadImageFromScreen();
-        _pending = null;
     }
 
     static bool Advance(IEnumerator tour) => tour.MoveNext();
@@ -92,7 +61,7 @@ public class ScreenTourTests : IDisposable
     {
         while (!(SceneManager.activeScene.name == "gameplay" && UIManager.Instance != null)) yield return null;
         foreach (var _ in Wait(3f)) yield return null;
-        _pending = "main-menu";
+        Keep("main-menu");
         yield return null;
 
         var ui = UIManager.Instance;
@@ -101,7 +70,7 @@ public class ScreenTourTests : IDisposable
         ui.topbarIngame.UpdateKeys();
         ui.topbarIngame.UpdateProcess(0.35f);
         foreach (var _ in Wait(1f)) yield return null;
-        _pending = "top-bar";
+        Keep("top-bar");
         yield return null;
 
         var island = new GameObject("Island").AddComponent<EndgameController>();
@@ -112,14 +81,16 @@ public class ScreenTourTests : IDisposable
         GameplayManager.Instance.endgame = island;
         GameplayManager.Instance.Endgame();
         foreach (var _ in Wait(6.5f)) yield return null;
-        _pending = "result-win";
+        Keep("result-win");
         yield return null;
 
         foreach (var s in Reload()) yield return s;
         UIManager.Instance.OnPointerDown();
-        GameplayManager.Instance.CheckLose();
+        // What the level manager does when the last unit falls on the track.
+        GameplayManager.EndGame = true;
+        UIManager.Instance.OnEndgame(false, 50);
         foreach (var _ in Wait(2.5f)) yield return null;
-        _pending = "result-loss";
+        Keep("result-loss");
         yield return null;
 
         foreach (var s in Reload()) yield return s;
@@ -130,7 +101,7 @@ public class ScreenTourTests : IDisposable
         ui.rewardScreen.items[1].Open();
         ui.rewardScreen.items[4].Open();
         foreach (var _ in Wait(0.6f)) yield return null;
-        _pending = "key-chest";
+        Keep("key-chest");
         yield return null;
 
         foreach (var s in Reload()) yield return s;
@@ -141,14 +112,14 @@ public class ScreenTourTests : IDisposable
         u.CurrentSkinId = 1;
         ui.OnSkinScreen();
         foreach (var _ in Wait(1f)) yield return null;
-        _pending = "skins";
+        Keep("skins");
         yield return null;
 
         ui.skinScreen.OnClick_Back();
         foreach (var _ in Wait(2.5f)) yield return null;
         ui.OpenSetting();
         foreach (var _ in Wait(1f)) yield return null;
-        _pending = "settings";
+        Keep("settings");
         yield return null;
 
         ui.popupSetting.Close();
@@ -158,15 +129,33 @@ public class ScreenTourTests : IDisposable
         net.SetStatus(LinkSettings.current.connectionCheckUrl, 404);
         ui.OnPointerDown();
         foreach (var _ in Wait(1.2f)) yield return null;
-        _pending = "no-connection";
+        Keep("no-connection");
         yield return null;
-        yield return null;
-    }
 
-    static IEnumerable<object> Wait(float seconds)
-    {
-        float end = Time.unscaledTime + seconds;
-        while (Time.unscaledTime < end) yield return null;
+        ui.internet.OnClick_Close();
+        net.reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var data = DataManager.Instance;
+        data.userData.CurrentLevel = 1;
+        data.userData.tut = true;
+        data.userData.Gold = 400;
+        foreach (var s in Reload()) yield return s;
+        ui = UIManager.Instance;
+        Keep("tutorial");
+        yield return null;
+
+        ui.OffTut();
+        ui.OnPlayGame();
+        ui.ShowReadyBtn(true);
+        foreach (var _ in Wait(0.6f)) yield return null;
+        Keep("merge-buttons");
+        yield return null;
+
+        ui.GetComponent<DesktopKeys>().Back();
+        foreach (var _ in Wait(0.3f)) yield return null;
+        Keep("pause");
+        yield return null;
+        ui.GetComponent<DesktopKeys>().Back();
+        yield return null;
     }
 
     static IEnumerable<object> Reload()

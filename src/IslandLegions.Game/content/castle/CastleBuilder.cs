@@ -52,6 +52,8 @@ namespace tumbark.content
                 float side = k % 2 == 0 ? -1f : 1f;
                 var king = CastleLook.Child(root, "King", new Vector3(side * 4.6f, WallHeight + 0.05f, front + 1.3f), Rotations.Euler(0, 180f, 0));
                 BossFigure.King(king);
+                // Like every unit of a module, its capsule waits until the module is in place.
+                king.GetComponent<CharacterController>().enabled = false;
             }
             Victory(root, castle, front);
             return castle;

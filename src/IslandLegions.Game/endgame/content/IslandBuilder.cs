@@ -26,8 +26,10 @@ namespace tumbark.content
             var pal = IslandColours.Of(data.palette);
             int n = data.platforms.Count;
             float half = IslandLayout.HalfLength(n);
-            var map = root.AddComponent<TileMap>();
+            // The island owns its module root: a stand-in left by another builder gives way.
+            var map = root.GetComponent<TileMap>() ?? root.AddComponent<TileMap>();
             map.length = half;
+            for (int i = root.transform.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(root.transform.GetChild(i).gameObject);
 
             // The island's controller sits at the board: the merge view frames it, the progress bar measures to it.
             float boardZ = IslandLayout.BoardZ(half);
@@ -42,7 +44,7 @@ namespace tumbark.content
 
             Ground(t, half, pal);
             Board(t, half, data, pal);
-            var formation = Node(t, "ArmyFormation", new Vector3(0, 0, IslandLayout.BoardZ(half) + 3f)).AddComponent<BoxFormation>();
+            var formation = Node(t, "ArmyFormation", new Vector3(0, 0, IslandLayout.BoardZ(half) + 1f)).AddComponent<BoxFormation>();
             formation.Spread = data.formationSpread;
             island.formation = formation;
 
@@ -75,7 +77,7 @@ namespace tumbark.content
             Shape(t, "CliffFoot", Mesh.Cube, IslandColours.Shade(pal.cliff, 0.85f), new Vector3(0, -2.6f, 0), new Vector3(IslandLayout.Width + 2.4f, 1.2f, len + 2.4f));
             var water = Shape(t, "Water", Mesh.Plane, pal.water, new Vector3(0, -2.2f, 0), new Vector3(140f, 1f, len + 120f));
             water.castShadow = false;
-            Shape(t, "Path", Mesh.Cube, pal.path, new Vector3(0, 0.01f, 0), new Vector3(4.2f, 0.02f, len - 2f));
+            Shape(t, "Path", Mesh.Cube, pal.path, new Vector3(0, 0.02f, 0), new Vector3(4.2f, 0.04f, len - 2f));
             // Rims keep the army on the island; their colliders reach higher than they look.
             foreach (float side in new[] { -1f, 1f })
             {
@@ -127,18 +129,19 @@ namespace tumbark.content
             }
 
             // First-level hint: a hand that drags from one cell to the next.
-            var tut = Node(boardRoot.transform, "MergeTutorial", new Vector3(-4, 0, -4));
-            var hand = Node(tut.transform, "Hand", new Vector3(0, 1.4f, 0));
+            var tut = Node(boardRoot.transform, "MergeTutorial", Vector3.Zero);
+            var hand = Node(tut.transform, "Hand", new Vector3(-4, 1.4f, -4));
             Shape(hand.transform, "Palm", Mesh.Sphere, White, Vector3.Zero, new Vector3(0.6f, 0.45f, 0.6f), unlit: true);
             Shape(hand.transform, "Finger", Mesh.Capsule, White, new Vector3(0, -0.45f, 0.05f), new Vector3(0.22f, 0.3f, 0.22f), unlit: true);
             var slide = hand.AddComponent<LegacyAnimation>();
             var clip = new AnimationClip("Drag", 1.6f, loop: true);
             clip.AddCurve("", AnimatedProperty.LocalPosition)
-                .Key(0f, new Vector3(0, 1.4f, 0)).Key(0.3f, new Vector3(0, 0.9f, 0)).Key(1.1f, new Vector3(2, 0.9f, 0)).Key(1.4f, new Vector3(2, 1.4f, 0)).Key(1.6f, new Vector3(0, 1.4f, 0));
+                .Key(0f, new Vector3(-4, 1.4f, -4)).Key(0.3f, new Vector3(-4, 0.9f, -4)).Key(1.1f, new Vector3(-2, 0.9f, -4)).Key(1.4f, new Vector3(-2, 1.4f, -4)).Key(1.6f, new Vector3(-4, 1.4f, -4));
             slide.AddClip(clip);
             slide.clip = clip;
             slide.playAutomatically = true;
-            Label(tut.transform, "Hint", new Vector3(1, 2.6f, 0), "Drag two alike to merge!", 0.55f, White);
+            var hint = Label(tut.transform, "Hint", new Vector3(0, 2.4f, 6.4f), "DRAG TWO ALIKE TO MERGE!", 0.8f, White);
+            hint.outlineWidth = 0.1f;
             merge.tut = tut;
         }
 
@@ -171,18 +174,19 @@ namespace tumbark.content
             formation._noise = data.noise;
             p.formation = formation;
 
-            var flagSpot = new Vector3(-3f, 0, IslandLayout.PlatformDepth / 2f - 1.5f);
+            // Back middle: the gift box lands 3 to 4 units in front of the flag, in the middle of the platform.
+            var flagSpot = new Vector3(0.8f, 0, IslandLayout.PlatformDepth / 2f - 1.2f);
             p.flag = Flag(go.transform, "Flag", flagSpot + new Vector3(0, 1.5f, 0), ArmyBlue, White);
             p.flag.SetActive(false);
             p.enemyFlag = Flag(go.transform, "EnemyFlag", flagSpot + new Vector3(0, 1.5f, 0), EnemyRed, Dark);
 
-            var st1 = Node(go.transform, "Counter", new Vector3(0, 4.2f, IslandLayout.PlatformDepth / 2f - 1f));
+            var st1 = Node(go.transform, "Counter", new Vector3(0, 5.6f, IslandLayout.PlatformDepth / 2f - 0.6f));
             Shape(st1.transform, "Banner", Mesh.RoundedBox, EnemyRed, new Vector3(0, 0, 0.3f), new Vector3(3.2f, 1.3f, 0.2f));
             p.enemyCounterText = Label(st1.transform, "Count", new Vector3(0.3f, 0, 0), "0/0", 1f, White);
             Shape(st1.transform, "Sword", Mesh.Cube, White, new Vector3(-1.05f, 0, 0.05f), new Vector3(0.12f, 0.8f, 0.05f), new Vector3(0, 0, 35f), unlit: true);
             p.textSt1 = st1;
-            var st2 = Node(go.transform, "Cleared", new Vector3(0, 3.6f, IslandLayout.PlatformDepth / 2f - 1f));
-            Label(st2.transform, "Text", Vector3.Zero, "CLEARED!", 0.9f, pal.cleared);
+            var st2 = Node(go.transform, "Cleared", new Vector3(0, 5.6f, IslandLayout.PlatformDepth / 2f - 0.6f));
+            Label(st2.transform, "Text", Vector3.Zero, "CLEARED!", 0.9f, IslandColours.Shade(pal.cleared, 0.8f));
             st2.SetActive(false);
             p.textSt2 = st2;
 

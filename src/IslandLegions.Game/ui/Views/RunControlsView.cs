@@ -55,7 +55,7 @@ namespace tumbark.ui
             UiKit.Outlined(video.transform, "Caption", "+3", 70, 140, 100, 50, 6);
             video.gameObject.SetActive(false);
             ui.buyBtn = buy;
-            ui.tutAddCharacter = UiKit.Hand(buy.transform, "BuyHint", 90, -80, 20);
+            ui.tutAddCharacter = UiKit.Hand(buy.transform, "BuyHint", 135, -95, 20);
 
             ready.gameObject.SetActive(false);
             buy.gameObject.SetActive(false);
@@ -77,8 +77,9 @@ namespace tumbark.ui
             var tap = dim.gameObject.AddComponent<Button>();
             tap.scaleOnPress = false;
             tap.onClick.AddListener(screen.OnClick);
-            var hint = UiKit.Outlined(root.transform, "Hint", "UPGRADE YOUR ATTACK!", 72, 900, 200);
-            hint.rectTransform.SetAnchor(new Vector2(0.5f, 0)).SetPosition(0, 700);
+            // Between the upgrade cards and the start hint, which stays on under the dimmer.
+            var hint = UiKit.Outlined(root.transform, "Hint", "UPGRADE YOUR ATTACK!", 66, 900, 100);
+            hint.rectTransform.SetAnchor(new Vector2(0.5f, 0)).SetPosition(0, 612);
             UiKit.Hand(root.transform, "Hand", 0, 0, 15, 170).GetComponent<RectTransform>()
                 .SetAnchor(new Vector2(0.5f, 0)).SetPosition(-200, 300);
             screen.buttonTarget = menu.atkUpgrade.btn.transform;

@@ -1,0 +1,120 @@
+using System.Numerics;
+using IslandLegions.Engine;
+using Vantor;
+
+namespace tumbark.managers
+{
+    /// <summary>
+    /// A grid over a registry's positions, so a thousand units can each look for their nearest foe every
+    /// frame. It answers exactly as the plain scan does: the same candidates (read live: null and state
+    /// are tested at the query), three-axis squared distances, and on a tie the earlier list entry.
+    /// Positions are taken once per frame and registry change; it is meant for the update phase, when
+    /// the physics step has moved everyone and nobody moves again until the next frame.
+    /// </summary>
+    internal sealed class NearestIndex
+    {
+        const int MaxCells = 64;
+        const float MinCell = 2f;
+
+        Vector3[] _pos = Array.Empty<Vector3>();
+        Controller[] _units = Array.Empty<Controller>();
+        int[] _cellStart = Array.Empty<int>();
+        int[] _order = Array.Empty<int>();
+        int _count, _cols, _rows;
+        float _minX, _minZ, _cell;
+        int _frame = -1, _version = -1;
+        float _fixedTime = -1f;
+
+        /// <summary>The entry of <paramref name="list"/> nearest to <paramref name="pos"/> whose state is <paramref name="state"/>, or none.</summary>
+        public Controller Closest(List<Controller> list, int version, Vector3 pos, State state)
+        {
+            Build(list, version);
+            if (_count == 0) return null;
+            int qx = (int)MathF.Floor((pos.X - _minX) / _cell);
+            int qz = (int)MathF.Floor((pos.Z - _minZ) / _cell);
+            int reach = Math.Max(Math.Max(qx, _cols - 1 - qx), Math.Max(qz, _rows - 1 - qz));
+            float bestSq = float.MaxValue;
+            int best = -1;
+            for (int r = 0; r <= reach; r++)
+            {
+                // Every entry of ring r or beyond lies at least (r − 1) cells away across the ground.
+                float bound = (r - 1) * _cell;
+                if (r > 1 && bestSq < bound * bound) break;
+                for (int cz = qz - r; cz <= qz + r; cz++)
+                {
+                    if (cz < 0 || cz >= _rows) continue;
+                    bool edgeRow = cz == qz - r || cz == qz + r;
+                    for (int cx = qx - r; cx <= qx + r; cx += edgeRow ? 1 : 2 * r)
+                    {
+                        if (cx >= 0 && cx < _cols) Scan(cz * _cols + cx, pos, state, ref bestSq, ref best);
+                        if (r == 0) break;
+                    }
+                }
+            }
+            return best >= 0 ? _units[best] : null;
+        }
+
+        void Scan(int cell, Vector3 pos, State state, ref float bestSq, ref int best)
+        {
+            for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+            {
+                int i = _order[k];
+                var u = _units[i];
+                if (u == null || u.state != state) continue;
+                float sq = Vector3.DistanceSquared(_pos[i], pos);
+                if (sq < bestSq || (sq == bestSq && i < best)) { bestSq = sq; best = i; }
+            }
+        }
+
+        void Build(List<Controller> list, int version)
+        {
+            if (_frame == Time.frameCount && _version == version && _fixedTime == Time.fixedTime && _count == list.Count) return;
+            _frame = Time.frameCount;
+            _version = version;
+            _fixedTime = Time.fixedTime;
+            _count = list.Count;
+            if (_pos.Length < _count)
+            {
+                int size = Math.Max(_count, _pos.Length * 2);
+                _pos = new Vector3[size];
+                _units = new Controller[size];
+                _order = new int[size];
+            }
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            for (int i = 0; i < _count; i++)
+            {
+                var u = list[i];
+                _units[i] = u;
+                Vector3 p = u == null ? Vector3.Zero : u.transform.position;
+                _pos[i] = p;
+                if (p.X < minX) minX = p.X;
+                if (p.X > maxX) maxX = p.X;
+                if (p.Z < minZ) minZ = p.Z;
+                if (p.Z > maxZ) maxZ = p.Z;
+            }
+            if (_count == 0) return;
+            float extent = MathF.Max(maxX - minX, maxZ - minZ);
+            _cell = MathF.Max(MinCell, extent / MaxCells * 1.0001f);
+            _minX = minX;
+            _minZ = minZ;
+            _cols = Math.Min(MaxCells, (int)((maxX - minX) / _cell) + 1);
+            _rows = Math.Min(MaxCells, (int)((maxZ - minZ) / _cell) + 1);
+            int cells = _cols * _rows;
+            if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+            Array.Clear(_cellStart, 0, cells + 1);
+            for (int i = 0; i < _count; i++) _cellStart[CellOf(_pos[i]) + 1]++;
+            for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+            // Fill each cell in list order (a counting sort keeps entries of a cell ascending).
+            Span<int> fill = cells <= 1024 ? stackalloc int[cells] : new int[cells];
+            for (int c = 0; c < cells; c++) fill[c] = _cellStart[c];
+            for (int i = 0; i < _count; i++) _order[fill[CellOf(_pos[i])]++] = i;
+        }
+
+        int CellOf(Vector3 p)
+        {
+            int cx = Math.Clamp((int)((p.X - _minX) / _cell), 0, _cols - 1);
+            int cz = Math.Clamp((int)((p.Z - _minZ) / _cell), 0, _rows - 1);
+            return cz * _cols + cx;
+        }
+    }
+}
