@@ -72,7 +72,7 @@ public sealed class JsonReaderMalformedTests
                     Assert.True(e.Position >= 1);
                 }
             }
-        }, iter: 1000, threads: 1, seed: "0N0XIzNsQ0O2");
+        }, iter: 1000, threads: 1);
     }
 
     [Theory]

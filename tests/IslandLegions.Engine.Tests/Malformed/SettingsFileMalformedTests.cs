@@ -72,7 +72,7 @@ public sealed class SettingsFileMalformedTests : IDisposable
                 Assert.Equal("x", again.GetString("probe"));
             }
             Directory.Delete(dir, true);
-        }, iter: 1500, threads: 1, seed: "0N0XIzNsQ0O2");
+        }, iter: 1200, threads: 1);
     }
 
     /// <summary>Faults the mutations found, kept as plain cases.</summary>

@@ -75,7 +75,7 @@ public class FirebaseManagerTests
     }
 
     [Fact]
-    public void The_data_folder_overrides_shipped_remote_values_and_a_broken_file_fails_the_fetch()
+    public void The_data_folder_overrides_shipped_remote_values_and_a_broken_file_is_left_out()
     {
         using (var rig = new AdsRig(timeShowInters: 30))
         {
@@ -89,9 +89,10 @@ public class FirebaseManagerTests
         {
             rig.WriteData(LocalAnalytics.RemoteConfigFileName, "{ \"time_show_inters\": ");
             var firebase = Start(rig);
-            Assert.False(firebase.initDone);
+            // The broken override is reported and left out; the shipped values hold.
+            Assert.True(firebase.initDone);
             Assert.Contains(rig.Errors, e => e.Contains("remote config") && e.Contains("not valid JSON"));
-            Assert.Contains("Fetch failed for unknown reason", rig.Logs);
+            Assert.Equal(30f, firebase.timeShowInters);
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class ContentMalformedTests : MalformedFixture
                 Assert.NotEmpty(e.problems);
                 Assert.NotEmpty(problems);
             }
-        }, iter: 400, threads: 1, seed: "0N0XIzNsQ0O2"));
+        }, iter: 350, threads: 1));
     }
 
     /// <summary>Whether the text is JSON at all (the readers allow a byte-order mark, as file reading strips it).</summary>

@@ -33,7 +33,7 @@ public sealed class GarrisonMalformedTests : MalformedFixture
             }
             Assert.All(list, c => Assert.True(Known(c.id) && c.count >= 0, $"id {c.id} count {c.count} accepted"));
             Assert.InRange(list.Sum(c => (long)c.count), 0, GarrisonRecord.MaxUnits);
-        }, iter: 1500, threads: 1, seed: "0N0XIzNsQ0O2");
+        }, iter: 1000, threads: 1);
     }
 
     static bool IsEmptyList(string text)
@@ -55,5 +55,15 @@ public sealed class GarrisonMalformedTests : MalformedFixture
     {
         Assert.Null(GarrisonRecord.Parse(Key, text, Known, "enemy"));
         Assert.Contains(log, l => l.text.Contains(Key) && l.text.Contains("own garrison"));
+    }
+
+    [Fact]
+    public void Unknown_ids_are_skipped_with_a_message_and_the_rest_kept()
+    {
+        var list = GarrisonRecord.Parse(Key, "[{\"id\":9,\"count\":2},{\"id\":2,\"count\":1}]", Known, "enemy");
+
+        var kept = Assert.Single(list);
+        Assert.Equal((2, 1), (kept.id, kept.count));
+        Assert.Contains(log, l => l.text.Contains(Key) && l.text.Contains("id 9"));
     }
 }

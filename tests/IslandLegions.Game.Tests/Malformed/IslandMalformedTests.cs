@@ -65,7 +65,7 @@ public sealed class IslandMalformedTests : MalformedFixture
                     Assert.InRange(list.Sum(c => (long)c.count), 0, GarrisonRecord.MaxUnits);
             foreach (var t in island.GetComponentsInChildren<Transform>(true))
                 Assert.True(Finite(t.localPosition) && Finite(t.localScale), $"'{t.gameObject.name}' is placed at {t.localPosition} scaled {t.localScale}");
-        }, iter: 500, threads: 1, seed: "0N0XIzNsQ0O2"));
+        }, iter: 500, threads: 1));
     }
 
     /// <summary>Faults the mutations found, kept as plain cases: each passed the check and then built or spawned without end.</summary>

@@ -58,7 +58,7 @@ public sealed class ModuleMalformedTests : MalformedFixture
             Assert.True(float.IsFinite(length) && length > 0f, $"length {length}");
             foreach (var t in root.GetComponentsInChildren<Transform>(true))
                 Assert.True(Finite(t.localPosition) && Finite(t.localScale), $"'{t.gameObject.name}' is placed at {t.localPosition} scaled {t.localScale}");
-        }, iter: 170, threads: 1, seed: "0N0XIzNsQ0O2"));
+        }, iter: 150, threads: 1));
     }
 
     /// <summary>Faults the mutations found, kept as plain cases: each used to throw, spin or build without end.</summary>

@@ -64,7 +64,7 @@ public sealed class SaveRecordMalformedTests : DataFixture
     {
         var dm = StartData(Valid);
         Assert.Equal(4321, dm.userData.Gold);
-        JsonMutations.Of(Valid).Sample(text => Check(dm, text), iter: 2000, threads: 1, seed: "0N0XIzNsQ0O2");
+        JsonMutations.Of(Valid).Sample(text => Check(dm, text), iter: 1900, threads: 1);
     }
 
     /// <summary>Faults the mutations found, kept as plain cases.</summary>

@@ -100,7 +100,7 @@ public sealed class LocalAnalytics : IAnalyticsService
 
     void SetInfo(FetchInfo info) { lock (_lock) _info = info; }
 
-    /// <summary>Shipped values with the data folder's laid over; null when a file is broken (the fetch then fails).</summary>
+    /// <summary>Shipped values with the data folder's laid over; a broken file is reported and left out.</summary>
     Dictionary<string, JsonNode> ReadRemoteValues()
     {
         string name = _settings.analytics.remoteConfigFile ?? RemoteConfigFileName;
@@ -111,7 +111,7 @@ public sealed class LocalAnalytics : IAnalyticsService
             string path = Path.Combine(folder, name);
             if (!File.Exists(path)) continue;
             var obj = JsonFiles.ReadObject(path, "remote config");
-            if (obj == null) return null;
+            if (obj == null) continue;
             JsonFiles.Merge(merged, obj);
         }
         var values = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
