@@ -35,7 +35,7 @@ internal static class JsonFields
             Array.Sort(declared, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
             foreach (var f in declared)
             {
-                if (f.IsInitOnly || f.IsLiteral || f.IsNotSerialized) continue;
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                 if (!IsSupported(f.FieldType, 0)) continue;
                 list.Add(f);
             }
@@ -73,7 +73,7 @@ internal static class JsonFields
         !IsPrimitive(t) && ListElement(t) == null && !t.IsPointer && !t.IsByRef &&
         !typeof(Delegate).IsAssignableFrom(t) && !t.IsInterface && !t.IsAbstract &&
         !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Nullable<>)) &&
-        (t.IsValueType ? !t.IsPrimitive && t != typeof(decimal) && t != typeof(char) : (t.Attributes & TypeAttributes.Serializable) != 0 && t != typeof(object));
+        (t.IsValueType ? !t.IsPrimitive && t != typeof(decimal) && t != typeof(char) : t.IsDefined(typeof(SerializableAttribute), false) && t != typeof(object));
 
     public static bool IsSupported(Type t, int depth)
     {

@@ -171,10 +171,10 @@ public static class MeshBuilder
                     if (sx * sy * sz > 0) d.Triangle(a, b, c); else d.Triangle(a, c, b);
                 }
         // Faces.
+        Span<Vector3> q = stackalloc Vector3[4];
         for (int axis = 0; axis < 3; axis++)
             for (int sign = -1; sign <= 1; sign += 2)
             {
-                Span<Vector3> q = stackalloc Vector3[4];
                 int k = 0;
                 foreach (var (u, v) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
                 {
