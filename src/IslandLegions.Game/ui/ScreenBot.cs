@@ -62,8 +62,13 @@ namespace tumbark.ui
             {
                 _upgrades++;
                 foreach (var item in new[] { menu.atkUpgrade, menu.defendUpgrade, menu.goldUpgrade })
+                {
                     if (item.goldUpgrade != null && item.goldUpgrade.activeSelf && bot.NextFloat() < upgradeChance)
                         return Tap(bot, item.btn);
+                    // Gold too short: the card offers the upgrade for a video, and a player often takes it.
+                    if (item.videoUpgrade != null && item.videoUpgrade.activeSelf && bot.NextFloat() < videoChance)
+                        return Tap(bot, item.btn);
+                }
             }
             var canvas = menu.GetComponentInParent<Canvas>();
             // An open spot between the level label and the upgrade cards.

@@ -17,7 +17,8 @@ public sealed class GameHarness : IDisposable
     public readonly string dataFolder;
     AutoPlayer _bot;
 
-    public GameHarness(int seed = 1, MemorySettingsStore store = null, int? bonusLevel = null, bool start = true)
+    /// <param name="adsOverride">An ads.json placed in the data folder before start-up (key by key over the shipped one).</param>
+    public GameHarness(int seed = 1, MemorySettingsStore store = null, int? bonusLevel = null, bool start = true, string adsOverride = null)
     {
         Debug.WriteToConsole = false;
         EngineRuntime.Reset();
@@ -25,6 +26,7 @@ public sealed class GameHarness : IDisposable
         Settings.store = this.store;
         dataFolder = Path.Combine(Path.GetTempPath(), "island-legions-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
+        if (adsOverride != null) File.WriteAllText(Path.Combine(dataFolder, "ads.json"), adsOverride);
         Application.persistentDataPath = dataFolder;
         Application.isHeadless = true;
         Input.source = input;

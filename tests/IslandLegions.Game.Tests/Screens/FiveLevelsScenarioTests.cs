@@ -19,10 +19,13 @@ public class FiveLevelsScenarioTests
 
     public FiveLevelsScenarioTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
 
-    [Fact]
-    public void TheBotPlaysFiveLevelsThroughEveryScreen()
+    /// <summary>With the local ad network on, and with <c>dontShowForTest</c> (every continuation at once).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBotPlaysFiveLevelsThroughEveryScreen(bool dontShowForTest)
     {
-        using var game = new GameHarness(seed: 5);
+        using var game = new GameHarness(seed: 5, adsOverride: dontShowForTest ? "{\"dontShowForTest\": true}" : null);
         Network.current = new FakeNetwork();
         AutoPlayer.ForGame(game.input, 5);
         int expectedLevel = 0;
@@ -74,6 +77,14 @@ public class FiveLevelsScenarioTests
             Assert.Equal(JsonUtility.ToJson(data.userData), JsonUtility.ToJson(saved));
         }
         Assert.True(sawChest);
+        Assert.Equal(dontShowForTest, AdsController.instance.dontShowForTest);
+        // With ads on, the bot watched rewarded videos (upgrades when gold was short, the result multiplier,
+        // more keys); with them off, none played and the rewards came at once.
+        int rewardedShown = IslandLegions.Game.Ads.AdServices.attribution is IslandLegions.Game.Ads.LocalAttribution a
+            ? a.Records.Count(r => r.Name == "af_rewarded") : -1;
+        _out.WriteLine($"rewarded videos shown: {rewardedShown}");
+        if (dontShowForTest) Assert.Equal(0, rewardedShown);
+        else Assert.True(rewardedShown > 0, "the bot watched no rewarded video");
         Assert.True(game.RunUntil(() => game.SceneName == "gameplay" && UIManager.Instance != null, 20f));
         Assert.Equal(expectedLevel, game.Data.userData.CurrentLevel);
     }
