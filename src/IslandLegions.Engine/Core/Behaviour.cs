@@ -14,7 +14,17 @@ public abstract class Behaviour : Component
     bool _enabled = true;
     internal bool awoken;
     internal bool started;
-    internal bool running; // awake, enabled and active in hierarchy: gets its steps
+    bool _running;
+    /// <summary>Awake, enabled and active in hierarchy: gets its steps.</summary>
+    internal bool running
+    {
+        get => _running;
+        set
+        {
+            if (_running && !value) Internal.BehaviourRegistry.stopped = true;
+            _running = value;
+        }
+    }
     internal Internal.BehaviourHooks hooks;
     internal List<Coroutine> coroutines = new(0);
     internal bool inLists;
