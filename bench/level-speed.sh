@@ -8,7 +8,7 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 out=$(mktemp -d)
 dotnet build -c Release "$root/src/IslandLegions" -v q -nologo >/dev/null
 bin="$root/src/IslandLegions/bin/Release/net10.0/IslandLegions"
-"$bin" --headless --autoplay --levels "$levels" --seed "$seed" --data-dir "$out/data" --report "$out/run.json" >/dev/null
+"$bin" --headless --autoplay --levels "$levels" --seed "$seed" --data-dir "$out/data" --report "$out/run.json" >/dev/null 2>&1
 python3 - "$out/run.json" <<'PY'
 import json, sys
 r = json.load(open(sys.argv[1]))

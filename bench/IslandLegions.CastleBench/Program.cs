@@ -8,13 +8,15 @@ using Vantor;
 
 // Headless frame time of a castle battle: an army of N shipped player bodies against N shipped garrison
 // enemies on open ground, both sides in battle (Attack_2), for a number of 1/60 s frames.
-// Usage: IslandLegions.CastleBench [--sizes 100,500,1000] [--frames N] [--warmup N] [--seed N] [--state Attack_2|Idle] [--alloc-types on]
+// Usage: IslandLegions.CastleBench [--sizes 100,500,1000] [--frames N] [--warmup N] [--seed N] [--state Attack_2|Idle] [--alloc-types on] [--cycles N]
+// (--cycles N: bytes one deactivate/reactivate of a unit body costs, as pools do, averaged over N)
 // (--state Idle measures the standing crowd alone: bodies, animators, bars, physics.)
 
 var sizes = new List<int> { 100, 500, 1000 };
 int frames = 600, warmup = 120, seed = 7;
 var state = State.Attack_2;
 AllocationSampler sampler = null;
+int cycles = 0;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     string v = args[i + 1];
@@ -25,11 +27,20 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--warmup": warmup = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--state": state = Enum.Parse<State>(v, true); break;
+        case "--cycles": cycles = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--alloc-types": if (v == "on") sampler = new AllocationSampler(); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
 
+if (cycles > 0)
+{
+    AllocationSampler.current = sampler;
+    Cycle(cycles, seed);
+    if (sampler != null)
+        foreach (var (type, b) in sampler.bytesByType.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"      {b / 1024,8} KB sampled  {type}");
+    return 0;
+}
 Battle(200, 240, 0, seed, state); // let the JIT settle before anything is measured
 Console.WriteLine("army  enemies  frames   p50 ms   p95 ms   max ms   mean ms  B/frame | left: army enemies");
 foreach (int n in sizes)
@@ -47,6 +58,39 @@ foreach (int n in sizes)
         n, n, times.Count, P(0.5), P(0.95), times[^1], times.Average(), bytes, army, enemies));
 }
 return 0;
+
+static int Cycle(int n, int seed)
+{
+    Debug.WriteToConsole = false;
+    EngineRuntime.Reset();
+    Settings.store = new MemorySettingsStore();
+    Application.isHeadless = true;
+    GameEntry.Configure(new GameStartOptions { seed = seed });
+    SceneManager.CreateEmptyScene("cycle-bench");
+    new GameObject("DataManager").AddComponent<DataManager>();
+    var config = DataManager.Instance.gameConfig;
+    var body = EngineObject.Instantiate(config.mainCharacters[0].main);
+    GameLoop.Tick(1f / 60f);
+    for (int i = 0; i < 50; i++) { body.SetActive(false); body.SetActive(true); }
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    if (AllocationSampler.current != null) AllocationSampler.current.on = true;
+    for (int i = 0; i < n; i++) { body.SetActive(false); body.SetActive(true); }
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    if (AllocationSampler.current != null) AllocationSampler.current.on = false;
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "unit body: {0:0.#} bytes per deactivate/reactivate ({1} cycles)", (double)bytes / n, n));
+    // Which parts of it allocate: each behaviour disabled and enabled alone.
+    var parts = new List<Behaviour>();
+    body.GetComponentsInChildren(parts, true);
+    foreach (var b in parts)
+    {
+        b.enabled = false; b.enabled = true;
+        long at = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { b.enabled = false; b.enabled = true; }
+        long each = (GC.GetAllocatedBytesForCurrentThread() - at) / 100;
+        if (each > 0) Console.WriteLine($"   {b.GetType().Name} on '{b.gameObject.name}': {each} bytes per disable/enable");
+    }
+    return 0;
+}
 
 static (List<double> times, int army, int enemies, double bytesPerFrame) Battle(int n, int frames, int warmup, int seed, State state)
 {
