@@ -8,12 +8,15 @@ using Vantor;
 
 // Headless frame time of a castle battle: an army of N shipped player bodies against N shipped garrison
 // enemies on open ground, both sides in battle (Attack_2), for a number of 1/60 s frames.
-// Usage: IslandLegions.CastleBench [--sizes 100,500,1000] [--frames N] [--warmup N] [--seed N] [--state Attack_2|Idle]
+// Usage: IslandLegions.CastleBench [--sizes 100,500,1000] [--frames N] [--warmup N] [--seed N] [--state Attack_2|Idle] [--alloc-types on] [--cycles N]
+// (--cycles N: bytes one deactivate/reactivate of a unit body costs, as pools do, averaged over N)
 // (--state Idle measures the standing crowd alone: bodies, animators, bars, physics.)
 
 var sizes = new List<int> { 100, 500, 1000 };
 int frames = 600, warmup = 120, seed = 7;
 var state = State.Attack_2;
+AllocationSampler sampler = null;
+int cycles = 0;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     string v = args[i + 1];
@@ -24,23 +27,72 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--warmup": warmup = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--state": state = Enum.Parse<State>(v, true); break;
+        case "--cycles": cycles = int.Parse(v, CultureInfo.InvariantCulture); break;
+        case "--alloc-types": if (v == "on") sampler = new AllocationSampler(); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
 
+if (cycles > 0)
+{
+    AllocationSampler.current = sampler;
+    Cycle(cycles, seed);
+    if (sampler != null)
+        foreach (var (type, b) in sampler.bytesByType.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"      {b / 1024,8} KB sampled  {type}");
+    return 0;
+}
 Battle(200, 240, 0, seed, state); // let the JIT settle before anything is measured
-Console.WriteLine("army  enemies  frames   p50 ms   p95 ms   max ms   mean ms  | left: army enemies");
+Console.WriteLine("army  enemies  frames   p50 ms   p95 ms   max ms   mean ms  B/frame | left: army enemies");
 foreach (int n in sizes)
 {
-    var (times, army, enemies) = Battle(n, frames, warmup, seed, state);
+    if (sampler != null) { sampler.bytesByType.Clear(); AllocationSampler.current = sampler; }
+    var (times, army, enemies, bytes) = Battle(n, frames, warmup, seed, state);
+    if (sampler != null)
+    {
+        sampler.on = false;
+        foreach (var (type, b) in sampler.bytesByType.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"      {b / 1024,8} KB sampled  {type}");
+    }
     times.Sort();
     double P(double q) => times[Math.Min(times.Count - 1, (int)(q * times.Count))];
-    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,8} {2,7} {3,8:0.000} {4,8:0.000} {5,8:0.000} {6,9:0.000}  | {7,5} {8,7}",
-        n, n, times.Count, P(0.5), P(0.95), times[^1], times.Average(), army, enemies));
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,8} {2,7} {3,8:0.000} {4,8:0.000} {5,8:0.000} {6,9:0.000} {7,8:0} | {8,5} {9,7}",
+        n, n, times.Count, P(0.5), P(0.95), times[^1], times.Average(), bytes, army, enemies));
 }
 return 0;
 
-static (List<double> times, int army, int enemies) Battle(int n, int frames, int warmup, int seed, State state)
+static int Cycle(int n, int seed)
+{
+    Debug.WriteToConsole = false;
+    EngineRuntime.Reset();
+    Settings.store = new MemorySettingsStore();
+    Application.isHeadless = true;
+    GameEntry.Configure(new GameStartOptions { seed = seed });
+    SceneManager.CreateEmptyScene("cycle-bench");
+    new GameObject("DataManager").AddComponent<DataManager>();
+    var config = DataManager.Instance.gameConfig;
+    var body = EngineObject.Instantiate(config.mainCharacters[0].main);
+    GameLoop.Tick(1f / 60f);
+    for (int i = 0; i < 50; i++) { body.SetActive(false); body.SetActive(true); }
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    if (AllocationSampler.current != null) AllocationSampler.current.on = true;
+    for (int i = 0; i < n; i++) { body.SetActive(false); body.SetActive(true); }
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    if (AllocationSampler.current != null) AllocationSampler.current.on = false;
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "unit body: {0:0.#} bytes per deactivate/reactivate ({1} cycles)", (double)bytes / n, n));
+    // Which parts of it allocate: each behaviour disabled and enabled alone.
+    var parts = new List<Behaviour>();
+    body.GetComponentsInChildren(parts, true);
+    foreach (var b in parts)
+    {
+        b.enabled = false; b.enabled = true;
+        long at = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { b.enabled = false; b.enabled = true; }
+        long each = (GC.GetAllocatedBytesForCurrentThread() - at) / 100;
+        if (each > 0) Console.WriteLine($"   {b.GetType().Name} on '{b.gameObject.name}': {each} bytes per disable/enable");
+    }
+    return 0;
+}
+
+static (List<double> times, int army, int enemies, double bytesPerFrame) Battle(int n, int frames, int warmup, int seed, State state)
 {
     Debug.WriteToConsole = false;
     EngineRuntime.Reset();
@@ -78,12 +130,44 @@ static (List<double> times, int army, int enemies) Battle(int n, int frames, int
     }
     var times = new List<double>(frames);
     var sw = new Stopwatch();
+    long allocated = 0;
     for (int f = 0; f < warmup + frames; f++)
     {
+        if (f == warmup)
+        {
+            allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (AllocationSampler.current != null) AllocationSampler.current.on = true;
+        }
         sw.Restart();
         GameLoop.Tick(1f / 60f);
         sw.Stop();
         if (f >= warmup) times.Add(sw.Elapsed.TotalMilliseconds);
     }
-    return (times, gm.playersList.Count, gm.enemiesList.Count);
+    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+    return (times, gm.playersList.Count, gm.enemiesList.Count, frames > 0 ? (double)allocated / frames : 0);
 }
+
+/// <summary>Counts the runtime's allocation samples (one per ~100 KB) by type: --alloc-types.</summary>
+sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, long> bytesByType = new();
+    public bool on;
+    public static AllocationSampler current;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick")) return;
+        int i = e.PayloadNames.IndexOf("TypeName");
+        int a = e.PayloadNames.IndexOf("AllocationAmount");
+        if (i < 0 || a < 0) return;
+        string type = e.Payload[i]?.ToString() ?? "?";
+        lock (bytesByType) bytesByType[type] = bytesByType.GetValueOrDefault(type) + Convert.ToInt64(e.Payload[a]);
+    }
+}
+

@@ -30,6 +30,7 @@ public static class Program
     /// <summary>Runs the game (or a showcase) with parsed options; returns the process exit code.</summary>
     public static int Run(GameOptions options)
     {
+        Stamp("options parsed");
         if (options.dataDir != null)
         {
             Application.persistentDataPath = Path.GetFullPath(options.dataDir);
@@ -38,37 +39,49 @@ public static class Program
         if (options.validateContent) return ValidateContent();
 
         string first;
+        Task<int> configuring = null;
         if (options.demo == "units") first = Demo.UnitsDemo.Register(options.units, options.seed);
         else
         {
-            try
-            {
-                tumbark.managers.GameEntry.Configure(new tumbark.managers.GameStartOptions
-                {
-                    seed = options.seed,
-                    dev = options.dev,
-                    bonusLevel = options.bonus is bool on ? (on ? 0 : -1) : null,
-                });
-            }
-            catch (tumbark.managers.ContentException e)
-            {
-                Console.Error.WriteLine("The game cannot start, its content is broken:");
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
             first = tumbark.managers.BootScene.Name;
+            // A window takes as long to open as the content takes to read: windowed, do both at once.
+            if (!options.headless && !options.bench) configuring = Task.Run(() => Configure(options));
+            else if (Configure(options) is int failed and not 0) return failed;
         }
         GameOptions.current = options;
         var report = new RunReport { seed = options.seed };
         RunReport.current = report;
-        SceneManager.LoadScene(first);
+        if (configuring == null) SceneManager.LoadScene(first);
 
         int code = options.bench ? Bench.RenderBench.Run(options, report)
             : options.headless ? RunHeadless(options, report)
-            : RunWindowed(options, report);
+            : RunWindowed(options, report, configuring, first);
+        if (configuring != null && configuring.Result != 0) return configuring.Result;
         report.stateHash = StateHash.Compute();
         if (options.report != null) report.Save(options.report);
         return code;
+    }
+
+    /// <summary>Reads the content and registers the game's scenes; 2 (with the problem printed) when the content is broken.</summary>
+    static int Configure(GameOptions options)
+    {
+        try
+        {
+            tumbark.managers.GameEntry.Configure(new tumbark.managers.GameStartOptions
+            {
+                seed = options.seed,
+                dev = options.dev,
+                bonusLevel = options.bonus is bool on ? (on ? 0 : -1) : null,
+            });
+        }
+        catch (tumbark.managers.ContentException e)
+        {
+            Console.Error.WriteLine("The game cannot start, its content is broken:");
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        Stamp("configured");
+        return 0;
     }
 
     /// <summary>Checks every file and reference of the content; prints each problem with its place.</summary>
@@ -129,12 +142,18 @@ public static class Program
         return 0;
     }
 
-    static int RunWindowed(GameOptions options, RunReport report)
+    static int RunWindowed(GameOptions options, RunReport report, Task<int> configuring, string first)
     {
         int? limit = FrameLimit(options);
         Stamp("before window");
         using var window = new GameWindow(msaa: Msaa);
         Stamp("window open");
+        if (configuring != null)
+        {
+            int configured = configuring.GetAwaiter().GetResult();
+            if (configured != 0) return configured;
+            SceneManager.LoadScene(first);
+        }
         Audio.backend = IslandLegions.Render.Audio.RaylibAudioBackend.Open();
         StartBot(options);
         bool capture = options.screenshot != null;

@@ -14,7 +14,17 @@ public abstract class Behaviour : Component
     bool _enabled = true;
     internal bool awoken;
     internal bool started;
-    internal bool running; // awake, enabled and active in hierarchy: gets its steps
+    bool _running;
+    /// <summary>Awake, enabled and active in hierarchy: gets its steps.</summary>
+    internal bool running
+    {
+        get => _running;
+        set
+        {
+            if (_running && !value) Internal.BehaviourRegistry.stopped = true;
+            _running = value;
+        }
+    }
     internal Internal.BehaviourHooks hooks;
     internal List<Coroutine> coroutines = new(0);
     internal bool inLists;
@@ -57,26 +67,20 @@ public abstract class Behaviour : Component
         coroutines = new List<Coroutine>(0);
     }
 
-    internal void CallAwake() { awoken = true; Guard(Awake); }
-    internal void CallOnEnable() => Guard(OnEnable);
-    internal void CallStart() { started = true; Guard(Start); }
-    // The per-frame steps catch inline: Guard(Update) would allocate a delegate on every call.
+    // A fault in one behaviour is logged and does not stop the frame. Each step catches inline: a
+    // wrapper taking the step as a delegate would allocate on every call, and pools toggle objects often.
+    internal void CallAwake() { awoken = true; try { Awake(); } catch (Exception e) { Fault(e); } }
+    internal void CallOnEnable() { try { OnEnable(); } catch (Exception e) { Fault(e); } }
+    internal void CallStart() { started = true; try { Start(); } catch (Exception e) { Fault(e); } }
     internal void CallUpdate() { try { Update(); } catch (Exception e) { Fault(e); } }
     internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Fault(e); } }
     internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Fault(e); } }
-    internal void CallOnDestroy() => Guard(OnDestroy);
+    internal void CallOnDestroy() { try { OnDestroy(); } catch (Exception e) { Fault(e); } }
 
     internal void CallOnDisable()
     {
         StopAllCoroutines();
-        Guard(OnDisable);
-    }
-
-    /// <summary>A fault in one behaviour is logged and does not stop the frame.</summary>
-    void Guard(Action step)
-    {
-        try { step(); }
-        catch (Exception e) { Fault(e); }
+        try { OnDisable(); } catch (Exception e) { Fault(e); }
     }
 
     void Fault(Exception e) => Debug.LogError($"{GetType().Name} on '{gameObject?.name}': {e}");

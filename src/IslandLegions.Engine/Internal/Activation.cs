@@ -9,6 +9,7 @@ internal static class Activation
 {
     static int _depth;
     static readonly List<Behaviour> _deferred = new();
+    static readonly Stack<List<Behaviour>> _spare = new();
 
     public static bool Deferring => _depth > 0;
 
@@ -23,11 +24,20 @@ internal static class Activation
         public void Dispose()
         {
             if (--_depth > 0) return;
-            // Copy out: wake-ups may start new batches of their own.
+            // Copy out: wake-ups may start new batches of their own. The copies are reused.
             if (_deferred.Count == 0) return;
-            var pending = _deferred.ToArray();
+            var pending = _spare.Count > 0 ? _spare.Pop() : new List<Behaviour>();
+            pending.AddRange(_deferred);
             _deferred.Clear();
-            foreach (var b in pending) Apply(b);
+            try
+            {
+                for (int i = 0; i < pending.Count; i++) Apply(pending[i]);
+            }
+            finally
+            {
+                pending.Clear();
+                _spare.Push(pending);
+            }
         }
     }
 

@@ -90,9 +90,14 @@ internal static class BehaviourRegistry
         }
     }
 
+    /// <summary>Set when a behaviour stops running: only then has <see cref="Compact()"/> anything to drop.</summary>
+    internal static bool stopped;
+
     /// <summary>Drops entries that stopped running. Called once a frame, after deferred destroys.</summary>
     public static void Compact()
     {
+        if (!stopped) return;
+        stopped = false;
         Compact(_fixed);
         Compact(_update);
         Compact(_late);
@@ -117,5 +122,6 @@ internal static class BehaviourRegistry
     internal static void Reset()
     {
         _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _pendingStart.Clear();
+        stopped = false;
     }
 }

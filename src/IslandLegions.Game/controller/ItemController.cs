@@ -31,15 +31,14 @@ namespace tumbark.controller
         {
             var data = DataManager.Instance;
             if (data == null) return;
-            data.UpdateStatCallback -= _refresh;
-            data.UpdateStatCallback += _refresh;
+            data.AddStatListener(_refresh);
             UpdateState();
         }
 
         protected override void OnDisable()
         {
             var data = DataManager.Instance;
-            if (data != null) data.UpdateStatCallback -= _refresh;
+            if (data != null) data.RemoveStatListener(_refresh);
         }
 
         public void UpdateState()

@@ -60,6 +60,7 @@ public partial class DataManager : Behaviour
             return;
         }
         Instance = this;
+        WireStatListeners();
         DontDestroyOnLoad(gameObject);
         Application.targetFrameRate = 60;
 

@@ -39,14 +39,13 @@ namespace Vantor
             var data = DataManager.Instance;
             if (data == null) return;
             _statListener ??= UpdateStats;
-            data.UpdateStatCallback -= _statListener;
-            data.UpdateStatCallback += _statListener;
+            data.AddStatListener(_statListener);
         }
 
         protected override void OnDisable()
         {
             var data = DataManager.Instance;
-            if (data != null && _statListener != null) data.UpdateStatCallback -= _statListener;
+            if (data != null && _statListener != null) data.RemoveStatListener(_statListener);
         }
 
         protected override void Start()

@@ -7,9 +7,9 @@ using RColor = Raylib_cs.Color;
 namespace IslandLegions.Render.UI;
 
 /// <summary>
-/// Paints the flat icons of <see cref="SpriteLibrary"/> with shapes, once, into 256-pixel textures with
-/// mipmaps (drawn large and filtered down, the edges come out smooth). Multi-coloured icons carry their
-/// own colours; the plain ones (gear, lock, check, arrow, play, close, sound, vibration, hand) are white
+/// Paints the flat icons of <see cref="SpriteLibrary"/> with shapes, once each (when first shown, the
+/// rest a few a frame after start-up), into 256-pixel textures with mipmaps (drawn large and filtered
+/// down, the edges come out smooth). Multi-coloured icons carry their own colours; the plain ones (gear, lock, check, arrow, play, close, sound, vibration, hand) are white
 /// so an image's colour tints them.
 /// </summary>
 internal static class IconPainter
@@ -32,29 +32,57 @@ internal static class IconPainter
     static readonly RColor Purple = C("#8E5CF7"), Green = C("#3DDC67"), GreenDark = C("#25A84B"), Grey = C("#9AA5B1");
     static readonly RColor Sack = C("#C98B4A"), SackDark = C("#9C6630");
 
+    static readonly HashSet<string> _painted = new();
+    static List<string> _pending;
+
+    /// <summary>Paints every icon not painted yet.</summary>
     public static void PaintAll()
     {
-        foreach (var name in SpriteLibrary.iconNames)
-        {
-            var rt = LoadRenderTexture(Size, Size);
-            BeginTextureMode(rt);
-            ClearBackground(new RColor(0, 0, 0, 0));
-            UiShapes.BeginBlend();
-            Paint(name);
-            UiShapes.EndBlend();
-            EndTextureMode();
-            var tex = rt.Texture;
-            GenTextureMipmaps(ref tex);
-            SetTextureFilter(tex, TextureFilter.Trilinear);
-            _targets.Add(rt);
-            UiTextures.Register(name, tex, flipped: true, owned: false, premultiplied: true);
-        }
+        foreach (var name in SpriteLibrary.iconNames) Ensure(name);
+    }
+
+    /// <summary>
+    /// Paints the icon <paramref name="name"/> if it is one and is not painted yet. Painting switches the
+    /// render target, so call it before anything of the frame's interface is drawn.
+    /// </summary>
+    public static void Ensure(string name)
+    {
+        _pending ??= new List<string>(SpriteLibrary.iconNames);
+        if (name == null || _painted.Contains(name) || !_pending.Remove(name)) return;
+        PaintOne(name);
+    }
+
+    /// <summary>Paints up to <paramref name="count"/> icons still waiting (start-up spreads them over frames).</summary>
+    public static void PaintSome(int count)
+    {
+        _pending ??= new List<string>(SpriteLibrary.iconNames);
+        for (int i = 0; i < count && _pending.Count > 0; i++) Ensure(_pending[^1]);
+    }
+
+    static void PaintOne(string name)
+    {
+        _painted.Add(name);
+        Rlgl.DrawRenderBatchActive();
+        var rt = LoadRenderTexture(Size, Size);
+        BeginTextureMode(rt);
+        ClearBackground(new RColor(0, 0, 0, 0));
+        UiShapes.BeginBlend();
+        Paint(name);
+        UiShapes.EndBlend();
+        EndTextureMode();
+        var tex = rt.Texture;
+        GenTextureMipmaps(ref tex);
+        SetTextureFilter(tex, TextureFilter.Trilinear);
+        _targets.Add(rt);
+        UiTextures.Register(name, tex, flipped: true, owned: false, premultiplied: true);
     }
 
     public static void Unload()
     {
         foreach (var rt in _targets) UnloadRenderTexture(rt);
         _targets.Clear();
+        _painted.Clear();
+        _pending = null;
     }
 
     static void Paint(string name)

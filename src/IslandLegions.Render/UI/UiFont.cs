@@ -16,6 +16,8 @@ internal static class UiFont
     static readonly int[] AtlasSizes = { 40, 80, 160 };
 
     static Font[] _atlases = Array.Empty<Font>();
+    static string _path;
+    static int[] _cps;
     static bool _ownFonts;
     public static FontMetrics metrics { get; private set; }
 
@@ -41,50 +43,84 @@ internal static class UiFont
         return null;
     }
 
+    /// <summary>Loads the metrics and every atlas.</summary>
     public static void Init()
+    {
+        InitLazy();
+        if (_path != null) for (int i = 0; i < _atlases.Length; i++) Load(i);
+    }
+
+    /// <summary>
+    /// Reads the metrics; each atlas loads when a label first needs its size (or through
+    /// <see cref="LoadNextAtlas"/>), so the first frame pays only for the sizes it shows.
+    /// </summary>
+    public static void InitLazy()
     {
         if (_atlases.Length > 0) return;
         string path = FindFile();
-        var cps = Codepoints();
+        _cps = Codepoints();
         if (path != null)
         {
             try
             {
-                var list = new List<Font>();
-                foreach (int size in AtlasSizes)
-                {
-                    var f = LoadFontEx(path, size, cps, cps.Length);
-                    if (!IsFontValid(f) || f.Texture.Id == 0) throw new InvalidDataException("font did not load");
-                    // No mipmaps: their small levels bleed neighbouring glyphs into the outlines.
-                    SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                    list.Add(f);
-                }
-                _atlases = list.ToArray();
+                metrics = FontMetrics.FromFile(path, AtlasSizes[^1], _cps);
+                _path = path;
+                _atlases = new Font[AtlasSizes.Length];
                 _ownFonts = true;
-                metrics = FontMetrics.FromFile(path, AtlasSizes[^1], cps);
             }
             catch (Exception e)
             {
                 Debug.LogWarning($"UI: font '{path}' could not be loaded ({e.Message}); using the built-in font.");
-                _atlases = Array.Empty<Font>();
             }
         }
         else Debug.LogWarning($"UI: font '{FileName}' not found under content/fonts; using the built-in font.");
-
-        if (_atlases.Length == 0)
-        {
-            var f = GetFontDefault();
-            _atlases = new[] { f };
-            _ownFonts = false;
-            metrics = FontMetrics.FromFont(f);
-        }
+        if (_atlases.Length == 0) UseBuiltIn();
         TextLayout.measurer = metrics;
+    }
+
+    static void UseBuiltIn()
+    {
+        if (_ownFonts) foreach (var f in _atlases) if (f.Texture.Id != 0) UnloadFont(f);
+        var font = GetFontDefault();
+        _atlases = new[] { font };
+        _path = null;
+        _ownFonts = false;
+        metrics = FontMetrics.FromFont(font);
+        TextLayout.measurer = metrics;
+    }
+
+    /// <summary>Loads atlas <paramref name="i"/> if it is not loaded; false when the file failed (the built-in font then stands in).</summary>
+    static bool Load(int i)
+    {
+        if (_path == null) return false;
+        if (_atlases[i].Texture.Id != 0) return true;
+        var f = LoadFontEx(_path, AtlasSizes[i], _cps, _cps.Length);
+        if (!IsFontValid(f) || f.Texture.Id == 0)
+        {
+            Debug.LogWarning($"UI: font '{_path}' could not be loaded (font did not load); using the built-in font.");
+            UseBuiltIn();
+            return false;
+        }
+        // No mipmaps: their small levels bleed neighbouring glyphs into the outlines.
+        SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        _atlases[i] = f;
+        return true;
+    }
+
+    /// <summary>Loads one atlas still missing; false once all are loaded.</summary>
+    public static bool LoadNextAtlas()
+    {
+        if (_path == null) return false;
+        for (int i = 0; i < _atlases.Length; i++)
+            if (_atlases[i].Texture.Id == 0) return Load(i);
+        return false;
     }
 
     public static void Unload()
     {
-        if (_ownFonts) foreach (var f in _atlases) UnloadFont(f);
+        if (_ownFonts) foreach (var f in _atlases) if (f.Texture.Id != 0) UnloadFont(f);
         _atlases = Array.Empty<Font>();
+        _path = null;
         metrics = null;
         TextLayout.measurer = null;
     }
@@ -92,8 +128,14 @@ internal static class UiFont
     /// <summary>The smallest atlas at least <paramref name="pixels"/> tall, or the largest.</summary>
     public static Font Pick(float pixels)
     {
-        foreach (var f in _atlases) if (f.BaseSize >= pixels * 0.95f) return f;
-        return _atlases[^1];
+        if (_path == null)
+        {
+            foreach (var f in _atlases) if (f.BaseSize >= pixels * 0.95f) return f;
+            return _atlases[^1];
+        }
+        int i = 0;
+        while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < pixels * 0.95f) i++;
+        return Load(i) ? _atlases[i] : Pick(pixels);
     }
 
     /// <summary>

@@ -17,16 +17,27 @@ public static class UiRenderer
 {
     static bool _ready;
     static readonly List<Canvas> _canvases = new();
-    static readonly List<UiNode> _nodes = new();
+    static readonly List<List<UiNode>> _nodeLists = new();
     static readonly HashSet<string> _warned = new();
 
+    /// <summary>Loads everything the interface draws with: shapes, every font atlas, every icon.</summary>
     public static void Initialize()
+    {
+        Prepare();
+        UiFont.Init();
+        IconPainter.PaintAll();
+    }
+
+    /// <summary>
+    /// What the first frame cannot do without (shapes, font metrics). Atlases and icons follow when
+    /// first shown, and the rest one or two a frame after that, so the first frame comes up quickly.
+    /// </summary>
+    static void Prepare()
     {
         if (_ready) return;
         _ready = true;
         UiShapes.Init();
-        UiFont.Init();
-        IconPainter.PaintAll();
+        UiFont.InitLazy();
     }
 
     /// <summary>Frees the textures, shader and font (before the window closes).</summary>
@@ -52,21 +63,49 @@ public static class UiRenderer
 
     public static void DrawAll()
     {
-        Initialize();
+        bool first = !_ready;
+        Prepare();
         UiPortraits.Process();
         Canvas.GetDrawOrder(_canvases);
+        while (_nodeLists.Count < _canvases.Count) _nodeLists.Add(new List<UiNode>());
+        for (int c = 0; c < _canvases.Count; c++)
+        {
+            UiTree.Collect(_canvases[c], _nodeLists[c]);
+            PaintIconsOf(_nodeLists[c]);
+        }
+        if (!first && !UiFont.LoadNextAtlas()) IconPainter.PaintSome(2);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         UiShapes.BeginBlend();
-        foreach (var canvas in _canvases)
+        for (int c = 0; c < _canvases.Count; c++)
         {
-            UiTree.Collect(canvas, _nodes);
-            var toScreen = canvas.canvasToScreenMatrix;
-            foreach (var node in _nodes) DrawNode(node, toScreen);
+            var toScreen = _canvases[c].canvasToScreenMatrix;
+            foreach (var node in _nodeLists[c]) DrawNode(node, toScreen);
         }
         Rlgl.DrawRenderBatchActive();
         UiShapes.EndBlend();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Paints the icons these nodes show that are not painted yet (before any drawing: painting switches targets).</summary>
+    static void PaintIconsOf(List<UiNode> nodes)
+    {
+        foreach (var node in nodes)
+        {
+            if (node.groupAlpha <= 0.001f) continue;
+            var comps = node.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic g || g.destroyed || !g.isActiveAndEnabled) continue;
+                if (g is Image img) { if (img.sprite != null) IconPainter.Ensure(img.sprite.name); }
+                else if (g is Text txt)
+                {
+                    var items = txt.LayoutFor(node.rect.size);
+                    for (int k = 0; k < items.Count; k++)
+                        if (items[k].sprite != null) IconPainter.Ensure(items[k].sprite.name);
+                }
+            }
+        }
     }
 
     static void DrawNode(in UiNode node, Matrix3x2 canvasToScreen)
