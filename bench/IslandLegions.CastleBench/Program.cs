@@ -8,7 +8,7 @@ using Vantor;
 
 // Headless frame time of a castle battle: an army of N shipped player bodies against N shipped garrison
 // enemies on open ground, both sides in battle (Attack_2), for a number of 1/60 s frames.
-// Usage: IslandLegions.CastleBench [--sizes 100,500,1000] [--frames N] [--warmup N] [--seed N] [--state Attack_2|Idle] [--alloc-types on] [--cycles N]
+// Usage: IslandLegions.CastleBench [--sizes 100,500,1000] [--frames N] [--warmup N] [--seed N] [--state Attack_2|Idle] [--alloc-types on] [--cycles N] [--play FRAMES]
 // (--cycles N: bytes one deactivate/reactivate of a unit body costs, as pools do, averaged over N)
 // (--state Idle measures the standing crowd alone: bodies, animators, bars, physics.)
 
@@ -16,7 +16,7 @@ var sizes = new List<int> { 100, 500, 1000 };
 int frames = 600, warmup = 120, seed = 7;
 var state = State.Attack_2;
 AllocationSampler sampler = null;
-int cycles = 0;
+int cycles = 0, playFrames = 0;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     string v = args[i + 1];
@@ -27,12 +27,21 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--warmup": warmup = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--state": state = Enum.Parse<State>(v, true); break;
+        case "--play": playFrames = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--cycles": cycles = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--alloc-types": if (v == "on") sampler = new AllocationSampler(); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
 
+if (playFrames > 0)
+{
+    AllocationSampler.current = sampler;
+    Play(playFrames, seed);
+    if (sampler != null)
+        foreach (var (type, b) in sampler.bytesByType.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"      {b / 1024,8} KB sampled  {type}");
+    return 0;
+}
 if (cycles > 0)
 {
     AllocationSampler.current = sampler;
@@ -58,6 +67,34 @@ foreach (int n in sizes)
         n, n, times.Count, P(0.5), P(0.95), times[^1], times.Average(), bytes, army, enemies));
 }
 return 0;
+
+// --play FRAMES: the game itself, autoplayed headless from the boot scene, with the bytes of every
+// 600-frame stretch (level loads included) so steady stretches stand out.
+static void Play(int frames, int seed)
+{
+    Debug.WriteToConsole = false;
+    EngineRuntime.Reset();
+    Settings.store = new MemorySettingsStore();
+    Application.isHeadless = true;
+    Network.current = new FakeNetwork { defaultStatus = 200 };
+    GameEntry.Configure(new GameStartOptions { seed = seed });
+    SceneManager.LoadScene(BootScene.Name);
+    var script = new ScriptedInput();
+    Input.source = script;
+    tumbark.util.AutoPlayer.ForGame(script, seed);
+    long stretch = GC.GetAllocatedBytesForCurrentThread();
+    for (int f = 1; f <= frames; f++)
+    {
+        if (f == 600 && AllocationSampler.current != null) AllocationSampler.current.on = true;
+        GameLoop.Tick(1f / 60f);
+        if (f % 600 == 0)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            Console.WriteLine($"frames {f - 599,6}-{f,6}: {(now - stretch) / 600.0,8:0} B/frame  scene {SceneManager.activeScene.name}");
+            stretch = now;
+        }
+    }
+}
 
 static int Cycle(int n, int seed)
 {

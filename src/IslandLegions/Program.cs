@@ -155,6 +155,7 @@ public static class Program
             SceneManager.LoadScene(first);
         }
         Audio.backend = IslandLegions.Render.Audio.RaylibAudioBackend.Open();
+        Stamp("audio open");
         StartBot(options);
         bool capture = options.screenshot != null;
         window.fixedStep = capture;

@@ -31,7 +31,7 @@ public sealed class Scene
 
     public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        foreach (var root in roots) into.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        foreach (var root in roots) root.CollectInChildren(into, includeInactive);
     }
 
     /// <summary>Finds an active object by name anywhere in the scene.</summary>

@@ -15,7 +15,7 @@ namespace IslandLegions.Render.UI;
 internal static class IconPainter
 {
     public const int Size = 256;
-    static readonly List<RenderTexture2D> _targets = new();
+    static readonly List<Texture2D> _textures = new();
 
     static RColor C(string hex, byte a = 255)
     {
@@ -59,10 +59,9 @@ internal static class IconPainter
         for (int i = 0; i < count && _pending.Count > 0; i++) Ensure(_pending[^1]);
     }
 
-    static void PaintOne(string name)
+    static unsafe void PaintOne(string name)
     {
         _painted.Add(name);
-        Rlgl.DrawRenderBatchActive();
         var rt = LoadRenderTexture(Size, Size);
         BeginTextureMode(rt);
         ClearBackground(new RColor(0, 0, 0, 0));
@@ -70,17 +69,59 @@ internal static class IconPainter
         Paint(name);
         UiShapes.EndBlend();
         EndTextureMode();
-        var tex = rt.Texture;
-        GenTextureMipmaps(ref tex);
+        // The mip chain is averaged here rather than by the driver: software OpenGL spends most of a
+        // tenth of a second setting up its own the first time, on the first frame.
+        var image = LoadImageFromTexture(rt.Texture);
+        UnloadRenderTexture(rt);
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int levels = 1 + (int)Math.Log2(Size);
+        byte[] chain = MipChain(new ReadOnlySpan<byte>(image.Data, Size * Size * 4), Size, levels);
+        UnloadImage(image);
+        uint id;
+        fixed (byte* data = chain) id = Rlgl.LoadTexture(data, Size, Size, PixelFormat.UncompressedR8G8B8A8, levels);
+        var tex = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetTextureFilter(tex, TextureFilter.Trilinear);
-        _targets.Add(rt);
+        _textures.Add(tex);
         UiTextures.Register(name, tex, flipped: true, owned: false, premultiplied: true);
+    }
+
+    /// <summary>
+    /// Every level of an RGBA square, the first one given, each next one the 2 × 2 average of the last,
+    /// one after another as the texture upload wants them.
+    /// </summary>
+    internal static byte[] MipChain(ReadOnlySpan<byte> top, int size, int levels)
+    {
+        int total = 0;
+        for (int l = 0, s = size; l < levels; l++, s = Math.Max(1, s / 2)) total += s * s * 4;
+        var chain = new byte[total];
+        top.CopyTo(chain);
+        int src = 0, dst = size * size * 4;
+        for (int l = 1, s = size; l < levels; l++)
+        {
+            int d = Math.Max(1, s / 2);
+            for (int y = 0; y < d; y++)
+                for (int x = 0; x < d; x++)
+                {
+                    int x0 = Math.Min(2 * x, s - 1), x1 = Math.Min(2 * x + 1, s - 1);
+                    int y0 = Math.Min(2 * y, s - 1), y1 = Math.Min(2 * y + 1, s - 1);
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int sum = chain[src + (y0 * s + x0) * 4 + c] + chain[src + (y0 * s + x1) * 4 + c]
+                            + chain[src + (y1 * s + x0) * 4 + c] + chain[src + (y1 * s + x1) * 4 + c];
+                        chain[dst + (y * d + x) * 4 + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            src = dst;
+            dst += d * d * 4;
+            s = d;
+        }
+        return chain;
     }
 
     public static void Unload()
     {
-        foreach (var rt in _targets) UnloadRenderTexture(rt);
-        _targets.Clear();
+        foreach (var t in _textures) UnloadTexture(t);
+        _textures.Clear();
         _painted.Clear();
         _pending = null;
     }
