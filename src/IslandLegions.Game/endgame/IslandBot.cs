@@ -140,6 +140,9 @@ namespace tumbark.controller
                 if (bot.Input.PointerHeld) { bot.Release(); return true; }
                 return false;
             }
+            // A finger held since before the stick took it (the track's, a battle's) moves nothing: lift it,
+            // so the next gesture is a fresh press the stick follows.
+            if (bot.Input.PointerHeld && stick.Direction == Vector2.Zero) { bot.Release(); return true; }
             d = Vector2.Normalize(d);
             var area = RectTransform.Of(stick.transform).screenRect;
             var press = new Vector2(area.center.X, area.y + area.height * 0.6f);

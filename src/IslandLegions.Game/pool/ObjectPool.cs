@@ -62,6 +62,12 @@ public static class ObjectPool
         return (T)value;
     }
 
+    /// <summary>Objects filed right now, under every key (ones destroyed while filed included until taken).</summary>
+    public static int Count => filed.Count;
+
+    /// <summary>Keys that have held an object.</summary>
+    public static int KeyCount => poolingMap.Count + poolingMapStr.Count;
+
     internal static bool HasKey(string keyStr) => poolingMapStr.ContainsKey(keyStr);
     internal static bool HasKey(Type key) => poolingMap.ContainsKey(key);
 
