@@ -20,12 +20,81 @@ public sealed class RunReport
     public string stateHash;
     /// <summary>Windowed runs: milliseconds from process start to the first shown frame.</summary>
     public double? firstFrameMs;
+    /// <summary>Error and warning lines logged during the run (the runner counts them).</summary>
+    public int errors, warnings;
     public readonly List<LevelReport> levels = new();
+
+    readonly List<double> _levelFrames = new(8192);
+    bool _inLevel;
+    long _levelAllocStart;
+    LevelReport _heapPending;
 
     /// <summary>The report of the running process, if one is being kept.</summary>
     public static RunReport current { get; set; }
 
-    public void AddLevel(LevelReport level) => levels.Add(level);
+    /// <summary>A level scene starts: its frames and allocations are counted from here.</summary>
+    public void BeginLevel()
+    {
+        _inLevel = true;
+        _levelFrames.Clear();
+        _levelAllocStart = GC.GetTotalAllocatedBytes(false);
+    }
+
+    /// <summary>The runner's wall time of one finished frame.</summary>
+    public void NoteFrame(double ms)
+    {
+        if (_inLevel) _levelFrames.Add(ms);
+    }
+
+    /// <summary>Adds a finished level, with the level's frame times and allocations and what the engine
+    /// and the pools hold at its end. The heap is read here too, unless the runner measures it.</summary>
+    public void AddLevel(LevelReport level)
+    {
+        if (_inLevel)
+        {
+            level.allocatedBytes = GC.GetTotalAllocatedBytes(false) - _levelAllocStart;
+            // The frame that ends the level is still running: it is not among them.
+            level.frames = _levelFrames.Count;
+            if (_levelFrames.Count > 0)
+            {
+                var sorted = _levelFrames.ToArray();
+                Array.Sort(sorted);
+                level.frameMsP50 = Percentile(sorted, 0.50);
+                level.frameMsP95 = Percentile(sorted, 0.95);
+                level.frameMsMax = sorted[^1];
+            }
+        }
+        _inLevel = false;
+        _levelFrames.Clear();
+        level.objects = IslandLegions.Engine.EngineDiagnostics.activeSceneObjects;
+        level.persistentObjects = IslandLegions.Engine.EngineDiagnostics.persistentObjects;
+        level.behaviours = IslandLegions.Engine.EngineDiagnostics.runningBehaviours;
+        level.coroutines = IslandLegions.Engine.EngineDiagnostics.coroutines;
+        level.tweens = IslandLegions.Engine.EngineDiagnostics.tweens;
+        level.colliders = IslandLegions.Engine.EngineDiagnostics.colliders;
+        level.pooled = global::ObjectPool.Count;
+        level.poolKeys = global::ObjectPool.KeyCount;
+        (level.templatePoolIdle, level.templatePoolSpawned) = FennickPackage.ObjectPool.Counts();
+        level.heapBytes = GC.GetTotalMemory(false);
+        _heapPending = level;
+        levels.Add(level);
+    }
+
+    /// <summary>
+    /// Headless runners call this between frames: the level that just ended gets the managed heap read
+    /// after a full collection (its live size, free of garbage not yet collected). Returns whether it
+    /// measured, so the runner can leave that pause out of its frame times.
+    /// </summary>
+    public bool MeasureHeap()
+    {
+        if (_heapPending == null) return false;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        _heapPending.heapBytes = GC.GetTotalMemory(false);
+        _heapPending = null;
+        return true;
+    }
 
     /// <summary>Sets the frame-time figures from per-frame milliseconds (nearest-rank percentiles).</summary>
     public void SetFrameTimes(IReadOnlyList<double> frameMs)
@@ -62,6 +131,8 @@ public sealed class RunReport
             w.WriteEndObject();
             if (stateHash != null) w.WriteString("stateHash", stateHash);
             if (firstFrameMs.HasValue) w.WriteNumber("firstFrameMs", Math.Round(firstFrameMs.Value, 1));
+            w.WriteNumber("errors", errors);
+            w.WriteNumber("warnings", warnings);
             w.WriteStartArray("levels");
             foreach (var l in levels)
             {
@@ -73,6 +144,25 @@ public sealed class RunReport
                 w.WriteNumber("gold", l.gold);
                 w.WriteNumber("armyMax", l.armyMax);
                 w.WriteNumber("seconds", Math.Round(l.seconds, 2));
+                w.WriteNumber("armyEnd", l.armyEnd);
+                w.WriteNumber("frames", l.frames);
+                w.WriteStartObject("frameMs");
+                w.WriteNumber("p50", Math.Round(l.frameMsP50, 4));
+                w.WriteNumber("p95", Math.Round(l.frameMsP95, 4));
+                w.WriteNumber("max", Math.Round(l.frameMsMax, 4));
+                w.WriteEndObject();
+                w.WriteNumber("allocatedBytes", l.allocatedBytes);
+                w.WriteNumber("objects", l.objects);
+                w.WriteNumber("persistentObjects", l.persistentObjects);
+                w.WriteNumber("behaviours", l.behaviours);
+                w.WriteNumber("coroutines", l.coroutines);
+                w.WriteNumber("tweens", l.tweens);
+                w.WriteNumber("colliders", l.colliders);
+                w.WriteNumber("pooled", l.pooled);
+                w.WriteNumber("poolKeys", l.poolKeys);
+                w.WriteNumber("templatePoolIdle", l.templatePoolIdle);
+                w.WriteNumber("templatePoolSpawned", l.templatePoolSpawned);
+                w.WriteNumber("heapBytes", l.heapBytes);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -23,13 +23,18 @@ public sealed class FrameClock
         _lastTicks = 0;
     }
 
-    /// <summary>Marks the end of a frame.</summary>
-    public void Lap()
+    /// <summary>Marks the end of a frame; returns its milliseconds.</summary>
+    public double Lap()
     {
         long now = _wall.ElapsedTicks;
-        if (_frameMs.Count < _frameMs.Capacity) _frameMs.Add((now - _lastTicks) * 1000.0 / Stopwatch.Frequency);
+        double ms = (now - _lastTicks) * 1000.0 / Stopwatch.Frequency;
+        if (_frameMs.Count < _frameMs.Capacity) _frameMs.Add(ms);
         _lastTicks = now;
+        return ms;
     }
+
+    /// <summary>Leaves the time since the last lap out of the next frame (work done between frames).</summary>
+    public void Skip() => _lastTicks = _wall.ElapsedTicks;
 
     public void Stop() => _wall.Stop();
 }

@@ -53,9 +53,26 @@ public static class Program
         RunReport.current = report;
         if (configuring == null) SceneManager.LoadScene(first);
 
-        int code = options.bench ? Bench.RenderBench.Run(options, report)
-            : options.headless ? RunHeadless(options, report)
-            : RunWindowed(options, report, configuring, first);
+        void Count(Debug.Level level, string _)
+        {
+            if (level == Debug.Level.Error) report.errors++;
+            else if (level == Debug.Level.Warning) report.warnings++;
+        }
+        Debug.Logged += Count;
+        int code;
+        try
+        {
+            code = options.bench ? Bench.RenderBench.Run(options, report)
+                : options.headless ? RunHeadless(options, report)
+                : RunWindowed(options, report, configuring, first);
+        }
+        catch (Exception e) when (options.report != null)
+        {
+            // A run that keeps a report still writes it, with the fault counted and logged.
+            Debug.LogException(e);
+            code = 3;
+        }
+        finally { Debug.Logged -= Count; }
         if (configuring != null && configuring.Result != 0) return configuring.Result;
         report.stateHash = StateHash.Compute();
         if (options.report != null) report.Save(options.report);
@@ -130,15 +147,23 @@ public static class Program
         int frames = 0;
         StartBot(options);
         clock.Start();
-        while (!Application.quitRequested && (limit is not int max || frames < max) && !LevelsDone(options, report))
+        try
         {
-            GameLoop.Tick(HeadlessStep);
-            frames++;
-            clock.Lap();
+            while (!Application.quitRequested && (limit is not int max || frames < max) && !LevelsDone(options, report))
+            {
+                GameLoop.Tick(HeadlessStep);
+                frames++;
+                report.NoteFrame(clock.Lap());
+                // A level just ended: its heap is read after a full collection, outside the frame times.
+                if (report.MeasureHeap()) clock.Skip();
+            }
         }
-        clock.Stop();
+        finally
+        {
+            clock.Stop();
+            Fill(report, clock, frames);
+        }
         GameLoop.NotifyQuit();
-        Fill(report, clock, frames);
         return 0;
     }
 
@@ -164,7 +189,7 @@ public static class Program
         clock.Start();
         window.Run(() =>
         {
-            if (window.framesShown > 0) clock.Lap();
+            if (window.framesShown > 0) report.NoteFrame(clock.Lap());
             if (window.framesShown == 1) Stamp("first frame shown");
             return (limit is int max && window.framesShown >= max) || LevelsDone(options, report);
         });

@@ -18,6 +18,8 @@ internal static class BehaviourRegistry
         get { int n = 0; foreach (var b in _all) if (b.running) n++; return n; }
     }
 
+    public static int ListedCount => _all.Count;
+
     public static void Add(Behaviour b)
     {
         if (!b.started) _pendingStart.Add(b);

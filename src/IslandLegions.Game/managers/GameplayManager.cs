@@ -86,6 +86,7 @@ namespace tumbark.managers
             _timeTurn = timeTurn;
             canonIndex = 0;
             _startTime = Time.time;
+            IslandLegions.Game.RunReport.current?.BeginLevel();
             if (mode == Mode.Run)
             {
                 var data = DataManager.Instance;
@@ -256,6 +257,7 @@ namespace tumbark.managers
                 reward = reward,
                 gold = data != null ? data.userData.Gold : 0,
                 armyMax = Math.Max(armyMax, playersList.Count),
+                armyEnd = playersList.Count,
                 seconds = Time.time - _startTime,
             });
             try { LevelEnded?.Invoke(win, reward); }

@@ -62,6 +62,51 @@ public static class ObjectPool
         return (T)value;
     }
 
+    /// <summary>Objects filed right now, under every key (ones destroyed while filed included until taken).</summary>
+    public static int Count => filed.Count;
+
+    /// <summary>Keys that have held an object.</summary>
+    public static int KeyCount => poolingMap.Count + poolingMapStr.Count;
+
+    /// <summary>
+    /// Forgets the filed objects that were destroyed (with their scene, mostly), so a key no one asks
+    /// for again does not keep dead objects alive, and the keys left empty. Runs after every scene unload.
+    /// </summary>
+    public static void DropDestroyed()
+    {
+        foreach (var key in poolingMapStr.Keys.ToArray())
+        {
+            var stack = poolingMapStr[key];
+            // Keys made per instance (an item holder's, say) would pile up empty otherwise.
+            if (stack.Count == 0) { poolingMapStr.Remove(key); continue; }
+            if (!AnyDestroyed(stack)) continue;
+            // Oldest first back onto the stack, so the newest live object is still taken first.
+            var kept = stack.Where(Alive).Reverse().ToArray();
+            stack.Clear();
+            foreach (var v in kept) stack.Push(v);
+            if (stack.Count == 0) poolingMapStr.Remove(key);
+        }
+        foreach (var key in poolingMap.Keys.ToArray())
+        {
+            var queue = poolingMap[key];
+            if (queue.Count == 0) { poolingMap.Remove(key); continue; }
+            if (!AnyDestroyed(queue)) continue;
+            var kept = queue.Where(Alive).ToArray();
+            queue.Clear();
+            foreach (var v in kept) queue.Enqueue(v);
+            if (queue.Count == 0) poolingMap.Remove(key);
+        }
+        filed.RemoveWhere(v => !Alive(v));
+    }
+
+    static bool Alive(object v) => v is not EngineObject eo || eo != null;
+
+    static bool AnyDestroyed(IEnumerable<object> values)
+    {
+        foreach (var v in values) if (!Alive(v)) return true;
+        return false;
+    }
+
     internal static bool HasKey(string keyStr) => poolingMapStr.ContainsKey(keyStr);
     internal static bool HasKey(Type key) => poolingMap.ContainsKey(key);
 

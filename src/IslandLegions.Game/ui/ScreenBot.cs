@@ -57,7 +57,8 @@ namespace tumbark.ui
         bool MainMenu(AutoPlayer bot, UIManager ui)
         {
             var menu = ui.mainMenuScreen;
-            if (menu.canvasGroup != null && menu.canvasGroup.alpha < 0.6f) return false; // still fading in
+            // Still fading in: the menu is claimed, so no other skill starts the run before the upgrades.
+            if (menu.canvasGroup != null && menu.canvasGroup.alpha < 0.6f) return true;
             if (_upgrades < 2)
             {
                 _upgrades++;
@@ -70,6 +71,8 @@ namespace tumbark.ui
                         return Tap(bot, item.btn);
                 }
             }
+            // On the track the run is started by the track skill, which keeps the finger down.
+            if (GameplayManager.Instance != null && GameplayManager.Instance.mode == Mode.Run) return false;
             var canvas = menu.GetComponentInParent<Canvas>();
             // An open spot between the level label and the upgrade cards.
             Vector2 spot = canvas != null ? canvas.CanvasToScreen(new Vector2(canvas.size.X * 0.5f, canvas.size.Y * 0.55f)) : new Vector2(Screen.width * 0.5f, Screen.height * 0.45f);

@@ -44,11 +44,16 @@ public class AdWorkerTests
         worker.Pump();
         Assert.Equal(new[] { "first", "chained" }, ran);
 
+        // Posted between pumps at the pumped clock time: due, but it waits for the next pump.
+        worker.Post(() => { lock (ran) ran.Add("between"); });
+        Thread.Sleep(30);
+        lock (ran) Assert.Equal(2, ran.Count);
+
         clock = 10.4;
         worker.Pump();
-        Assert.Equal(2, ran.Count);
+        Assert.Equal(new[] { "first", "chained", "between" }, ran);
         clock = 10.5;
         worker.Pump();
-        Assert.Equal(new[] { "first", "chained", "after 0.5" }, ran);
+        Assert.Equal(new[] { "first", "chained", "between", "after 0.5" }, ran);
     }
 }

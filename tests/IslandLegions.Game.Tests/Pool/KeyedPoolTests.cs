@@ -93,6 +93,41 @@ public class KeyedPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_unload_forgets_what_died_with_it_and_keeps_the_survivors_in_order()
+    {
+        GameObject Kept(string name) { var go = Parked(name); EngineObject.DontDestroyOnLoad(go); return go; }
+        var old1 = Kept("old1");
+        var new1 = Kept("new1");
+        ObjectPool.Set("coin", old1);
+        ObjectPool.Set("coin", Parked("dead1"));
+        ObjectPool.Set("coin", new1);
+        ObjectPool.Set("coin", Parked("dead2"));
+        ObjectPool.Set("only_dead", Parked("dead3"));
+        var firstSound = Kept("s1").AddComponent<Sound>();
+        var secondSound = Kept("s2").AddComponent<Sound>();
+        ObjectPool.Set(typeof(Sound), Parked("ds").AddComponent<Sound>());
+        ObjectPool.Set(typeof(Sound), firstSound);
+        ObjectPool.Set(typeof(Sound), secondSound);
+        Assert.Equal(8, ObjectPool.Count);
+
+        SceneManager.CreateEmptyScene("next");
+
+        // Nothing dead is held any more (a key no one asks for again kept its dead before).
+        Assert.Equal(4, ObjectPool.Count);
+        Assert.False(ObjectPool.HasKey("only_dead"));
+        Assert.Equal(2, ObjectPool.KeyCount);
+        Assert.Same(new1, ObjectPool.Get<GameObject>("coin"));
+        Assert.Same(old1, ObjectPool.Get<GameObject>("coin"));
+        Assert.Null(ObjectPool.Get<GameObject>("coin"));
+        Assert.Null(ObjectPool.Get<GameObject>("only_dead"));
+        Assert.Same(firstSound, ObjectPool.Get<Sound>(typeof(Sound)));
+        Assert.Same(secondSound, ObjectPool.Get<Sound>(typeof(Sound)));
+        // Filing a survivor again works: its old entry is gone.
+        ObjectPool.Set("coin", new1);
+        Assert.Same(new1, ObjectPool.Get<GameObject>("coin"));
+    }
+
+    [Fact]
     public void Taking_an_object_of_another_type_is_an_invalid_cast()
     {
         ObjectPool.Set("Explosion_fx", Parked("fx").AddComponent<Effect>());

@@ -19,6 +19,8 @@ public sealed class AdWorker : IDisposable
     double _released = double.NegativeInfinity;
     long _seq;
     bool _busy, _stopped;
+    // Frame-locked: the game thread is waiting in WaitIdle, so due work may run (and only then).
+    bool _waiting;
 
     public AdWorker(Func<double> frameClock = null, string name = "ad-worker")
     {
@@ -63,13 +65,19 @@ public sealed class AdWorker : IDisposable
         var clock = Stopwatch.StartNew();
         lock (_lock)
         {
-            while (_busy || Earliest(Now) >= 0)
+            _waiting = true;
+            Monitor.PulseAll(_lock);
+            try
             {
-                int left = timeoutMs - (int)clock.ElapsedMilliseconds;
-                if (left <= 0 || _stopped) return false;
-                Monitor.Wait(_lock, Math.Min(left, 20));
+                while (_busy || Earliest(Now) >= 0)
+                {
+                    int left = timeoutMs - (int)clock.ElapsedMilliseconds;
+                    if (left <= 0 || _stopped) return false;
+                    Monitor.Wait(_lock, Math.Min(left, 20));
+                }
+                return true;
             }
-            return true;
+            finally { _waiting = false; }
         }
     }
 
@@ -83,6 +91,9 @@ public sealed class AdWorker : IDisposable
                 while (true)
                 {
                     if (_stopped) return;
+                    // Work posted after this frame's pump, due at the same clock time, waits for the
+                    // next pump: it must not run beside the game thread.
+                    if (_frameClock != null && !_waiting) { Monitor.Wait(_lock); continue; }
                     int next = Earliest(double.PositiveInfinity);
                     if (next < 0) { Monitor.Wait(_lock); continue; }
                     double wait = _items[next].due - Now;

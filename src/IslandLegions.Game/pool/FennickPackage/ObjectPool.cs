@@ -227,6 +227,15 @@ public sealed class ObjectPool : Behaviour
         return count;
     }
 
+    /// <summary>Idle and handed-out instances of the shared pool, or zeros while there is none (never creates one).</summary>
+    public static (int idle, int spawned) Counts()
+    {
+        if (_instance == null) return (0, 0);
+        int idle = 0;
+        foreach (var list in _instance.pooledObjects.Values) idle += list.Count;
+        return (idle, _instance.spawnedObjects.Count);
+    }
+
     public static List<GameObject> GetPooled(GameObject template, List<GameObject> list, bool appendList)
     {
         list ??= new List<GameObject>();
