@@ -32,8 +32,11 @@ public class SoakRunTests : IDisposable
         return JsonDocument.Parse(File.ReadAllText(report)).RootElement;
     }
 
-    // Counts that a leak makes grow from level to level whatever the level's content.
-    static readonly string[] SteadyCounts = { "persistentObjects", "poolKeys", "templatePoolSpawned", "coroutines", "tweens" };
+    // Counts that a leak makes grow from level to level whatever the level's content. Objects kept across loads
+    // (pooled effects and sounds) grow until the pools hold the most a level needs at once — a castle battle
+    // more than a plain track — so over a few levels they only get a ceiling; bench/soak.sh compares replays.
+    static readonly string[] SteadyCounts = { "poolKeys", "templatePoolSpawned", "coroutines", "tweens" };
+    const int PersistentObjectsCeiling = 2000;
 
     [Theory]
     [InlineData("", 4, "island castle")]
@@ -68,6 +71,7 @@ public class SoakRunTests : IDisposable
         foreach (var name in SteadyCounts)
             Assert.True(last.GetProperty(name).GetInt32() <= second.GetProperty(name).GetInt32() * 1.25 + 8,
                 $"{name}: {second.GetProperty(name).GetInt32()} at the 2nd level, {last.GetProperty(name).GetInt32()} at the last");
+        Assert.All(levels, l => Assert.InRange(l.GetProperty("persistentObjects").GetInt32(), 1, PersistentObjectsCeiling));
         // The live heap (read after a full collection) does not run away over a few levels.
         Assert.True(last.GetProperty("heapBytes").GetInt64() <= second.GetProperty("heapBytes").GetInt64() * 1.5,
             $"heap {second.GetProperty("heapBytes").GetInt64()} → {last.GetProperty("heapBytes").GetInt64()}");
