@@ -94,7 +94,8 @@ public sealed class SceneRenderer : IDisposable
         instancesDrawn += b.count;
     }
 
-    static void Begin3D(in CameraView view)
+    /// <summary>Loads a view's projection and view matrices and turns depth testing on.</summary>
+    internal static void Begin3D(in CameraView view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -107,7 +108,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    static void End3D()
+    /// <summary>Undoes <see cref="Begin3D"/>: flushes, restores the matrices, depth test off, default culling.</summary>
+    internal static void End3D()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

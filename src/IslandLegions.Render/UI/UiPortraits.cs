@@ -43,14 +43,7 @@ internal static class UiPortraits
         var rotation = look.LengthSquared() > 1e-8f ? Rotations.LookRotation(Vector3.Normalize(look), Vector3.UnitY) : Quaternion.Identity;
         var view = new CameraView(r.cameraPosition, rotation, r.fieldOfView, (float)r.width / r.height, 0.05f, 100f);
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(ViewMath.ToRaylib(view.projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(ViewMath.ToRaylib(view.view));
-        Rlgl.EnableDepthTest();
+        SceneRenderer.Begin3D(view);
         Rlgl.SetCullFace(ViewMath.CulledFace);
         Rlgl.EnableBackfaceCulling();
         _shader.SetFrame(RenderSettings.lightDirection, SceneRenderer.lightColor, RenderSettings.ambient, view.position, Engine.Color.white, 0f);
@@ -69,13 +62,7 @@ internal static class UiPortraits
             _shader.SetUnlit(mr.material.unlit);
             DrawMeshInstanced(_meshes.Get(mr.mesh), _shader.material, one, 1);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetCullFace(1);
+        SceneRenderer.End3D();
         EndTextureMode();
 
         UiRenderer.RegisterTexture(r.name, target.Texture, flippedVertically: true, premultiplied: true);
