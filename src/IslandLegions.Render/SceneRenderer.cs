@@ -25,6 +25,9 @@ public sealed class SceneRenderer : IDisposable
     public SceneCollector collector => _collector;
     public int drawCalls { get; private set; }
     public int instancesDrawn { get; private set; }
+    /// <summary>Triangles and vertices the last frame's instanced draws sent to the GPU.</summary>
+    public long trianglesDrawn { get; private set; }
+    public long verticesDrawn { get; private set; }
     /// <summary>Milliseconds the last frame spent walking the scene and building batches.</summary>
     public double collectMs { get; private set; }
 
@@ -33,6 +36,8 @@ public sealed class SceneRenderer : IDisposable
     {
         drawCalls = 0;
         instancesDrawn = 0;
+        trianglesDrawn = 0;
+        verticesDrawn = 0;
         Raylib.ClearBackground(ToRl(RenderSettings.skyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
 
@@ -68,6 +73,8 @@ public sealed class SceneRenderer : IDisposable
     {
         drawCalls = 0;
         instancesDrawn = 0;
+        trianglesDrawn = 0;
+        verticesDrawn = 0;
         Raylib.ClearBackground(ToRl(RenderSettings.skyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
         Begin3D(view);
@@ -87,11 +94,12 @@ public sealed class SceneRenderer : IDisposable
     void Draw(DrawBatch b)
     {
         if (b.count == 0) return;
-        _shader.SetUnlit(b.unlit);
-        _shader.SetTexture(SceneTextures.Get(b.texture));
-        Raylib.DrawMeshInstanced(_meshes.Get(b.mesh), _shader.material, b.instances, b.count);
-        drawCalls++;
+        var mesh = _meshes.Get(b.mesh);
+        _shader.Draw(mesh, b.instances.AsSpan(0, b.count), SceneTextures.Get(b.texture), b.unlit);
+        drawCalls += (b.count + mesh.copies - 1) / mesh.copies;
         instancesDrawn += b.count;
+        trianglesDrawn += (long)mesh.trianglesPerCopy * b.count;
+        verticesDrawn += (long)mesh.verticesPerCopy * b.count;
     }
 
     /// <summary>Loads a view's projection and view matrices and turns depth testing on.</summary>

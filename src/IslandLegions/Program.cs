@@ -9,8 +9,18 @@ public static class Program
 {
     public const float HeadlessStep = 1f / 60f;
 
-    /// <summary>Multisampling is on unless ISLAND_LEGIONS_MSAA=0 (software OpenGL pays dearly for it).</summary>
-    public static bool Msaa => Environment.GetEnvironmentVariable("ISLAND_LEGIONS_MSAA") != "0";
+    /// <summary>
+    /// Multisampling: ISLAND_LEGIONS_MSAA=1 or 0 decides; otherwise on, except where OpenGL is likely to run
+    /// in software, which pays dearly for it.
+    /// </summary>
+    public static bool Msaa => MsaaFrom(Environment.GetEnvironmentVariable("ISLAND_LEGIONS_MSAA"), GraphicsDevices.LikelySoftware);
+
+    internal static bool MsaaFrom(string setting, Func<bool> likelySoftware) => setting switch
+    {
+        "0" => false,
+        "1" => true,
+        _ => !likelySoftware(),
+    };
 
     static readonly System.Diagnostics.Stopwatch Trace = System.Diagnostics.Stopwatch.StartNew();
     internal static void Stamp(string what)

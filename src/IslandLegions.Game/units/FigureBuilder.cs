@@ -21,11 +21,11 @@ namespace Vantor
         public static readonly Quaternion HalfTurn = Rotations.Euler(0f, 180f, 0f);
 
         // Low-poly on purpose: flat shading shows the facets, and crowds of figures stay cheap.
-        public static readonly Mesh Ball = new(MeshShape.Sphere, 10, "FigureBall");
-        public static readonly Mesh Bead = new(MeshShape.Sphere, 6, "FigureBead");
-        public static readonly Mesh Limb = new(MeshShape.Capsule, 8, "FigureLimb");
-        public static readonly Mesh Ring = new(MeshShape.Cylinder, 10, "FigureRing");
-        public static readonly Mesh Spike = new(MeshShape.Cone, 8, "FigureSpike");
+        public static readonly Mesh Ball = new(MeshShape.Sphere, 8, "FigureBall");
+        public static readonly Mesh Bead = new(MeshShape.Sphere, 5, "FigureBead");
+        public static readonly Mesh Limb = new(MeshShape.Capsule, 6, "FigureLimb");
+        public static readonly Mesh Ring = new(MeshShape.Cylinder, 8, "FigureRing");
+        public static readonly Mesh Spike = new(MeshShape.Cone, 6, "FigureSpike");
 
         /// <summary>Height factor of a unit level (1 at level 0, +8 % a level).</summary>
         public static float LevelScale(int level) => MathF.Pow(GrowthPerLevel, Math.Clamp(level, 0, Levels - 1));

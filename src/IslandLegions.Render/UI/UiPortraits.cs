@@ -53,14 +53,13 @@ internal static class UiPortraits
         Matrix4x4.Invert(root.localToWorldMatrix, out var toRoot);
         _renderers.Clear();
         r.subject.GetComponentsInChildren(_renderers, true);
-        var one = new Matrix4x4[1];
+        Span<Matrix4x4> one = stackalloc Matrix4x4[1];
         foreach (var mr in _renderers)
         {
             if (mr.mesh == null || mr.material == null || !mr.enabled || !ShownUnder(mr.transform, root)) continue;
             var c = mr.material.color * mr.tint;
             one[0] = InstancePacking.Pack(mr.transform.localToWorldMatrix * toRoot, c);
-            _shader.SetUnlit(mr.material.unlit);
-            DrawMeshInstanced(_meshes.Get(mr.mesh), _shader.material, one, 1);
+            _shader.Draw(_meshes.Get(mr.mesh), one, SceneTextures.Get(mr.material.texture), mr.material.unlit);
         }
         SceneRenderer.End3D();
         EndTextureMode();

@@ -33,6 +33,7 @@ public static class RenderBench
         });
         full.Stop();
         int fullDraws = window.renderer.drawCalls, fullInstances = window.renderer.instancesDrawn;
+        long fullTriangles = window.renderer.trianglesDrawn, fullVertices = window.renderer.verticesDrawn;
 
         // Freeze this frame's batches and view, then draw only them.
         var draws = window.renderer.collector.draws;
@@ -53,7 +54,7 @@ public static class RenderBench
         var fullReport = Summary(full);
         var bareReport = Summary(bare);
         Console.WriteLine($"units {options.units}, {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, MSAA {(Program.Msaa ? "4x" : "off")}, {frames} frames each");
-        Console.WriteLine($"  animated scene : p50 {fullReport.p50:F2} ms  p95 {fullReport.p95:F2} ms  max {fullReport.max:F2} ms  ({fullDraws} draw calls, {fullInstances} instances)");
+        Console.WriteLine($"  animated scene : p50 {fullReport.p50:F2} ms  p95 {fullReport.p95:F2} ms  max {fullReport.max:F2} ms  ({fullDraws} draw calls, {fullInstances} instances, {fullTriangles} triangles, {fullVertices} vertices)");
         Console.WriteLine($"  bare instanced : p50 {bareReport.p50:F2} ms  p95 {bareReport.p95:F2} ms  max {bareReport.max:F2} ms  ({window.renderer.drawCalls} draw calls, {window.renderer.instancesDrawn} instances)");
         Console.WriteLine($"  of which walking the scene and batching: {collect / frames:F2} ms a frame");
         Console.WriteLine($"  managed allocations over the animated frames: {full.allocatedBytes} bytes");

@@ -8,21 +8,16 @@ public class InstancingTests
 {
     public InstancingTests() => EngineRuntime.Reset();
 
-    /// <summary>What the vertex shader does with an instance: read the column-major floats raylib uploads.</summary>
+    /// <summary>What the vertex shader does with an instance: the struct's floats, uploaded as four vec4s.</summary>
     static (Vector3 world, Vector4 colour) Shader(Matrix4x4 packed, Vector3 vertex)
     {
-        // Raylib uploads the struct's floats in memory order (M11, M12, …); GLSL reads them column by column.
-        float[] f =
-        {
-            packed.M11, packed.M12, packed.M13, packed.M14, packed.M21, packed.M22, packed.M23, packed.M24,
-            packed.M31, packed.M32, packed.M33, packed.M34, packed.M41, packed.M42, packed.M43, packed.M44,
-        };
-        // Raylib's MatrixToFloatV lists m0..m15, where m0..m3 is the first column; the struct's memory holds m0, m4, m8, m12, m1, …
-        float M(int col, int row) => f[row * 4 + col];
-        var colour = new Vector4(M(0, 3), M(1, 3), M(2, 3), M(3, 3));
-        Vector3 Column(int c) => new(M(c, 0), M(c, 1), M(c, 2));
-        Vector3 world = Column(0) * vertex.X + Column(1) * vertex.Y + Column(2) * vertex.Z + Column(3);
-        return (world, colour);
+        // The uniform array receives the struct's floats in memory order (M11, M12, …), four to a vector.
+        var r0 = new Vector4(packed.M11, packed.M12, packed.M13, packed.M14);
+        var r1 = new Vector4(packed.M21, packed.M22, packed.M23, packed.M24);
+        var r2 = new Vector4(packed.M31, packed.M32, packed.M33, packed.M34);
+        var colour = new Vector4(packed.M41, packed.M42, packed.M43, packed.M44);
+        var p = new Vector4(vertex, 1f);
+        return (new Vector3(Vector4.Dot(r0, p), Vector4.Dot(r1, p), Vector4.Dot(r2, p)), colour);
     }
 
     [Fact]

@@ -106,20 +106,33 @@ public class MeshBuilderTests
     }
 
     [Theory]
-    [InlineData(MeshShape.Cube, 0f, 24)]      // four corners per face
-    [InlineData(MeshShape.Wedge, 0f, 18)]     // three quads and two triangles
-    [InlineData(MeshShape.Cylinder, 8f, 8 * 4 + 2 * 9)] // side quads; each cap is one flat fan
-    public void Indexing_shares_only_the_corners_of_one_flat_face(MeshShape shape, float detail, int vertices)
+    [InlineData(MeshShape.Cube, 0f, 0.67f)]     // at most the four corners of each face
+    [InlineData(MeshShape.Sphere, 8f, 0.5f)]
+    [InlineData(MeshShape.Capsule, 6f, 0.6f)]
+    [InlineData(MeshShape.RoundedBox, 0.15f, 0.5f)]
+    public void Indexing_shares_corners_that_agree_in_position_and_texture(MeshShape shape, float detail, float share)
     {
         var d = MeshBuilder.Build(shape, detail);
-        var (positions, normals, _, indices) = GpuMeshCache.Index(d);
-        Assert.Equal(vertices, positions.Count);
+        var (positions, uvs, indices) = GpuMeshCache.Index(d);
+        // Neighbouring faces share corners (normals come from each face's plane), texture seams stay apart.
+        Assert.True(positions.Count <= d.vertexCount * share, $"{shape}: {positions.Count} of {d.vertexCount}");
         Assert.Equal(d.vertexCount, indices.Count);
         for (int i = 0; i < indices.Count; i++)
         {
             Assert.Equal(d.positions[i], positions[indices[i]]);
-            Assert.Equal(d.normals[i], normals[indices[i]]);
+            Assert.Equal(d.uvs[i], uvs[indices[i]]);
         }
+    }
+
+    [Theory]
+    [InlineData(24, LitShader.MaxCopies)]
+    [InlineData(2000, 32)]
+    [InlineData(65536, 1)]
+    [InlineData(70000, 1)]
+    public void Copies_per_upload_stay_within_sixteen_bit_indices(int vertices, int copies)
+    {
+        Assert.Equal(copies, GpuMeshCache.CopiesFor(vertices));
+        Assert.True(copies == 1 || copies * vertices <= ushort.MaxValue + 1);
     }
 
     public static TheoryData<Vector3, Vector3, Vector3> Faces => new()

@@ -45,6 +45,13 @@ public class WindowedRenderTests
             Shape("Left", Mesh.Cube, Color.blue, new Vector3(-2.5f, 0, 10), new Vector3(2));
             // A single-sided quad facing the camera: it vanishes if culling keeps the wrong side.
             Shape("Up", Mesh.Quad, Color.green, new Vector3(0, 4, 10), new Vector3(2));
+            // Lit from above: its top faces must come out brighter than its underside.
+            var ball = new GameObject("Ball");
+            ball.transform.position = new Vector3(2.5f, 3.5f, 10);
+            ball.transform.localScale = new Vector3(2);
+            var ballRenderer = ball.AddComponent<MeshRenderer>();
+            ballRenderer.mesh = Mesh.Sphere;
+            ballRenderer.material = new Material(Color.white);
             var board = new GameObject("Board");
             board.transform.position = new Vector3(0, 1.3f, 10);
             board.transform.localScale = new Vector3(2, 2, 1);
@@ -115,6 +122,11 @@ public class WindowedRenderTests
                 for (int x = minX; x <= maxX; x++)
                     if (Raylib.GetImageColor(image, x, y).R > 200) { sum += x; count++; }
             Assert.True(sum / count < (minX + maxX) / 2.0, "the text is mirrored");
+
+            float ballX = 0.5f + 0.5f * 2.5f / 3.25f;
+            var top = At(ballX, 0.5f - 0.5f * 4.2f / 5.77f);
+            var underside = At(ballX, 0.5f - 0.5f * 2.8f / 5.77f);
+            Assert.True(top.R > underside.R + 40, $"the light falls on the top of the ball: top {top}, underside {underside}");
 
             var sky = At(0.5f, 0.02f);
             Assert.True(sky.R < 40 && sky.B > 30 && sky.B < 70, $"the sky colour fills the background: {sky}");

@@ -64,4 +64,13 @@ public class CommandLineTests
     [InlineData(500, 2f, 120)]
     public void Frames_and_seconds_stop_at_whichever_comes_first(int? frames, float? seconds, int? limit) =>
         Assert.Equal(limit, Program.FrameLimit(new GameOptions { frames = frames, seconds = seconds }));
+
+    [Theory]
+    [InlineData("0", false, false)]
+    [InlineData("1", true, true)]      // asked for, even on software OpenGL
+    [InlineData(null, false, true)]
+    [InlineData(null, true, false)]
+    [InlineData("yes", true, false)]   // anything else leaves the guess in charge
+    public void Multisampling_follows_the_setting_or_else_the_kind_of_renderer(string setting, bool software, bool msaa) =>
+        Assert.Equal(msaa, Program.MsaaFrom(setting, () => software));
 }
