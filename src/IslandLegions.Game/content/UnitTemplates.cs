@@ -47,6 +47,7 @@ namespace tumbark.content
             root.tag = PlayerTag;
             var pc = root.AddComponent<PlayerController>();
             pc.state = state;
+            pc.preview = !capsule;
             var ch = Locomotion(root, pc, capsule);
             ch.IsPlayer = true;
             ch.playerController = pc;

@@ -23,6 +23,8 @@ namespace Vantor
 
         /// <summary>An idle unit with this flag dies on obstacles it touches.</summary>
         public bool idleDie;
+        /// <summary>A preview figure (the skin stand): idle, yet it shows its own colours, not the waiting grey.</summary>
+        public bool preview;
         public float ControlRotationSensitivity = 3f;
         public PlayerInput _playerInput;
         public Controller target;
@@ -69,7 +71,7 @@ namespace Vantor
         {
             var paint = character != null ? character.GetComponent<FigurePaint>() : null;
             if (paint == null) return;
-            if (state == State.Idle) paint.Apply(IdlePalette);
+            if (state == State.Idle && !preview) paint.Apply(IdlePalette);
             else paint.MatchUnit(this);
         }
 

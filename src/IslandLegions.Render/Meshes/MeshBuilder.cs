@@ -20,7 +20,7 @@ public static class MeshBuilder
         {
             case MeshShape.Cube: Box(d, new Vector3(0.5f)); break;
             case MeshShape.Sphere: Sphere(d, 0.5f, seg, Math.Max(3, seg / 2)); break;
-            case MeshShape.Capsule: Capsule(d, 0.5f, 0.5f, seg, Math.Max(1, seg / 4)); break;
+            case MeshShape.Capsule: Capsule(d, 0.5f, 0.5f, seg, Math.Max(2, seg / 4)); break;
             case MeshShape.Cylinder: Cylinder(d, 0.5f, 0.5f, 0.5f, seg); break;
             case MeshShape.Cone: Cylinder(d, 0.5f, 0f, 0.5f, seg); break;
             case MeshShape.Plane:

@@ -1,6 +1,7 @@
 using System.Numerics;
 using IslandLegions.Engine;
 using IslandLegions.Game.Tests.Harness;
+using tumbark.content;
 using tumbark.controller;
 using tumbark.managers;
 using Vantor;
@@ -53,6 +54,20 @@ public class CharacterSpawnerTests : IDisposable
     }
 
     static CountingUnit Unit(GameObject go) => go.GetComponent<CountingUnit>();
+
+    [Fact]
+    public void ThePreviewOnTheStandWearsItsSkinsColoursNotTheWaitingGrey()
+    {
+        var config = _data.gameConfig;
+        config.mainCharacters[0].skin = UnitTemplates.PlayerBody(GameObject.CreateTemplate("skin"), State.Idle, capsule: false);
+        _spawner.SpawnSkin(1);
+        _h.Step(2);
+        var paint = _spawner.currentSkin.GetComponentInChildren<FigurePaint>();
+        Assert.NotNull(paint);
+        var own = config.characters[1].GetComponent<FigurePaint>();
+        Color Body(FigurePaint p) => p.renderers[p.roles.IndexOf(FigureRole.Body)].material.color;
+        Assert.Equal(Body(own), Body(paint));
+    }
 
     [Fact]
     public void TheShownSkinOrMinusOneChangesNothing()
