@@ -7,22 +7,74 @@ namespace IslandLegions.Render;
 
 /// <summary>
 /// Draws world labels and bars as camera-facing quads inside the 3D pass: depth-tested (hidden behind
-/// nearer geometry), not depth-writing, farthest first.
+/// nearer geometry), not depth-writing, farthest first. Labels come from a distance-field atlas: one pass
+/// draws the letters and their outline, both with smooth edges at any size.
 /// </summary>
 public sealed unsafe class OverlayRenderer : IDisposable
 {
-    static readonly Vector2[] OutlineDirections =
-    {
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    };
+    const string LabelVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string LabelFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 outlineColor;
+        uniform float outlineTexels;
+        uniform float spread;
+        out vec4 finalColor;
+        void main()
+        {
+            // Signed distance to the glyph's edge in atlas texels, positive inside.
+            float d = (texture(texture0, fragTexCoord).r * 255.0 - 128.0) * spread / 127.0;
+            float aa = max(fwidth(d) * 0.5, 1e-3);
+            float fill = smoothstep(-aa, aa, d);
+            float outer = smoothstep(-aa, aa, d + outlineTexels);
+            vec4 edge = outlineTexels > 0.0 ? outlineColor : vec4(fragColor.rgb, 0.0);
+            finalColor = vec4(mix(edge.rgb, fragColor.rgb, fill), mix(edge.a * outer, fragColor.a, fill));
+        }
+        """;
 
     Font _font;
-    bool _hasFont;
-    readonly Func<Font> _loadFont;
+    bool _hasFont, _distanceField;
+    Raylib_cs.Shader _labelShader;
+    int _outlineColorLoc, _outlineTexelsLoc, _spreadLoc;
+    readonly Func<(Font font, bool distanceField)> _loadFont;
 
     /// <param name="loadFont">Called on the first label, so start-up does not wait for the font.</param>
-    public OverlayRenderer(Func<Font> loadFont) => _loadFont = loadFont;
+    public OverlayRenderer(Func<(Font font, bool distanceField)> loadFont) => _loadFont = loadFont;
+
+    void LoadFont()
+    {
+        (_font, _distanceField) = _loadFont();
+        _hasFont = true;
+        if (!_distanceField) return;
+        _labelShader = Raylib.LoadShaderFromMemory(LabelVertex, LabelFragment);
+        if (_labelShader.Id == 0 || _labelShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Debug.LogWarning("the label shader did not compile; labels draw without outlines");
+            _distanceField = false;
+            return;
+        }
+        _outlineColorLoc = Raylib.GetShaderLocation(_labelShader, "outlineColor");
+        _outlineTexelsLoc = Raylib.GetShaderLocation(_labelShader, "outlineTexels");
+        _spreadLoc = Raylib.GetShaderLocation(_labelShader, "spread");
+        Raylib.SetShaderValue(_labelShader, _spreadLoc, (float)WorldFont.Spread, ShaderUniformDataType.Float);
+    }
 
     public void Draw(ReadOnlySpan<OverlayItem> items, in CameraView view)
     {
@@ -35,7 +87,7 @@ public sealed unsafe class OverlayRenderer : IDisposable
             if (it.bar != null) DrawBar(it.bar, it.position, view);
             else if (it.text != null)
             {
-                if (!_hasFont) { _font = _loadFont(); _hasFont = true; }
+                if (!_hasFont) LoadFont();
                 DrawText(it.text, it.position, view);
             }
         }
@@ -73,17 +125,23 @@ public sealed unsafe class OverlayRenderer : IDisposable
         // Top-left of the line, centred on the anchor.
         Vector3 origin = at - right * (width * scale / 2f) + up * (tm.fontSize / 2f);
 
+        if (_distanceField)
+        {
+            // Each label has its own outline: the batch is flushed under the label shader.
+            Raylib.BeginShaderMode(_labelShader);
+            bool outlined = tm.outlineColor.a > 0f && tm.outlineWidth > 0f;
+            // Outline width in atlas texels, kept inside the room the atlas leaves around each glyph.
+            float texels = outlined ? MathF.Min(tm.outlineWidth * _font.BaseSize, WorldFont.Spread - 1f) : 0f;
+            var oc = tm.outlineColor;
+            Raylib.SetShaderValue(_labelShader, _outlineColorLoc, new Vector4(oc.r, oc.g, oc.b, oc.a), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_labelShader, _outlineTexelsLoc, texels, ShaderUniformDataType.Float);
+        }
         Rlgl.SetTexture(_font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        if (tm.outlineColor.a > 0f && tm.outlineWidth > 0f)
-        {
-            float o = tm.outlineWidth * tm.fontSize;
-            foreach (var d in OutlineDirections)
-                Glyphs(tm.text, origin + right * (d.X * o) + up * (d.Y * o), right, up, scale, tm.outlineColor);
-        }
-        Glyphs(tm.text, origin - view.forward * 0.003f, right, up, scale, tm.color);
+        Glyphs(tm.text, origin, right, up, scale, tm.color);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (_distanceField) Raylib.EndShaderMode();
     }
 
     float Measure(string text)
@@ -139,6 +197,8 @@ public sealed unsafe class OverlayRenderer : IDisposable
     public void Dispose()
     {
         if (_hasFont && _font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_font);
+        if (_labelShader.Id != 0) Raylib.UnloadShader(_labelShader);
+        _labelShader = default;
         _hasFont = false;
     }
 }

@@ -4,11 +4,14 @@ namespace IslandLegions.Render;
 
 /// <summary>
 /// The font of world labels: the first bold face found in the game's content fonts, then on the system,
-/// else raylib's built-in font. Loaded big, as labels are read from far away.
+/// else raylib's built-in font. Loaded big, as labels are read from far away, into a distance-field
+/// atlas (see <see cref="DistanceField"/>) with room around each glyph for its outline.
 /// </summary>
-public static class WorldFont
+public static unsafe class WorldFont
 {
     public const int LoadSize = 96;
+    /// <summary>Texels around each glyph, and the reach of its distance field: outlines up to this wide stay whole.</summary>
+    public const int Spread = 12;
 
     /// <summary>ASCII plus the signs gate labels use (×, ÷, −).</summary>
     static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(new[] { 0xD7, 0xF7, 0x2212 }).ToArray();
@@ -35,16 +38,56 @@ public static class WorldFont
         foreach (var f in SystemFonts) yield return f;
     }
 
-    public static Font Load(string contentPath)
+    /// <summary>The label font, and whether its atlas holds distances (else plain coverage: the built-in font).</summary>
+    public static (Font font, bool distanceField) Load(string contentPath)
     {
         foreach (var path in Candidates(contentPath))
         {
             if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, LoadSize, Codepoints, Codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return font;
+            byte[] file;
+            try { file = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            if (Build(file) is Font font) return (font, true);
         }
-        return Raylib.GetFontDefault();
+        return (Raylib.GetFontDefault(), false);
+    }
+
+    static Font? Build(byte[] file)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = Codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, LoadSize, Spread, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, Codepoints.Length);
+            return null;
+        }
+        int w = atlas.Width, h = atlas.Height;
+        var coverage = new byte[w * h];
+        Raylib_cs.Color* colours = Raylib.LoadImageColors(atlas);
+        for (int i = 0; i < coverage.Length; i++) coverage[i] = colours[i].A;
+        Raylib.UnloadImageColors(colours);
+        Raylib.UnloadImage(atlas);
+
+        var field = DistanceField.FromCoverage(coverage, w, h, Spread);
+        var image = Raylib.GenImageColor(w, h, new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayscale);
+        fixed (byte* src = field) Buffer.MemoryCopy(src, image.Data, field.Length, field.Length);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = Spread,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
     }
 }
