@@ -23,6 +23,12 @@ public sealed class SceneRenderer : IDisposable
     readonly ParticleRenderer _particles = new();
 
     public SceneCollector collector => _collector;
+    /// <summary>
+    /// Instances drawn between flushes (0: never). A software renderer starts rasterising what it was
+    /// given at a flush while the rest is still being sent, instead of all of it at the end of the frame.
+    /// </summary>
+    public int flushEvery { get; set; }
+    int _sinceFlush;
     public int drawCalls { get; private set; }
     public int instancesDrawn { get; private set; }
     /// <summary>Triangles and vertices the last frame's instanced draws sent to the GPU.</summary>
@@ -38,6 +44,7 @@ public sealed class SceneRenderer : IDisposable
         instancesDrawn = 0;
         trianglesDrawn = 0;
         verticesDrawn = 0;
+        _sinceFlush = 0;
         Raylib.ClearBackground(ToRl(RenderSettings.skyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
 
@@ -75,6 +82,7 @@ public sealed class SceneRenderer : IDisposable
         instancesDrawn = 0;
         trianglesDrawn = 0;
         verticesDrawn = 0;
+        _sinceFlush = 0;
         Raylib.ClearBackground(ToRl(RenderSettings.skyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
         Begin3D(view);
@@ -94,10 +102,16 @@ public sealed class SceneRenderer : IDisposable
     void Draw(DrawBatch b)
     {
         if (b.count == 0) return;
-        var mesh = _meshes.Get(b.mesh);
-        _shader.Draw(mesh, b.instances.AsSpan(0, b.count), SceneTextures.Get(b.texture), b.unlit);
+        var mesh = _meshes.Get(b.mesh, textured: b.texture != null);
+        _shader.Draw(mesh, b.instances.AsSpan(0, b.count), b.texture != null ? SceneTextures.Get(b.texture) : null, b.unlit);
         drawCalls += (b.count + mesh.copies - 1) / mesh.copies;
         instancesDrawn += b.count;
+        _sinceFlush += b.count;
+        if (flushEvery > 0 && _sinceFlush >= flushEvery)
+        {
+            GlFlush.Flush();
+            _sinceFlush = 0;
+        }
         trianglesDrawn += (long)mesh.trianglesPerCopy * b.count;
         verticesDrawn += (long)mesh.verticesPerCopy * b.count;
     }

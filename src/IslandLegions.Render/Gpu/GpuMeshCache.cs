@@ -11,25 +11,26 @@ namespace IslandLegions.Render;
 /// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
-    readonly Dictionary<EngineMesh, GpuMesh> _meshes = new();
+    readonly Dictionary<(EngineMesh, bool), GpuMesh> _meshes = new();
 
     public int count => _meshes.Count;
 
-    public GpuMesh Get(EngineMesh mesh)
+    /// <summary>The upload of <paramref name="mesh"/>: with texture coordinates for a textured draw, else without.</summary>
+    public GpuMesh Get(EngineMesh mesh, bool textured)
     {
-        if (_meshes.TryGetValue(mesh, out var gpu)) return gpu;
+        if (_meshes.TryGetValue((mesh, textured), out var gpu)) return gpu;
         var data = mesh == SceneCollector.ShadowDisc ? MeshBuilder.Disc(14) : MeshBuilder.Build(mesh);
-        gpu = Upload(data);
-        _meshes.Add(mesh, gpu);
+        gpu = Upload(data, textured);
+        _meshes.Add((mesh, textured), gpu);
         return gpu;
     }
 
     /// <summary>How many copies of a shape of <paramref name="vertices"/> vertices one upload holds.</summary>
     public static int CopiesFor(int vertices) => Math.Clamp((ushort.MaxValue + 1) / Math.Max(1, vertices), 1, LitShader.MaxCopies);
 
-    static GpuMesh Upload(MeshData data)
+    static GpuMesh Upload(MeshData data, bool textured)
     {
-        var (positions, uvs, indices) = Index(data);
+        var (positions, uvs, indices) = Index(data, textured);
         int n = positions.Count, copies = CopiesFor(n);
         var m = new Raylib_cs.Mesh { VertexCount = n * copies, TriangleCount = indices.Count / 3 * copies };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(m.VertexCount * 3 * sizeof(float)));
@@ -53,10 +54,10 @@ public sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>
-    /// Shares vertices that have the same position and texture coordinate. The shader takes each face's
-    /// normal from its plane, so neighbouring faces share corners wherever their textures agree.
+    /// Shares vertices that have the same position (and, for a textured draw, the same texture coordinate).
+    /// The shader takes each face's normal from its plane, so neighbouring faces share their corners.
     /// </summary>
-    public static (List<Vector3> positions, List<Vector2> uvs, List<ushort> indices) Index(MeshData data)
+    public static (List<Vector3> positions, List<Vector2> uvs, List<ushort> indices) Index(MeshData data, bool textured)
     {
         var positions = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -64,7 +65,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         var seen = new Dictionary<(Vector3, Vector2), ushort>();
         for (int i = 0; i < data.vertexCount; i++)
         {
-            var key = (data.positions[i], data.uvs[i]);
+            var key = (data.positions[i], textured ? data.uvs[i] : Vector2.Zero);
             if (!seen.TryGetValue(key, out ushort index))
             {
                 if (positions.Count == ushort.MaxValue) throw new InvalidOperationException("mesh too large for 16-bit indices");

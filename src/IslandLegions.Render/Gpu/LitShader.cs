@@ -15,14 +15,16 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Instances per draw: four vectors each, well inside the 1,024 vertex uniform floats OpenGL 3.3 promises.</summary>
     public const int MaxCopies = 48;
 
+    // Untextured meshes (most of them) leave out the texture coordinates: less to set up per triangle.
     public const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform vec4 instances[192];
+        #ifdef TEXTURED
         out vec2 fragUv;
+        #endif
         out vec3 fragWorld;
         flat out vec4 fragColor;
         void main()
@@ -34,17 +36,20 @@ public sealed unsafe class LitShader : IDisposable
             vec4 p = vec4(vertexPosition, 1.0);
             vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
             fragWorld = world;
+            #ifdef TEXTURED
             fragUv = vertexTexCoord;
+            #endif
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
     public const string FragmentSource = """
-        #version 330
+        #ifdef TEXTURED
         in vec2 fragUv;
+        uniform sampler2D texture0;
+        #endif
         in vec3 fragWorld;
         flat in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -55,7 +60,11 @@ public sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            #ifdef TEXTURED
             vec4 albedo = fragColor * texture(texture0, fragUv);
+            #else
+            vec4 albedo = fragColor;
+            #endif
             // Flat shading from the triangle's own plane: no per-face normals, so the corners of
             // neighbouring faces share vertices. The view is a reflection, so dx × dy points away from the eye.
             vec3 n = -normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
@@ -72,68 +81,106 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    public readonly Shader shader;
-    readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogDensity, _unlit, _mvp, _instances, _texture0;
-
-    public LitShader()
+    /// <summary>One compiled variant of the shader and its uniform locations.</summary>
+    sealed class Program
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the mesh shader did not compile (OpenGL 3.3 is required)");
-        _mvp = Raylib.GetShaderLocation(shader, "mvp");
-        _instances = Raylib.GetShaderLocation(shader, "instances");
-        _texture0 = Raylib.GetShaderLocation(shader, "texture0");
-        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(shader, "ambient");
-        _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
-        _unlit = Raylib.GetShaderLocation(shader, "unlit");
+        public readonly Shader shader;
+        public readonly int lightDir, lightColor, ambient, viewPos, fogColor, fogDensity, unlit, mvp, instances, texture0;
+
+        public Program(bool textured)
+        {
+            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "");
+            shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException("the mesh shader did not compile (OpenGL 3.3 is required)");
+            mvp = Raylib.GetShaderLocation(shader, "mvp");
+            instances = Raylib.GetShaderLocation(shader, "instances");
+            texture0 = Raylib.GetShaderLocation(shader, "texture0");
+            lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            ambient = Raylib.GetShaderLocation(shader, "ambient");
+            viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+            unlit = Raylib.GetShaderLocation(shader, "unlit");
+        }
     }
+
+    readonly Program _plain = new(textured: false);
+    Program _textured;
+    // The frame's light and fog, for the textured variant when it first compiles.
+    Vector3 _light = -Vector3.UnitY, _view;
+    EngineColor _lightColor, _ambient, _fogColor;
+    float _fogDensity;
 
     public void SetFrame(Vector3 lightDirection, EngineColor lightColor, EngineColor ambient, Vector3 viewPosition, EngineColor fogColor, float fogDensity)
     {
-        Vector3 l = lightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
-        Raylib.SetShaderValue(shader, _lightDir, l, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _lightColor, Rgb(lightColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _ambient, Rgb(ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _fogColor, Rgb(fogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
+        _light = lightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
+        _lightColor = lightColor;
+        _ambient = ambient;
+        _view = viewPosition;
+        _fogColor = fogColor;
+        _fogDensity = fogDensity;
+        Apply(_plain);
+        if (_textured != null) Apply(_textured);
+    }
+
+    void Apply(Program p)
+    {
+        Raylib.SetShaderValue(p.shader, p.lightDir, _light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.shader, p.lightColor, Rgb(_lightColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.shader, p.ambient, Rgb(_ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.shader, p.viewPos, _view, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.shader, p.fogColor, Rgb(_fogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.shader, p.fogDensity, _fogDensity, ShaderUniformDataType.Float);
     }
 
     /// <summary>
-    /// Draws <paramref name="count"/> packed instances of <paramref name="mesh"/> with the current 3D matrices,
-    /// a group of up to <see cref="GpuMesh.copies"/> per draw call.
+    /// Draws <paramref name="packed"/> instances of <paramref name="mesh"/> (uploaded for the same
+    /// <paramref name="texture"/> choice, see <see cref="GpuMeshCache.Get"/>) with the current 3D matrices,
+    /// a group of up to <see cref="GpuMesh.copies"/> per draw call. A null texture draws plain colour.
     /// </summary>
-    public void Draw(in GpuMesh mesh, ReadOnlySpan<Matrix4x4> packed, Texture2D texture, bool unlit)
+    public void Draw(in GpuMesh mesh, ReadOnlySpan<Matrix4x4> packed, Texture2D? texture, bool unlit)
     {
         if (packed.Length == 0) return;
-        Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(_mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Program p = _plain;
+        if (texture != null)
+        {
+            if (_textured == null) { _textured = new Program(textured: true); Apply(_textured); }
+            p = _textured;
+        }
+        Rlgl.EnableShader(p.shader.Id);
+        Rlgl.SetUniformMatrix(p.mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         float lit = unlit ? 1f : 0f;
-        Rlgl.SetUniform(_unlit, &lit, (int)ShaderUniformDataType.Float, 1);
-        int slot = 0;
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture.Id);
-        Rlgl.SetUniform(_texture0, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(p.unlit, &lit, (int)ShaderUniformDataType.Float, 1);
+        if (texture is Texture2D t)
+        {
+            int slot = 0;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(t.Id);
+            Rlgl.SetUniform(p.texture0, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
         Rlgl.EnableVertexArray(mesh.mesh.VaoId);
         fixed (Matrix4x4* first = packed)
         {
             for (int i = 0; i < packed.Length; i += mesh.copies)
             {
                 int n = Math.Min(mesh.copies, packed.Length - i);
-                Rlgl.SetUniform(_instances, first + i, (int)ShaderUniformDataType.Vec4, n * 4);
+                Rlgl.SetUniform(p.instances, first + i, (int)ShaderUniformDataType.Vec4, n * 4);
                 Rlgl.DrawVertexArrayElements(0, n * mesh.indicesPerCopy, null);
             }
         }
         Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
+        if (texture != null) Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }
 
     static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_plain.shader);
+        if (_textured != null) Raylib.UnloadShader(_textured.shader);
+        _textured = null;
+    }
 }

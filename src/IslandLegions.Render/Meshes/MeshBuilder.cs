@@ -73,7 +73,8 @@ public static class MeshBuilder
         Vector3 V(int row, int col)
         {
             float lat = -MathF.PI / 2f + MathF.PI * row / rows;
-            float y = MathF.Sin(lat) * r, rr = MathF.Cos(lat) * r;
+            float y = MathF.Sin(lat) * r, rr = row == 0 || row == rows ? 0f : MathF.Cos(lat) * r;
+            // The poles are one point, not a ring of nearly equal ones, so their corners are shared.
             return Ring(rr, y, (float)col / seg);
         }
         for (int row = 0; row < rows; row++)
@@ -97,12 +98,12 @@ public static class MeshBuilder
         for (int i = 0; i <= capRows; i++)
         {
             float lat = -MathF.PI / 2f + MathF.PI / 2f * i / capRows;
-            rings.Add((-halfBody + MathF.Sin(lat) * r, MathF.Cos(lat) * r));
+            rings.Add((-halfBody + MathF.Sin(lat) * r, i == 0 ? 0f : MathF.Cos(lat) * r));
         }
         for (int i = 0; i <= capRows; i++)
         {
             float lat = MathF.PI / 2f * i / capRows;
-            rings.Add((halfBody + MathF.Sin(lat) * r, MathF.Cos(lat) * r));
+            rings.Add((halfBody + MathF.Sin(lat) * r, i == capRows ? 0f : MathF.Cos(lat) * r));
         }
         for (int row = 0; row < rings.Count - 1; row++)
             for (int col = 0; col < seg; col++)

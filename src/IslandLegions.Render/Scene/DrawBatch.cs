@@ -14,6 +14,8 @@ public sealed class DrawBatch
     /// <summary>Packed instance matrices (<see cref="InstancePacking"/>); the first <see cref="count"/> are in use.</summary>
     public Matrix4x4[] instances = new Matrix4x4[16];
     public int count;
+    /// <summary>The draw list's next batch of the same mesh (another lighting or texture).</summary>
+    internal DrawBatch next;
 
     /// <summary>Sets what the batch draws (copies made outside the draw list).</summary>
     public void Set(Mesh mesh, bool unlit, bool transparent, string texture = null)

@@ -20,7 +20,8 @@ public sealed class DrawList
         public Matrix4x4 packed;
     }
 
-    readonly Dictionary<(Mesh, bool, string), DrawBatch> _opaqueByKey = new();
+    // Opaque batches by mesh id; the lighting and texture variants of one mesh chain through "next".
+    DrawBatch[] _opaqueByMesh = new DrawBatch[64];
     readonly List<DrawBatch> _opaqueAll = new();
     readonly List<DrawBatch> _opaque = new();
     Transparent[] _items = new Transparent[64];
@@ -51,18 +52,27 @@ public sealed class DrawList
         var packed = InstancePacking.Pack(world, color);
         if (!transparent)
         {
-            if (!_opaqueByKey.TryGetValue((mesh, unlit, texture), out var batch))
-            {
-                batch = new DrawBatch { mesh = mesh, unlit = unlit, texture = texture };
-                _opaqueByKey.Add((mesh, unlit, texture), batch);
-                _opaqueAll.Add(batch);
-            }
-            if (batch.count == 0) _opaque.Add(batch);
-            batch.Add(packed);
+            Opaque(mesh, unlit, texture).Add(packed);
             return;
         }
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         _items[_itemCount++] = new Transparent { mesh = mesh, unlit = unlit, texture = texture, depth = depth, packed = packed };
+    }
+
+    /// <summary>The opaque batch of a mesh, lighting and texture, listed for this frame.</summary>
+    DrawBatch Opaque(Mesh mesh, bool unlit, string texture)
+    {
+        if (mesh.id >= _opaqueByMesh.Length) Array.Resize(ref _opaqueByMesh, Math.Max(mesh.id + 1, _opaqueByMesh.Length * 2));
+        var batch = _opaqueByMesh[mesh.id];
+        while (batch != null && (batch.mesh != mesh || batch.unlit != unlit || batch.texture != texture)) batch = batch.next;
+        if (batch == null)
+        {
+            batch = new DrawBatch { mesh = mesh, unlit = unlit, texture = texture, next = _opaqueByMesh[mesh.id] };
+            _opaqueByMesh[mesh.id] = batch;
+            _opaqueAll.Add(batch);
+        }
+        if (batch.count == 0) _opaque.Add(batch);
+        return batch;
     }
 
     /// <summary>Sorts the transparent instances and builds their runs.</summary>

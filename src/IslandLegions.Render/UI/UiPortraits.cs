@@ -59,7 +59,8 @@ internal static class UiPortraits
             if (mr.mesh == null || mr.material == null || !mr.enabled || !ShownUnder(mr.transform, root)) continue;
             var c = mr.material.color * mr.tint;
             one[0] = InstancePacking.Pack(mr.transform.localToWorldMatrix * toRoot, c);
-            _shader.Draw(_meshes.Get(mr.mesh), one, SceneTextures.Get(mr.material.texture), mr.material.unlit);
+            string texture = mr.material.texture;
+            _shader.Draw(_meshes.Get(mr.mesh, texture != null), one, texture != null ? SceneTextures.Get(texture) : null, mr.material.unlit);
         }
         SceneRenderer.End3D();
         EndTextureMode();

@@ -12,6 +12,8 @@ namespace IslandLegions.Render;
 public sealed class GameWindow : IDisposable
 {
     public const string Title = "Island Legions";
+    /// <summary>Instances between flushes on software OpenGL (see <see cref="SceneRenderer.flushEvery"/>).</summary>
+    public const int SoftwareFlushEvery = 2000;
 
     readonly SceneRenderer _renderer;
     readonly FocusTracker _focus = new();
@@ -44,7 +46,7 @@ public sealed class GameWindow : IDisposable
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
         Input.source = new RaylibInput();
-        _renderer = new SceneRenderer();
+        _renderer = new SceneRenderer { flushEvery = GraphicsDevices.LikelySoftware() ? SoftwareFlushEvery : 0 };
         if (Time.targetFrameRate <= 0) Time.targetFrameRate = 60;
     }
 

@@ -8,11 +8,14 @@ namespace IslandLegions.Bench;
 
 /// <summary>
 /// Renderer benchmark (<c>--bench</c> with <c>--demo units</c>): frame times of the animated showcase, then,
-/// in the same window, of a bare instanced draw of the very same batches (no animation, no scene walk).
+/// in the same window, of a bare instanced draw of the very same batches (no animation, no scene walk),
+/// replaying copies of frames taken across the animated run.
 /// </summary>
 public static class RenderBench
 {
     public const int WarmupFrames = 60;
+    /// <summary>Animated frames whose batches the bare draw replays.</summary>
+    public const int Snapshots = 10;
 
     public static int Run(GameOptions options, RunReport report)
     {
@@ -23,41 +26,55 @@ public static class RenderBench
 
         window.Run(() => window.framesShown >= WarmupFrames);
         var full = new FrameClock(frames);
+        // Copies of the batches and view of frames spread over the run: the bare draw replays them in
+        // turn, so it draws what the animated frames drew on average, not one frame of the loop.
+        var snapshots = new List<(List<DrawBatch> batches, CameraView view)>();
+        int every = Math.Max(1, frames / Snapshots);
+        long copiedBytes = 0;
         full.Start();
         int start = window.framesShown;
         double collect = 0;
         window.Run(() =>
         {
-            if (window.framesShown > start) { full.Lap(); collect += window.renderer.collectMs; }
+            if (window.framesShown > start)
+            {
+                full.Lap();
+                collect += window.renderer.collectMs;
+                if ((window.framesShown - start - 1) % every == 0 && snapshots.Count < Snapshots)
+                {
+                    long before = GC.GetTotalAllocatedBytes(false);
+                    snapshots.Add(Freeze(window));
+                    copiedBytes += GC.GetTotalAllocatedBytes(false) - before;
+                    full.Skip();
+                }
+            }
             return window.framesShown >= start + frames;
         });
         full.Stop();
         int fullDraws = window.renderer.drawCalls, fullInstances = window.renderer.instancesDrawn;
         long fullTriangles = window.renderer.trianglesDrawn, fullVertices = window.renderer.verticesDrawn;
 
-        // Freeze this frame's batches and view, then draw only them.
-        var draws = window.renderer.collector.draws;
-        var batches = draws.opaque.Concat(draws.transparent).Select(Copy).ToList();
-        var cam = Camera.main;
-        var view = CameraView.From(cam, (float)Raylib.GetRenderWidth() / Raylib.GetRenderHeight());
         var bare = new FrameClock(frames);
+        long bareInstances = 0;
         bare.Start();
         for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
+            var (batches, view) = snapshots[i * snapshots.Count / frames];
             Raylib.BeginDrawing();
             window.renderer.RenderBare(view, batches, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.EndDrawing();
             bare.Lap();
+            bareInstances += window.renderer.instancesDrawn;
         }
         bare.Stop();
 
         var fullReport = Summary(full);
         var bareReport = Summary(bare);
         Console.WriteLine($"units {options.units}, {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, MSAA {(Program.Msaa ? "4x" : "off")}, {frames} frames each");
-        Console.WriteLine($"  animated scene : p50 {fullReport.p50:F2} ms  p95 {fullReport.p95:F2} ms  max {fullReport.max:F2} ms  ({fullDraws} draw calls, {fullInstances} instances, {fullTriangles} triangles, {fullVertices} vertices)");
-        Console.WriteLine($"  bare instanced : p50 {bareReport.p50:F2} ms  p95 {bareReport.p95:F2} ms  max {bareReport.max:F2} ms  ({window.renderer.drawCalls} draw calls, {window.renderer.instancesDrawn} instances)");
+        Console.WriteLine($"  animated scene : p50 {fullReport.p50:F2} ms  p95 {fullReport.p95:F2} ms  max {fullReport.max:F2} ms  (last frame: {fullDraws} draw calls, {fullInstances} instances, {fullTriangles} triangles, {fullVertices} vertices)");
+        Console.WriteLine($"  bare instanced : p50 {bareReport.p50:F2} ms  p95 {bareReport.p95:F2} ms  max {bareReport.max:F2} ms  ({snapshots.Count} frames of the run replayed, {bareInstances / Math.Max(1, frames)} instances a frame on average)");
         Console.WriteLine($"  of which walking the scene and batching: {collect / frames:F2} ms a frame");
-        Console.WriteLine($"  managed allocations over the animated frames: {full.allocatedBytes} bytes");
+        Console.WriteLine($"  managed allocations over the animated frames: {full.allocatedBytes - copiedBytes} bytes");
 
         report.frames = window.framesShown;
         report.gameSeconds = Time.unscaledTime;
@@ -65,6 +82,15 @@ public static class RenderBench
         report.allocatedBytes = full.allocatedBytes;
         report.SetFrameTimes(full.frameMs);
         return 0;
+    }
+
+    // This frame's batches and view, copied.
+    static (List<DrawBatch>, CameraView) Freeze(GameWindow window)
+    {
+        var draws = window.renderer.collector.draws;
+        var batches = draws.opaque.Concat(draws.transparent).Select(Copy).ToList();
+        var view = CameraView.From(Camera.main, (float)Raylib.GetRenderWidth() / Raylib.GetRenderHeight());
+        return (batches, view);
     }
 
     static DrawBatch Copy(DrawBatch b)

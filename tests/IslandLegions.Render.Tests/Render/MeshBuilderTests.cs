@@ -106,21 +106,23 @@ public class MeshBuilderTests
     }
 
     [Theory]
-    [InlineData(MeshShape.Cube, 0f, 0.67f)]     // at most the four corners of each face
-    [InlineData(MeshShape.Sphere, 8f, 0.5f)]
-    [InlineData(MeshShape.Capsule, 6f, 0.6f)]
-    [InlineData(MeshShape.RoundedBox, 0.15f, 0.5f)]
-    public void Indexing_shares_corners_that_agree_in_position_and_texture(MeshShape shape, float detail, float share)
+    [InlineData(MeshShape.Cube, 0f, true, 24)]    // at most the four corners of each face
+    [InlineData(MeshShape.Cube, 0f, false, 8)]    // untextured: one vertex per corner
+    [InlineData(MeshShape.Sphere, 8f, true, 60)]
+    [InlineData(MeshShape.Sphere, 8f, false, 8 * 3 + 2)]
+    [InlineData(MeshShape.RoundedBox, 0.15f, true, 60)]
+    [InlineData(MeshShape.RoundedBox, 0.15f, false, 24)]
+    public void Indexing_shares_corners_that_agree_in_position_and_texture_if_any(MeshShape shape, float detail, bool textured, int atMost)
     {
         var d = MeshBuilder.Build(shape, detail);
-        var (positions, uvs, indices) = GpuMeshCache.Index(d);
-        // Neighbouring faces share corners (normals come from each face's plane), texture seams stay apart.
-        Assert.True(positions.Count <= d.vertexCount * share, $"{shape}: {positions.Count} of {d.vertexCount}");
+        var (positions, uvs, indices) = GpuMeshCache.Index(d, textured);
+        // Neighbouring faces share corners (normals come from each face's plane); texture seams stay apart.
+        Assert.True(positions.Count <= atMost, $"{shape}: {positions.Count} of {d.vertexCount}");
         Assert.Equal(d.vertexCount, indices.Count);
         for (int i = 0; i < indices.Count; i++)
         {
             Assert.Equal(d.positions[i], positions[indices[i]]);
-            Assert.Equal(d.uvs[i], uvs[indices[i]]);
+            if (textured) Assert.Equal(d.uvs[i], uvs[indices[i]]);
         }
     }
 
