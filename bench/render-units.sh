@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Renderer benchmark: 500 animated figures at 540 x 960, then a bare instanced draw of the same batches,
 # in one window on a virtual display. Usage: bench/render-units.sh [units] [frames]
-# ISLAND_LEGIONS_MSAA=0 measures without multisampling.
+# Multisampling is off where OpenGL runs in software (ISLAND_LEGIONS_MSAA=1 turns it on, =0 off anywhere).
+# llvmpipe rasterises on one thread per core unless LP_NUM_THREADS says otherwise; fewer threads measured
+# no faster here, as the frame waits on the thread that sends the triangles.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 units="${1:-500}"
