@@ -63,6 +63,14 @@ public class WindowedRenderTests
             label.text = "L";
             label.fontSize = 3f;
             label.outlineColor = Color.clear;
+            // An outlined bar of a letter: white inside, a red outline around it.
+            var outlined = new GameObject("Outlined").AddComponent<TextMesh3D>();
+            outlined.transform.position = new Vector3(-2.5f, 3.6f, 10);
+            outlined.text = "I";
+            outlined.fontSize = 3f;
+            outlined.color = Color.white;
+            outlined.outlineColor = Color.red;
+            outlined.outlineWidth = 0.08f;
             var bar = new GameObject("Bar").AddComponent<WorldBar>();
             bar.transform.position = new Vector3(0, -4.5f, 10);
             bar.offset = Vector3.Zero;
@@ -127,6 +135,23 @@ public class WindowedRenderTests
             var top = At(ballX, 0.5f - 0.5f * 4.2f / 5.77f);
             var underside = At(ballX, 0.5f - 0.5f * 2.8f / 5.77f);
             Assert.True(top.R > underside.R + 40, $"the light falls on the top of the ball: top {top}, underside {underside}");
+
+            // Across the outlined "I" on its middle row: background, red outline, white stem, red, background,
+            // the outline as wide as asked on both sides (0.08 × 3 m at 270 / 6.5 pixels a metre ≈ 10 pixels).
+            int rowY = (int)(image.Height * SY(3.6f));
+            var runs = new List<(char kind, int length)>();
+            for (int x = (int)(image.Width * SX(-4.2f)); x < (int)(image.Width * SX(-0.8f)); x++)
+            {
+                var p = Raylib.GetImageColor(image, x, rowY);
+                char k = p.R > 200 && p.G > 200 ? 'W' : p.R > 150 && p.G < 80 ? 'R' : p.R < 60 ? '.' : '~';
+                if (k == '~') continue;
+                if (runs.Count > 0 && runs[^1].kind == k) runs[^1] = (k, runs[^1].length + 1);
+                else runs.Add((k, 1));
+            }
+            Assert.Equal(".RWR.", new string(runs.Select(r => r.kind).ToArray()));
+            float expected = 0.08f * 3f * 270f / 6.5f;
+            Assert.InRange(runs[1].length, expected * 0.6f, expected * 1.4f);
+            Assert.InRange(runs[3].length, expected * 0.6f, expected * 1.4f);
 
             var sky = At(0.5f, 0.02f);
             Assert.True(sky.R < 40 && sky.B > 30 && sky.B < 70, $"the sky colour fills the background: {sky}");
