@@ -151,9 +151,13 @@ public static class Program
         {
             while (!Application.quitRequested && (limit is not int max || frames < max) && !LevelsDone(options, report))
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 GameLoop.Tick(HeadlessStep);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 frames++;
-                report.NoteFrame(clock.Lap());
+                double ms = clock.Lap();
+                report.NoteFrame(ms);
+                report.NotePhaseFrame(tumbark.managers.GameplayManager.PlayPhase, Time.unscaledDeltaTime, ms, allocated);
                 // A level just ended: its heap is read after a full collection, outside the frame times.
                 if (report.MeasureHeap()) clock.Skip();
             }
