@@ -121,7 +121,7 @@ namespace tumbark.managers
         }
 
         /// <summary>What is being played right now, for the run report: "loading" (no level scene), "menu",
-        /// "track", "battle" (castle or island), "cannon" or "screens" (the level has ended).</summary>
+        /// "track", "battle" (castle, or island from its merge board on), "cannon" or "screens" (the level has ended).</summary>
         public static string PlayPhase
         {
             get
@@ -131,7 +131,8 @@ namespace tumbark.managers
                 if (MainMenu) return "menu";
                 if (EndGame) return "screens";
                 if (gm.mode == Mode.Canon) return "cannon";
-                return Run && !gm.CanEndGame ? "track" : "battle";
+                bool arrived = gm.CanEndGame || (gm.endgame != null && gm.endgame.inCastle);
+                return Run && !arrived ? "track" : "battle";
             }
         }
 
