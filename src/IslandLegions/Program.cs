@@ -139,6 +139,7 @@ public static class Program
     static int RunHeadless(GameOptions options, RunReport report)
     {
         Application.isHeadless = true;
+        Application.nothingDrawn = true;
         // Headless runs (tests, bots, benchmarks, the soak) never touch the network: the tap-to-start
         // connection check is answered by a stand-in that is always connected.
         Network.current = new FakeNetwork { defaultStatus = 200 };
