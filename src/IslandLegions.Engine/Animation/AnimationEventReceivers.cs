@@ -31,16 +31,7 @@ internal sealed class AnimationEventReceivers
 
     public void Fire(AnimationEvent e)
     {
-        if (_owner.components.Count != _componentCount)
-        {
-            _byName.Clear();
-            _componentCount = _owner.components.Count;
-        }
-        if (!_byName.TryGetValue(e.functionName, out var receivers))
-        {
-            receivers = Resolve(e.functionName);
-            _byName[e.functionName] = receivers;
-        }
+        var receivers = Receivers(e.functionName);
         if (receivers.Length == 0)
         {
             _warned ??= new HashSet<string>();
@@ -67,6 +58,24 @@ internal sealed class AnimationEventReceivers
                 Debug.LogError($"Animation event '{e.functionName}' on '{_owner.name}': {ex}");
             }
         }
+    }
+
+    /// <summary>Binds <paramref name="name"/> now, so its first firing allocates nothing.</summary>
+    public void Prepare(string name) => Receivers(name);
+
+    Receiver[] Receivers(string name)
+    {
+        if (_owner.components.Count != _componentCount)
+        {
+            _byName.Clear();
+            _componentCount = _owner.components.Count;
+        }
+        if (!_byName.TryGetValue(name, out var receivers))
+        {
+            receivers = Resolve(name);
+            _byName[name] = receivers;
+        }
+        return receivers;
     }
 
     Receiver[] Resolve(string name)

@@ -111,6 +111,7 @@ public sealed class Animator : Behaviour, IAnimated
             _values = grown;
         }
         _playback = new AnimatorPlayback(this, cc);
+        if (fireEvents) _playback.PrepareEvents();
         return _playback;
     }
 

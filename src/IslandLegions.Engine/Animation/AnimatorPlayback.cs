@@ -51,6 +51,19 @@ internal sealed class AnimatorPlayback
         receivers = new AnimationEventReceivers(owner.gameObject);
     }
 
+    /// <summary>Binds the receivers of every event the states' clips raise (done when the object first
+    /// animates, complete by then): the events fired later allocate nothing.</summary>
+    public void PrepareEvents()
+    {
+        foreach (var layer in controller.layers)
+            foreach (var state in layer.states)
+            {
+                var events = state.clip?.events;
+                if (events == null) continue;
+                for (int i = 0; i < events.Count; i++) receivers.Prepare(events[i].functionName);
+            }
+    }
+
     /// <summary>Every layer back to its default state at time 0 and its default weight (the bindings stay).</summary>
     public void Restart()
     {
