@@ -159,6 +159,37 @@ public class AnimatorTests : EngineTestBase
     }
 
     [Fact]
+    public void ACulledAnimatorKeepsStatesAndEventsButPosesOnlyWhileDrawn()
+    {
+        // Two figures, one culling: both fire the same events on the same frames and change state alike.
+        var plain = Make((c, a, b) => a.AddTransition(b).If("flag").Duration(0.2f));
+        var culled = Make((c, a, b) => a.AddTransition(b).If("flag").Duration(0.2f));
+        culled.animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        foreach (var f in new[] { plain, culled })
+        {
+            f.b.clip.AddEvent(0.3f, "Number", 1);
+            f.b.transitions[0].exitTime = 5f; // B holds its end
+        }
+        var log = new List<string>();
+        Frames(2);
+        foreach (var f in new[] { plain, culled }) f.animator.SetBool("flag", true);
+        for (int i = 0; i < 40; i++)
+        {
+            Frames(1);
+            log.Add($"{plain.recorder.calls.Count}/{State(plain.animator)} {culled.recorder.calls.Count}/{State(culled.animator)}");
+        }
+        Assert.All(log, l => Assert.Equal(l.Split(' ')[0], l.Split(' ')[1]));
+        Assert.Single(culled.recorder.calls);
+        Assert.Equal(90f, ArmX(plain), 1);
+        Assert.Equal(0f, ArmX(culled), 1); // headless: nothing draws it, the bones stay as they were
+
+        GameLoop.render = () => { };
+        Frames(1);
+        Assert.Equal(90f, ArmX(culled), 1);
+        Assert.Equal("B", State(culled.animator));
+    }
+
+    [Fact]
     public void SpeedAndSpeedParameterScaleTime()
     {
         var f = Make();
