@@ -49,6 +49,8 @@ internal sealed class AnimatorPlayback
         _a = new PoseBuffer(binding.count);
         _b = new PoseBuffer(binding.count);
         receivers = new AnimationEventReceivers(owner.gameObject);
+        foreach (var cl in controller.layers)
+            foreach (var st in cl.states) receivers.Bind(st.clip);
     }
 
     /// <summary>Every layer back to its default state at time 0 and its default weight (the bindings stay).</summary>

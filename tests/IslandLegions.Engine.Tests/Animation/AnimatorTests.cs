@@ -232,6 +232,20 @@ public class AnimatorTests : EngineTestBase
     }
 
     [Fact]
+    public void ReceiversThatJoinOrLeaveAfterTheAnimatorStartedAreHeardAsTheyAreNow()
+    {
+        var f = Make();
+        f.a.clip.AddEvent(0.5f, "Ping");
+        f.animator.Evaluate(0.1f); // bound while only the first recorder is there
+        var late = f.go.AddComponent<Recorder>();
+        f.animator.Evaluate(0.5f);
+        EngineObject.DestroyImmediate(f.recorder);
+        f.animator.Evaluate(1f);
+        Assert.Equal(new[] { "ping" }, f.recorder.calls);
+        Assert.Equal(new[] { "ping", "ping" }, late.calls);
+    }
+
+    [Fact]
     public void AnEventWithoutReceiverWarnsOnceAndDoesNotThrow()
     {
         var f = Make();
