@@ -29,6 +29,29 @@ internal sealed class AnimationEventReceivers
 
     public AnimationEventReceivers(GameObject owner) { _owner = owner; }
 
+    /// <summary>Binds the receivers of every event of <paramref name="clip"/> now, so the first blow of a fight allocates nothing.</summary>
+    public void Bind(AnimationClip clip)
+    {
+        if (clip == null) return;
+        var events = clip.events;
+        for (int i = 0; i < events.Count; i++) Receivers(events[i].functionName);
+    }
+
+    Receiver[] Receivers(string name)
+    {
+        if (_owner.components.Count != _componentCount)
+        {
+            _byName.Clear();
+            _componentCount = _owner.components.Count;
+        }
+        if (!_byName.TryGetValue(name, out var receivers))
+        {
+            receivers = Resolve(name);
+            _byName[name] = receivers;
+        }
+        return receivers;
+    }
+
     public void Fire(AnimationEvent e)
     {
         var receivers = Receivers(e.functionName);
@@ -58,24 +81,6 @@ internal sealed class AnimationEventReceivers
                 Debug.LogError($"Animation event '{e.functionName}' on '{_owner.name}': {ex}");
             }
         }
-    }
-
-    /// <summary>Binds <paramref name="name"/> now, so its first firing allocates nothing.</summary>
-    public void Prepare(string name) => Receivers(name);
-
-    Receiver[] Receivers(string name)
-    {
-        if (_owner.components.Count != _componentCount)
-        {
-            _byName.Clear();
-            _componentCount = _owner.components.Count;
-        }
-        if (!_byName.TryGetValue(name, out var receivers))
-        {
-            receivers = Resolve(name);
-            _byName[name] = receivers;
-        }
-        return receivers;
     }
 
     Receiver[] Resolve(string name)

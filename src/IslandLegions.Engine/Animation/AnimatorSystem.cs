@@ -10,6 +10,12 @@ public static class AnimatorSystem
     static readonly List<IAnimated> _items = new(256);
     static bool _updating, _holes;
 
+    /// <summary>
+    /// Whether a renderer draws the scene (a window sets <see cref="GameLoop.render"/>). Headless nobody sees a
+    /// bone, so animators that cull (<see cref="AnimatorCullingMode.CullUpdateTransforms"/>) leave their bones alone.
+    /// </summary>
+    public static bool posesDrawn => GameLoop.render != null;
+
     /// <summary>How many animators and clip players are being evaluated.</summary>
     public static int count
     {

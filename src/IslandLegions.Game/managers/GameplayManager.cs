@@ -28,8 +28,8 @@ namespace tumbark.managers
         public List<Controller> enemiesList = new();
         /// <summary>Registries this long are searched through a grid during the update phase.</summary>
         internal const int IndexFrom = 48;
-        NearestIndex _enemyIndex;
-        int _enemiesVersion;
+        NearestIndex _enemyIndex, _playerIndex;
+        int _enemiesVersion, _playersVersion;
         bool _canEndGame;
         bool _isBoosting;
         public PlayerInput _playerInput;
@@ -143,12 +143,14 @@ namespace tumbark.managers
             if (unit == null || players.ContainsKey(unit)) return;
             players.Add(unit, null);
             playersList.Add(unit);
+            _playersVersion++;
         }
 
         public void RemovePlayer(Controller unit)
         {
             if (unit is null || !players.Remove(unit)) return;
             playersList.Remove(unit);
+            _playersVersion++;
         }
 
         public void AddEnemy(Controller unit)
@@ -188,6 +190,9 @@ namespace tumbark.managers
 
         public Controller GetClosestPlayer(Vector3 pos)
         {
+            // A garrison picks its targets all in the same frame: a grid again, with the scan's answer.
+            if (playersList.Count >= IndexFrom && GameLoop.phase == FramePhase.Update)
+                return (_playerIndex ??= new NearestIndex()).Closest(playersList, _playersVersion, pos, null);
             Controller best = null;
             float bestSq = float.MaxValue;
             for (int i = 0; i < playersList.Count; i++)

@@ -53,7 +53,17 @@ internal sealed class SpatialGrid
         }
     }
 
-    readonly Dictionary<long, Bucket> _cells = new();
+    // Cells live in chunks of 16 × 16, so a query over neighbouring cells looks up one chunk, not every cell.
+    const int ChunkBits = 4, ChunkMask = (1 << ChunkBits) - 1;
+
+    sealed class Chunk
+    {
+        public readonly Bucket[] cells = new Bucket[1 << (2 * ChunkBits)];
+    }
+
+    readonly Dictionary<long, Chunk> _chunks = new();
+    long _lastChunkKey = long.MinValue;
+    Chunk _lastChunk;
     readonly Bucket _oversize = new();
     int _stamp;
 
@@ -73,6 +83,26 @@ internal sealed class SpatialGrid
 
     static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
+    Chunk ChunkAt(int x, int z, bool create)
+    {
+        long k = Key(x >> ChunkBits, z >> ChunkBits);
+        if (k == _lastChunkKey && (_lastChunk != null || !create)) return _lastChunk;
+        if (!_chunks.TryGetValue(k, out var chunk) && create) _chunks[k] = chunk = new Chunk();
+        _lastChunkKey = k;
+        _lastChunk = chunk;
+        return chunk;
+    }
+
+    static int Slot(int x, int z) => ((x & ChunkMask) << ChunkBits) | (z & ChunkMask);
+
+    Bucket Find(int x, int z) => ChunkAt(x, z, false)?.cells[Slot(x, z)];
+
+    Bucket FindOrAdd(int x, int z)
+    {
+        var cells = ChunkAt(x, z, true).cells;
+        return cells[Slot(x, z)] ??= new Bucket();
+    }
+
     public void Insert(Collider c)
     {
         ref readonly var s = ref c.shape;
@@ -90,11 +120,7 @@ internal sealed class SpatialGrid
             c.oversize = false;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
-                {
-                    long k = Key(x, z);
-                    if (!_cells.TryGetValue(k, out var b)) _cells[k] = b = new Bucket();
-                    b.For(c).Add(c);
-                }
+                    FindOrAdd(x, z).For(c).Add(c);
         }
         if (x0 < minX) minX = x0;
         if (z0 < minZ) minZ = z0;
@@ -110,7 +136,7 @@ internal sealed class SpatialGrid
         if (c.oversize) { _oversize.For(c).Remove(c); return; }
         for (int x = c.cx0; x <= c.cx1; x++)
             for (int z = c.cz0; z <= c.cz1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var b)) b.For(c).Remove(c);
+                Find(x, z)?.For(c).Remove(c);
     }
 
     /// <summary>Re-buckets a collider whose shape or trigger flag changed; nothing to do while it keeps its cells.</summary>
@@ -142,7 +168,8 @@ internal sealed class SpatialGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var b)) continue;
+                var b = Find(x, z);
+                if (b == null) continue;
                 b.solids.GatherInto(stamp, solids);
                 b.triggers.GatherInto(stamp, triggers);
             }
@@ -168,14 +195,17 @@ internal sealed class SpatialGrid
 
     public void GatherCell(int x, int z, int stamp, ColliderList into)
     {
-        if (!_cells.TryGetValue(Key(x, z), out var b)) return;
+        var b = Find(x, z);
+        if (b == null) return;
         b.solids.GatherInto(stamp, into);
         b.triggers.GatherInto(stamp, into);
     }
 
     public void Clear()
     {
-        _cells.Clear();
+        _chunks.Clear();
+        _lastChunkKey = long.MinValue;
+        _lastChunk = null;
         _oversize.solids.count = _oversize.triggers.count = 0;
         Array.Clear(_oversize.solids.items);
         Array.Clear(_oversize.triggers.items);
