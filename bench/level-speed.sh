@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Headless autoplay speed: game seconds per wall second (start-up excluded), allocations per frame, the
 # same by kind of play (loading, menu, track, battle, screens), and the time to the first shown frame of
-# a windowed start (needs a display or xvfb-run).
+# a windowed start (needs a display or xvfb-run). Per kind of play it splits the frame into its parts.
 # Usage: bench/level-speed.sh [LEVELS] [SEED...]   (default: 3 levels, seed 1)
 set -euo pipefail
 levels=${1:-3}; shift || true
@@ -24,6 +24,13 @@ for p in r.get('phases', []):
     print(f"  {p['name']:<8} frames {p['frames']:>6}  game {p['gameSeconds']:7.1f} s  wall {p['wallSeconds']:6.3f} s  "
           f"speed {speed:6.0f}x  {1000 * p['wallSeconds'] / p['frames']:6.3f} ms/frame  "
           f"alloc {p['allocatedBytes'] / p['frames']:7.0f} B/frame in {p['allocatingFrames']} frames")
+    parts = p.get('partSeconds')
+    if parts:
+        # Microseconds per frame; controller moves run inside the phase that made them (mostly fixed).
+        shown = ['fixed', 'physicsStep', 'controllerMoves', 'update', 'animation', 'lateUpdate', 'input', 'sceneLoad', 'destroy']
+        rest = sum(v for k, v in parts.items() if k not in shown)
+        print('           us/frame: ' + '  '.join(f"{k} {1e6 * parts[k] / p['frames']:.0f}" for k in shown if k in parts)
+              + f"  other {1e6 * rest / p['frames']:.0f}")
 PY
 done
 if [ -n "${DISPLAY:-}" ]; then

@@ -48,8 +48,11 @@ public sealed class RunReport
         if (_inLevel) _levelFrames.Add(ms);
     }
 
-    /// <summary>Counts one finished frame under <paramref name="phase"/>.</summary>
-    public void NotePhaseFrame(string phase, double gameSeconds, double ms, long allocated)
+    long[] _partsBefore;
+
+    /// <summary>Counts one finished frame under <paramref name="phase"/>; <paramref name="partTicks"/>, when
+    /// given, are the engine's running totals of time per part of the frame.</summary>
+    public void NotePhaseFrame(string phase, double gameSeconds, double ms, long allocated, long[] partTicks = null)
     {
         PhaseReport p = null;
         for (int i = 0; i < phases.Count; i++)
@@ -60,6 +63,14 @@ public sealed class RunReport
         p.wallSeconds += ms / 1000.0;
         p.allocatedBytes += allocated;
         if (allocated > 0) p.allocatingFrames++;
+        if (partTicks == null) return;
+        if (_partsBefore == null) _partsBefore = new long[partTicks.Length];
+        p.partTicks ??= new long[partTicks.Length];
+        for (int i = 0; i < partTicks.Length; i++)
+        {
+            p.partTicks[i] += partTicks[i] - _partsBefore[i];
+            _partsBefore[i] = partTicks[i];
+        }
     }
 
     /// <summary>Adds a finished level, with the level's frame times and allocations and what the engine
@@ -159,6 +170,13 @@ public sealed class RunReport
                 w.WriteNumber("wallSeconds", Math.Round(p.wallSeconds, 4));
                 w.WriteNumber("allocatedBytes", p.allocatedBytes);
                 w.WriteNumber("allocatingFrames", p.allocatingFrames);
+                if (p.partTicks != null)
+                {
+                    w.WriteStartObject("partSeconds");
+                    for (int i = 0; i < p.partTicks.Length; i++)
+                        w.WriteNumber(PhaseReport.PartNames[i], Math.Round(p.partTicks[i] / (double)System.Diagnostics.Stopwatch.Frequency, 4));
+                    w.WriteEndObject();
+                }
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -147,6 +147,9 @@ public static class Program
         var clock = new FrameClock(limit ?? 36_000);
         int frames = 0;
         StartBot(options);
+        // Where each kind of play spends its frames, part by part, for the report.
+        GameLoop.timePhases = true;
+        Array.Clear(GameLoop.phaseTicks);
         clock.Start();
         try
         {
@@ -158,7 +161,7 @@ public static class Program
                 frames++;
                 double ms = clock.Lap();
                 report.NoteFrame(ms);
-                report.NotePhaseFrame(tumbark.managers.GameplayManager.PlayPhase, Time.unscaledDeltaTime, ms, allocated);
+                report.NotePhaseFrame(tumbark.managers.GameplayManager.PlayPhase, Time.unscaledDeltaTime, ms, allocated, GameLoop.phaseTicks);
                 // A level just ended: its heap is read after a full collection, outside the frame times.
                 if (report.MeasureHeap()) clock.Skip();
             }
@@ -166,6 +169,7 @@ public static class Program
         finally
         {
             clock.Stop();
+            GameLoop.timePhases = false;
             Fill(report, clock, frames);
         }
         GameLoop.NotifyQuit();

@@ -77,7 +77,12 @@ public class HeadlessRunTests : IDisposable
             Assert.True(p.GetProperty("frames").GetInt32() > 0);
             Assert.InRange(p.GetProperty("allocatingFrames").GetInt32(), 0, p.GetProperty("frames").GetInt32());
             Assert.True(p.GetProperty("allocatedBytes").GetInt64() >= p.GetProperty("allocatingFrames").GetInt32());
+            // The parts of the frame (controller moves aside: they run inside the other parts) add up to no more than the frames took.
+            var parts = p.GetProperty("partSeconds").EnumerateObject().Where(q => q.Name != "controllerMoves").Sum(q => q.Value.GetDouble());
+            Assert.InRange(parts, 0, p.GetProperty("wallSeconds").GetDouble() + 1e-3);
         }
+        var track = phases.Single(p => p.GetProperty("name").GetString() == "track").GetProperty("partSeconds");
+        Assert.True(track.GetProperty("fixed").GetDouble() > 0 && track.GetProperty("update").GetDouble() > 0);
     }
 
     [Fact]
