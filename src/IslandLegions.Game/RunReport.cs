@@ -23,6 +23,8 @@ public sealed class RunReport
     /// <summary>Error and warning lines logged during the run (the runner counts them).</summary>
     public int errors, warnings;
     public readonly List<LevelReport> levels = new();
+    /// <summary>Where the frames went, by kind of play, in the order each kind first ran.</summary>
+    public readonly List<PhaseReport> phases = new();
 
     readonly List<double> _levelFrames = new(8192);
     bool _inLevel;
@@ -44,6 +46,20 @@ public sealed class RunReport
     public void NoteFrame(double ms)
     {
         if (_inLevel) _levelFrames.Add(ms);
+    }
+
+    /// <summary>Counts one finished frame under <paramref name="phase"/>.</summary>
+    public void NotePhaseFrame(string phase, double gameSeconds, double ms, long allocated)
+    {
+        PhaseReport p = null;
+        for (int i = 0; i < phases.Count; i++)
+            if (ReferenceEquals(phases[i].name, phase) || phases[i].name == phase) { p = phases[i]; break; }
+        if (p == null) phases.Add(p = new PhaseReport { name = phase });
+        p.frames++;
+        p.gameSeconds += gameSeconds;
+        p.wallSeconds += ms / 1000.0;
+        p.allocatedBytes += allocated;
+        if (allocated > 0) p.allocatingFrames++;
     }
 
     /// <summary>Adds a finished level, with the level's frame times and allocations and what the engine
@@ -133,6 +149,19 @@ public sealed class RunReport
             if (firstFrameMs.HasValue) w.WriteNumber("firstFrameMs", Math.Round(firstFrameMs.Value, 1));
             w.WriteNumber("errors", errors);
             w.WriteNumber("warnings", warnings);
+            w.WriteStartArray("phases");
+            foreach (var p in phases)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", p.name);
+                w.WriteNumber("frames", p.frames);
+                w.WriteNumber("gameSeconds", Math.Round(p.gameSeconds, 3));
+                w.WriteNumber("wallSeconds", Math.Round(p.wallSeconds, 4));
+                w.WriteNumber("allocatedBytes", p.allocatedBytes);
+                w.WriteNumber("allocatingFrames", p.allocatingFrames);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteStartArray("levels");
             foreach (var l in levels)
             {

@@ -139,6 +139,7 @@ public static class Program
     static int RunHeadless(GameOptions options, RunReport report)
     {
         Application.isHeadless = true;
+        Application.nothingDrawn = true;
         // Headless runs (tests, bots, benchmarks, the soak) never touch the network: the tap-to-start
         // connection check is answered by a stand-in that is always connected.
         Network.current = new FakeNetwork { defaultStatus = 200 };
@@ -151,9 +152,13 @@ public static class Program
         {
             while (!Application.quitRequested && (limit is not int max || frames < max) && !LevelsDone(options, report))
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 GameLoop.Tick(HeadlessStep);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 frames++;
-                report.NoteFrame(clock.Lap());
+                double ms = clock.Lap();
+                report.NoteFrame(ms);
+                report.NotePhaseFrame(tumbark.managers.GameplayManager.PlayPhase, Time.unscaledDeltaTime, ms, allocated);
                 // A level just ended: its heap is read after a full collection, outside the frame times.
                 if (report.MeasureHeap()) clock.Skip();
             }

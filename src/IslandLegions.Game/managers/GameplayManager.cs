@@ -120,6 +120,22 @@ namespace tumbark.managers
             if (playersList.Count > armyMax) armyMax = playersList.Count;
         }
 
+        /// <summary>What is being played right now, for the run report: "loading" (no level scene), "menu",
+        /// "track", "battle" (castle, or island from its merge board on), "cannon" or "screens" (the level has ended).</summary>
+        public static string PlayPhase
+        {
+            get
+            {
+                var gm = Instance;
+                if (gm == null) return "loading";
+                if (MainMenu) return "menu";
+                if (EndGame) return "screens";
+                if (gm.mode == Mode.Canon) return "cannon";
+                bool arrived = gm.CanEndGame || (gm.endgame != null && gm.endgame.inCastle);
+                return Run && !arrived ? "track" : "battle";
+            }
+        }
+
         // ---- registries ----
 
         public void AddPlayer(Controller unit)

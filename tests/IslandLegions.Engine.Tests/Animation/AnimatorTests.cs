@@ -231,6 +231,34 @@ public class AnimatorTests : EngineTestBase
         Assert.Equal(new[] { "ping", "secret:s", "int:7", "float:1.5" }, f.recorder.calls);
     }
 
+    sealed class Counter : Behaviour
+    {
+        public int steps;
+        public void Step() => steps++;
+    }
+
+    [Fact]
+    public void EventsAreBoundWhenTheFigureFirstAnimatesSoTheirFirstFiringAllocatesNothing()
+    {
+        var f = Make();
+        f.a.clip.AddEvent(0.5f, "Step");
+        f.b.clip.AddEvent(0.2f, "Step");
+        var counter = f.go.AddComponent<Counter>();
+        f.animator.Evaluate(0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.animator.Evaluate(0.5f); // A's event
+        f.animator.Play("B");
+        f.animator.Evaluate(0.3f); // B's, in a state not entered before
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, counter.steps);
+
+        // A receiver added later still hears the events.
+        var late = f.go.AddComponent<Counter>();
+        f.animator.Play("A");
+        f.animator.Evaluate(0.6f);
+        Assert.Equal((3, 1), (counter.steps, late.steps));
+    }
+
     [Fact]
     public void ReceiversThatJoinOrLeaveAfterTheAnimatorStartedAreHeardAsTheyAreNow()
     {
