@@ -79,7 +79,7 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get { Refresh(); return _world.Translation; }
+        get { if (_parent == null) return _localPosition; Refresh(); return _world.Translation; }
         set
         {
             localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
