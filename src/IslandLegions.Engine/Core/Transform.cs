@@ -88,7 +88,7 @@ public sealed class Transform : Component
 
     public Quaternion rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { if (_parent == null) return _localRotation; Refresh(); return _worldRotation; }
         set
         {
             localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;

@@ -47,7 +47,7 @@ public class TransformTests : EngineTestBase
     }
 
     [Fact]
-    public void WorldPositionAgreesWithTheMatrixForRootsAndChildrenAfterEveryChange()
+    public void WorldPoseAgreesWithTheMatrixForRootsAndChildrenAfterEveryChange()
     {
         // Roots answer without building their matrix: the answer must still be the matrix's, to the bit.
         var rng = new System.Random(5);
@@ -63,6 +63,8 @@ public class TransformTests : EngineTestBase
             if (i % 3 == 0) root.localScale = new Vector3(1 + i % 4, 1, 0.5f);
             Assert.Equal(root.localToWorldMatrix.Translation, root.position);
             Assert.Equal(child.localToWorldMatrix.Translation, child.position);
+            Assert.Equal(root.localRotation, root.rotation);
+            Assert.True(Rotations.Angle(root.rotation * child.localRotation, child.rotation) < 0.01f);
         }
         Near(root.TransformPoint(new Vector3(0.3f, 1.1f, -0.7f)), child.position);
     }
