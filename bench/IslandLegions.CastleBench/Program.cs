@@ -11,6 +11,8 @@ using Vantor;
 // Usage: IslandLegions.CastleBench [--sizes 100,500,1000] [--frames N] [--warmup N] [--seed N] [--state Attack_2|Idle] [--alloc-types on] [--cycles N] [--play FRAMES]
 // (--cycles N: bytes one deactivate/reactivate of a unit body costs, as pools do, averaged over N)
 // (--state Idle measures the standing crowd alone: bodies, animators, bars, physics.)
+// Each size also prints where a frame goes: fixed-step behaviours, the physics step, Update, controller
+// moves (inside the fixed step and Update), animators, LateUpdate and the rest of the frame.
 
 var sizes = new List<int> { 100, 500, 1000 };
 int frames = 600, warmup = 120, seed = 7;

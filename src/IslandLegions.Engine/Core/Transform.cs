@@ -79,7 +79,7 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get { Refresh(); return _world.Translation; }
+        get { if (_parent == null) return _localPosition; Refresh(); return _world.Translation; }
         set
         {
             localPosition = !Live(_parent) ? value : _parent.InverseTransformPoint(value);
@@ -88,7 +88,7 @@ public sealed class Transform : Component
 
     public Quaternion rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { if (_parent == null) return _localRotation; Refresh(); return _worldRotation; }
         set
         {
             localRotation = !Live(_parent) ? value : Quaternion.Inverse(_parent.rotation) * value;

@@ -106,7 +106,7 @@ internal static class CharacterMotor
                     Vector3 push = n * (depth + Separation);
                     offset += push;
                     flags |= Classify(n, p, s);
-                    s = s.Translated(push);
+                    s.Translate(push);
                     float into = Vector3.Dot(step, n);
                     if (into < 0f) step -= n * into;
                     Record(c, p, n, first);

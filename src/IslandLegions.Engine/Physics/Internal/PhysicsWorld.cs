@@ -214,7 +214,7 @@ internal static class PhysicsWorld
     /// <summary>The collider's transform was just moved by <paramref name="offset"/> and nothing else changed.</summary>
     public static void Translate(Collider c, Vector3 offset)
     {
-        c.shape = c.shape.Translated(offset);
+        c.shape.Translate(offset);
         c.syncedVersion = c.tr.version;
         c.poseStamp++;
         grid.Update(c);
