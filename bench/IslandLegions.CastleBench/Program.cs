@@ -79,6 +79,7 @@ static void Play(int frames, int seed)
     EngineRuntime.Reset();
     Settings.store = new MemorySettingsStore();
     Application.isHeadless = true;
+    Application.nothingDrawn = true;
     Network.current = new FakeNetwork { defaultStatus = 200 };
     GameEntry.Configure(new GameStartOptions { seed = seed });
     SceneManager.LoadScene(BootScene.Name);
@@ -105,6 +106,7 @@ static int Cycle(int n, int seed)
     EngineRuntime.Reset();
     Settings.store = new MemorySettingsStore();
     Application.isHeadless = true;
+    Application.nothingDrawn = true;
     GameEntry.Configure(new GameStartOptions { seed = seed });
     SceneManager.CreateEmptyScene("cycle-bench");
     new GameObject("DataManager").AddComponent<DataManager>();
@@ -138,6 +140,7 @@ static (List<double> times, int army, int enemies, double bytesPerFrame, List<(s
     EngineRuntime.Reset();
     Settings.store = new MemorySettingsStore();
     Application.isHeadless = true;
+    Application.nothingDrawn = true;
     GameEntry.Configure(new GameStartOptions { seed = seed });
     SceneManager.CreateEmptyScene("castle-bench");
     new GameObject("DataManager").AddComponent<DataManager>();

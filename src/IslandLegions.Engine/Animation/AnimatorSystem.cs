@@ -11,10 +11,10 @@ public static class AnimatorSystem
     static bool _updating, _holes;
 
     /// <summary>
-    /// Whether a renderer draws the scene (a window sets <see cref="GameLoop.render"/>). Headless nobody sees a
-    /// bone, so animators that cull (<see cref="AnimatorCullingMode.CullUpdateTransforms"/>) leave their bones alone.
+    /// Whether anything may draw the figures. In a run that never draws (<see cref="Application.nothingDrawn"/>)
+    /// nobody sees a bone, so animators that cull (<see cref="AnimatorCullingMode.CullUpdateTransforms"/>) leave their bones alone.
     /// </summary>
-    public static bool posesDrawn => GameLoop.render != null;
+    public static bool posesDrawn => !Application.nothingDrawn;
 
     /// <summary>How many animators and clip players are being evaluated.</summary>
     public static int count

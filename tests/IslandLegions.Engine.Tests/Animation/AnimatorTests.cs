@@ -171,6 +171,7 @@ public class AnimatorTests : EngineTestBase
             f.b.transitions[0].exitTime = 5f; // B holds its end
         }
         var log = new List<string>();
+        Application.nothingDrawn = true;
         Frames(2);
         foreach (var f in new[] { plain, culled }) f.animator.SetBool("flag", true);
         for (int i = 0; i < 40; i++)
@@ -183,7 +184,7 @@ public class AnimatorTests : EngineTestBase
         Assert.Equal(90f, ArmX(plain), 1);
         Assert.Equal(0f, ArmX(culled), 1); // headless: nothing draws it, the bones stay as they were
 
-        GameLoop.render = () => { };
+        Application.nothingDrawn = false;
         Frames(1);
         Assert.Equal(90f, ArmX(culled), 1);
         Assert.Equal("B", State(culled.animator));

@@ -109,7 +109,6 @@ public class UnitLooksTests : IDisposable
     [Fact]
     public void AStandingFigureHoldsItsRestPoseWhileFramesPass()
     {
-        GameLoop.render = () => { }; // figures pose their bones only where something draws them
         var model = EngineObject.Instantiate(_data.gameConfig.characters[9]);
         var arm = model.GetComponent<Animator>().GetBoneTransform(HumanoidBone.ArmR);
         var rest = arm.localRotation;
