@@ -69,7 +69,7 @@ namespace tumbark.controller
             if (target != null)
             {
                 Vector3 v = target.transform.position - transform.position;
-                if (v.LengthSquared() < radiusToAttack)
+                if (v.LengthSquared() < radiusToAttack && !CastleArea.Walled(transform.position, target.transform.position))
                 {
                     _chased = 0f;
                     anim?.BeginAttack();
@@ -81,7 +81,7 @@ namespace tumbark.controller
                 if (d < _closest - 0.5f) { _closest = d; _chased = 0f; }
                 else if ((_chased += Time.deltaTime) >= ChaseSeconds && gm != null)
                     Chase(gm.GetClosestPlayer(transform.position) as PlayerController);
-                Vector3 dir = v.Normalized();
+                Vector3 dir = (CastleArea.Way(transform.position, target.transform.position) - transform.position).Normalized();
                 Character?.SetMovementInput(new Vector3(dir.X, 0f, dir.Z));
                 anim?.EndAttack();
                 return;
