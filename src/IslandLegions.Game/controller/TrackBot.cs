@@ -78,6 +78,7 @@ namespace tumbark.controller
         readonly List<PlayerController> _recruits = new();
         readonly List<Collider> _colliders = new();
         readonly float[] _near = new float[64], _far = new float[64];
+        readonly List<(Hazard h, Bounds b, float zMin, float zMax)> _ahead = new();
         float[] _offsets = new float[64];
         int _offsetCount;
         float _lastFront, _lastTime, _speed = 7f;
@@ -225,6 +226,7 @@ namespace tumbark.controller
             int lanes = Math.Min(_near.Length, (int)(2f * edge / LaneStep) + 1);
             var gates = NextGates(army);
             bool hazards = !gm.isBoosting;
+            if (hazards) GatherAhead(army);
             for (int i = 0; i < lanes; i++)
             {
                 float x = -edge + i * LaneStep;
@@ -248,13 +250,10 @@ namespace tumbark.controller
 
         // ---- hazards ----
 
-        /// <summary>
-        /// Units lost in lane <paramref name="x"/>, steering there from <paramref name="fromX"/>, to the
-        /// hazards that begin between <paramref name="from"/> and <paramref name="to"/> metres ahead.
-        /// </summary>
-        float Losses(float x, Army army, float fromX, float from, float to)
+        /// <summary>The hazards from the army's rear to <see cref="dodgeAhead"/> beyond its front, with where they stand now.</summary>
+        void GatherAhead(Army army)
         {
-            float loss = 0f;
+            _ahead.Clear();
             foreach (var h in _hazards)
             {
                 var c = h.collider;
@@ -267,7 +266,22 @@ namespace tumbark.controller
                     zMin = hub.Z - h.reach;
                     zMax = hub.Z + h.reach;
                 }
-                if (zMax < army.rear - 0.5f || zMin - army.front >= to || zMin - army.front < from) continue;
+                if (zMax < army.rear - 0.5f || zMin - army.front >= dodgeAhead) continue;
+                _ahead.Add((h, b, zMin, zMax));
+            }
+        }
+
+        /// <summary>
+        /// Units lost in lane <paramref name="x"/>, steering there from <paramref name="fromX"/>, to the
+        /// hazards that begin between <paramref name="from"/> and <paramref name="to"/> metres ahead.
+        /// </summary>
+        float Losses(float x, Army army, float fromX, float from, float to)
+        {
+            float loss = 0f;
+            for (int k = 0; k < _ahead.Count; k++)
+            {
+                var (h, b, zMin, zMax) = _ahead[k];
+                if (zMin - army.front >= to || zMin - army.front < from) continue;
                 // On the way to a far lane the army crosses the road: it meets a near hazard somewhere on the way
                 // over, as far across as hard steering takes it by then (its rear, for one it is passing).
                 float dz = MathF.Max(0f, zMin - (zMin < army.front ? army.rear : army.front)), far = dz * CrossRatio;
