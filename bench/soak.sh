@@ -58,11 +58,16 @@ jq -r '
   end' "$report" | tee "$out/$tag.plateau"
 jq -r '[.levels[].persistentObjects] | max as $m |
   "\(if $m > 2000 then "GROWS" else "ok" end) persistentObjects: at most \($m) kept across loads (ceiling 2000)"' "$report" | tee -a "$out/$tag.plateau"
-# Heap: the mean of the last ten levels may not pass the mean of levels 20..29 by more than 25 % + 2 MB
-# (later levels bring content of their own; a leak grows without bound).
+# Heap: the mean of the last ten levels may not pass a base by more than 25 % + 2 MB. The heap is read
+# with the level's scene still loaded, so later levels, with more on them, hold more: when the run has
+# played its deepest level for 30 levels or more (the bot replays a level it cannot win), the base is
+# that level's first ten plays, the same content; otherwise it is levels 20..29. A leak grows without bound.
 heap=$(jq -r '(.levels | length) as $n | if $n < 40 then "ok heap: too few levels to judge" else
-  ([.levels[19:29][] | .heapBytes] | add / length) as $a | ([.levels[$n - 10:][] | .heapBytes] | add / length) as $b |
-  "\(if $b > $a * 1.25 + 2097152 then "GROWS" else "ok" end) heap: \($a / 1048576 * 100 | round / 100) MB at levels 20-29, \($b / 1048576 * 100 | round / 100) MB over the last ten" end' "$report")
+  ([.levels[$n - 10:][] | .index] | max) as $deep |
+  ([.levels | to_entries[] | select(.value.index >= $deep) | .key] | first) as $first |
+  (if $n - $first >= 30 then $first else 19 end) as $s |
+  ([.levels[$s:$s + 10][] | .heapBytes] | add / length) as $a | ([.levels[$n - 10:][] | .heapBytes] | add / length) as $b |
+  "\(if $b > $a * 1.25 + 2097152 then "GROWS" else "ok" end) heap: \($a / 1048576 * 100 | round / 100) MB at levels \($s + 1)-\($s + 10)\(if $s != 19 then " (the first plays of level \($deep))" else "" end), \($b / 1048576 * 100 | round / 100) MB over the last ten" end' "$report")
 echo "$heap"
 jq -r '"peaks: objects \([.levels[].objects] | max), behaviours \([.levels[].behaviours] | max), colliders \([.levels[].colliders] | max), pooled \([.levels[].pooled] | max) (last level: \(.levels[-1].objects), \(.levels[-1].behaviours), \(.levels[-1].colliders), \(.levels[-1].pooled))"' "$report"
 fail=0
