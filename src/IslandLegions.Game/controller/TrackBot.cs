@@ -41,7 +41,9 @@ namespace tumbark.controller
         const float TouchReach = 0.42f;
         /// <summary>Room kept from the seam of a gate pair: the army drifts and spreads on the way.</summary>
         const float GateReach = 1.2f;
+        /// <summary>A hazard whose underside is higher than this passes over the units' heads.</summary>
         const float LowestHarm = 1.2f;
+        /// <summary>Moments at which a moving hazard is placed while the army goes past it.</summary>
         const int Samples = 6;
         /// <summary>How far ahead what lies in the way decides the lane now; beyond it the army has time to move.</summary>
         const float NearAhead = 8f;
