@@ -29,6 +29,7 @@ public sealed class RunReport
     readonly List<double> _levelFrames = new(8192);
     bool _inLevel;
     long _levelAllocStart;
+    int _poolKeysAtStart;
     LevelReport _heapPending;
 
     /// <summary>The report of the running process, if one is being kept.</summary>
@@ -40,6 +41,8 @@ public sealed class RunReport
         _inLevel = true;
         _levelFrames.Clear();
         _levelAllocStart = GC.GetTotalAllocatedBytes(false);
+        // The live scene files its units' items under keys of their own: what outlived the last scene is read here.
+        _poolKeysAtStart = global::ObjectPool.KeyCount;
     }
 
     /// <summary>The runner's wall time of one finished frame.</summary>
@@ -77,6 +80,7 @@ public sealed class RunReport
     /// and the pools hold at its end. The heap is read here too, unless the runner measures it.</summary>
     public void AddLevel(LevelReport level)
     {
+        bool begun = _inLevel;
         if (_inLevel)
         {
             level.allocatedBytes = GC.GetTotalAllocatedBytes(false) - _levelAllocStart;
@@ -100,7 +104,7 @@ public sealed class RunReport
         level.tweens = IslandLegions.Engine.EngineDiagnostics.tweens;
         level.colliders = IslandLegions.Engine.EngineDiagnostics.colliders;
         level.pooled = global::ObjectPool.Count;
-        level.poolKeys = global::ObjectPool.KeyCount;
+        level.poolKeys = begun ? _poolKeysAtStart : global::ObjectPool.KeyCount;
         (level.templatePoolIdle, level.templatePoolSpawned) = FennickPackage.ObjectPool.Counts();
         level.heapBytes = GC.GetTotalMemory(false);
         _heapPending = level;

@@ -118,6 +118,8 @@ namespace tumbark.managers
             else UpdateSound();
             UpdateGameProcess();
             if (playersList.Count > armyMax) armyMax = playersList.Count;
+            // The win can come about without a removal too (a squad left stranded): once it holds, the battle ends.
+            if (mode == Mode.Run && CanEndGame && !EndGame) CheckWin();
         }
 
         /// <summary>What is being played right now, for the run report: "loading" (no level scene), "menu",
@@ -318,9 +320,10 @@ namespace tumbark.managers
         }
 
         /// <summary>
-        /// Every registered enemy holds the win back, track squads the army passed included — except the
-        /// garrisons standing on the island's platforms, which wait for battles of their own: a castle level
-        /// is won at its castle, with the island still ahead.
+        /// Every registered enemy holds the win back, a track squad still paired with a unit included —
+        /// except the garrisons standing on the island's platforms, which wait for battles of their own (a
+        /// castle level is won at its castle, with the island still ahead), and a squad soldier the army left
+        /// behind with no unit to meet, which would otherwise hold the level open for ever.
         /// </summary>
         bool HasEnemyHoldingTheWin()
         {
@@ -328,6 +331,8 @@ namespace tumbark.managers
             foreach (var e in enemiesList)
             {
                 if (e is null) continue;
+                if (e is EnemyController squad && squad.state == State.Attack_1
+                    && (squad.target == null || !squad.target.gameObject.activeInHierarchy)) continue;
                 if (island != null && e.transform.IsChildOf(island)) continue;
                 return true;
             }
