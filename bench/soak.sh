@@ -43,22 +43,31 @@ jq -r '.levels as $l | [20, 100, 200] | map(select(. <= ($l | length))) |
 # level is played again, and the bot may play one many times): the last play of a level played three
 # times or more may not pass its second play (the first warms the pools) by more than 10 % and 8.
 # Only what outlives a level is compared; the level's own scene (objects, behaviours, colliders, what
-# it filed) depends on how far that play got and is shown as figures.
+# it filed) depends on how far that play got and is shown as figures. Objects kept across loads (pooled
+# effects and sounds) grow until the pools hold the most any level so far needed at once, so a replay
+# after a bigger battle holds more: they get a ceiling instead.
 jq -r '
   [.levels | group_by(.index)[] | select(length >= 3)] as $groups |
   if ($groups | length) == 0 then "ok plateau: no level was played three times" else
-  ["persistentObjects", "coroutines", "tweens", "poolKeys", "templatePoolIdle", "templatePoolSpawned",
+  ["coroutines", "tweens", "poolKeys", "templatePoolIdle", "templatePoolSpawned",
    "heapBytes"][] as $k |
   ([$groups[] | {i: .[0].index, n: length, a: .[1][$k], b: .[-1][$k]}]) as $rows |
   ([$rows[] | select(.b > .a * 1.1 + (if $k == "heapBytes" then 1048576 else 8 end))]) as $bad |
   "\(if ($bad | length) > 0 then "GROWS" else "ok" end) \($k) over \($rows | length) replayed level(s)" +
   (if ($bad | length) > 0 then ": " + ([$bad[] | "level \(.i) \(.a) -> \(.b) over \(.n) plays"] | join(", ")) else "" end)
   end' "$report" | tee "$out/$tag.plateau"
-# Heap: the mean of the last ten levels may not pass the mean of levels 20..29 by more than 25 % + 2 MB
-# (later levels bring content of their own; a leak grows without bound).
+jq -r '[.levels[].persistentObjects] | max as $m |
+  "\(if $m > 2000 then "GROWS" else "ok" end) persistentObjects: at most \($m) kept across loads (ceiling 2000)"' "$report" | tee -a "$out/$tag.plateau"
+# Heap: the mean of the last ten levels may not pass a base by more than 25 % + 2 MB. The heap is read
+# with the level's scene still loaded, so later levels, with more on them, hold more: when the run has
+# played its deepest level for 30 levels or more (the bot replays a level it cannot win), the base is
+# that level's first ten plays, the same content; otherwise it is levels 20..29. A leak grows without bound.
 heap=$(jq -r '(.levels | length) as $n | if $n < 40 then "ok heap: too few levels to judge" else
-  ([.levels[19:29][] | .heapBytes] | add / length) as $a | ([.levels[$n - 10:][] | .heapBytes] | add / length) as $b |
-  "\(if $b > $a * 1.25 + 2097152 then "GROWS" else "ok" end) heap: \($a / 1048576 * 100 | round / 100) MB at levels 20-29, \($b / 1048576 * 100 | round / 100) MB over the last ten" end' "$report")
+  ([.levels[$n - 10:][] | .index] | max) as $deep |
+  ([.levels | to_entries[] | select(.value.index >= $deep) | .key] | first) as $first |
+  (if $n - $first >= 30 then $first else 19 end) as $s |
+  ([.levels[$s:$s + 10][] | .heapBytes] | add / length) as $a | ([.levels[$n - 10:][] | .heapBytes] | add / length) as $b |
+  "\(if $b > $a * 1.25 + 2097152 then "GROWS" else "ok" end) heap: \($a / 1048576 * 100 | round / 100) MB at levels \($s + 1)-\($s + 10)\(if $s != 19 then " (the first plays of level \($deep))" else "" end), \($b / 1048576 * 100 | round / 100) MB over the last ten" end' "$report")
 echo "$heap"
 jq -r '"peaks: objects \([.levels[].objects] | max), behaviours \([.levels[].behaviours] | max), colliders \([.levels[].colliders] | max), pooled \([.levels[].pooled] | max) (last level: \(.levels[-1].objects), \(.levels[-1].behaviours), \(.levels[-1].colliders), \(.levels[-1].pooled))"' "$report"
 fail=0

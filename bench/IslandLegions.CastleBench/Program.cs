@@ -11,6 +11,8 @@ using Vantor;
 // Usage: IslandLegions.CastleBench [--sizes 100,500,1000] [--frames N] [--warmup N] [--seed N] [--state Attack_2|Idle] [--alloc-types on] [--cycles N] [--play FRAMES]
 // (--cycles N: bytes one deactivate/reactivate of a unit body costs, as pools do, averaged over N)
 // (--state Idle measures the standing crowd alone: bodies, animators, bars, physics.)
+// Each size also prints where a frame goes: fixed-step behaviours, the physics step, Update, controller
+// moves (inside the fixed step and Update), animators, LateUpdate and the rest of the frame.
 
 var sizes = new List<int> { 100, 500, 1000 };
 int frames = 600, warmup = 120, seed = 7;
@@ -55,7 +57,7 @@ Console.WriteLine("army  enemies  frames   p50 ms   p95 ms   max ms   mean ms  B
 foreach (int n in sizes)
 {
     if (sampler != null) { sampler.bytesByType.Clear(); AllocationSampler.current = sampler; }
-    var (times, army, enemies, bytes) = Battle(n, frames, warmup, seed, state);
+    var (times, army, enemies, bytes, phases) = Battle(n, frames, warmup, seed, state);
     if (sampler != null)
     {
         sampler.on = false;
@@ -65,6 +67,7 @@ foreach (int n in sizes)
     double P(double q) => times[Math.Min(times.Count - 1, (int)(q * times.Count))];
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,8} {2,7} {3,8:0.000} {4,8:0.000} {5,8:0.000} {6,9:0.000} {7,8:0} | {8,5} {9,7}",
         n, n, times.Count, P(0.5), P(0.95), times[^1], times.Average(), bytes, army, enemies));
+    Console.WriteLine("      per frame, ms: " + string.Join("  ", phases.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.000}", p.name, p.ms))));
 }
 return 0;
 
@@ -76,6 +79,7 @@ static void Play(int frames, int seed)
     EngineRuntime.Reset();
     Settings.store = new MemorySettingsStore();
     Application.isHeadless = true;
+    Application.nothingDrawn = true;
     Network.current = new FakeNetwork { defaultStatus = 200 };
     GameEntry.Configure(new GameStartOptions { seed = seed });
     SceneManager.LoadScene(BootScene.Name);
@@ -102,6 +106,7 @@ static int Cycle(int n, int seed)
     EngineRuntime.Reset();
     Settings.store = new MemorySettingsStore();
     Application.isHeadless = true;
+    Application.nothingDrawn = true;
     GameEntry.Configure(new GameStartOptions { seed = seed });
     SceneManager.CreateEmptyScene("cycle-bench");
     new GameObject("DataManager").AddComponent<DataManager>();
@@ -129,12 +134,13 @@ static int Cycle(int n, int seed)
     return 0;
 }
 
-static (List<double> times, int army, int enemies, double bytesPerFrame) Battle(int n, int frames, int warmup, int seed, State state)
+static (List<double> times, int army, int enemies, double bytesPerFrame, List<(string name, double ms)> phases) Battle(int n, int frames, int warmup, int seed, State state)
 {
     Debug.WriteToConsole = false;
     EngineRuntime.Reset();
     Settings.store = new MemorySettingsStore();
     Application.isHeadless = true;
+    Application.nothingDrawn = true;
     GameEntry.Configure(new GameStartOptions { seed = seed });
     SceneManager.CreateEmptyScene("castle-bench");
     new GameObject("DataManager").AddComponent<DataManager>();
@@ -174,6 +180,8 @@ static (List<double> times, int army, int enemies, double bytesPerFrame) Battle(
         {
             allocated = GC.GetAllocatedBytesForCurrentThread();
             if (AllocationSampler.current != null) AllocationSampler.current.on = true;
+            Array.Clear(GameLoop.phaseTicks);
+            GameLoop.timePhases = true;
         }
         sw.Restart();
         GameLoop.Tick(1f / 60f);
@@ -181,7 +189,29 @@ static (List<double> times, int army, int enemies, double bytesPerFrame) Battle(
         if (f >= warmup) times.Add(sw.Elapsed.TotalMilliseconds);
     }
     allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-    return (times, gm.playersList.Count, gm.enemiesList.Count, frames > 0 ? (double)allocated / frames : 0);
+    GameLoop.timePhases = false;
+    return (times, gm.playersList.Count, gm.enemiesList.Count, frames > 0 ? (double)allocated / frames : 0, Phases(frames));
+}
+
+// Where a frame goes: fixed-step behaviours (with the controller moves they make), the physics step,
+// Update (with its moves), animators, LateUpdate and the rest.
+static List<(string name, double ms)> Phases(int frames)
+{
+    var t = GameLoop.phaseTicks;
+    double Ms(long ticks) => frames > 0 ? ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames : 0;
+    long named = t[(int)FramePhase.Fixed] + t[GameLoop.PhysicsStepSlot] + t[(int)FramePhase.Update] + t[(int)FramePhase.Animation] + t[(int)FramePhase.LateUpdate];
+    long all = 0;
+    for (int i = 0; i < GameLoop.PhysicsStepSlot + 1; i++) all += t[i];
+    return new()
+    {
+        ("fixed", Ms(t[(int)FramePhase.Fixed])),
+        ("physics", Ms(t[GameLoop.PhysicsStepSlot])),
+        ("update", Ms(t[(int)FramePhase.Update])),
+        ("(moves)", Ms(t[GameLoop.ControllerMovesSlot])),
+        ("animation", Ms(t[(int)FramePhase.Animation])),
+        ("late", Ms(t[(int)FramePhase.LateUpdate])),
+        ("other", Ms(all - named)),
+    };
 }
 
 /// <summary>Counts the runtime's allocation samples (one per ~100 KB) by type: --alloc-types.</summary>

@@ -24,8 +24,9 @@ public sealed class LevelReport
     /// <summary>At the level's end: objects in the active scene and kept across loads, running behaviours,
     /// routines, tweens and colliders.</summary>
     public int objects, persistentObjects, behaviours, coroutines, tweens, colliders;
-    /// <summary>At the level's end: objects filed in the keyed pool and its keys; the template pool's
-    /// idle and handed-out instances.</summary>
+    /// <summary>At the level's end: objects filed in the keyed pool; the template pool's idle and handed-out
+    /// instances. The keyed pool's keys are read as the level starts: what the scenes before it left there
+    /// (the level's own units file their items under keys of their own).</summary>
     public int pooled, poolKeys, templatePoolIdle, templatePoolSpawned;
     /// <summary>Managed heap after the level (see <see cref="RunReport.MeasureHeap"/>).</summary>
     public long heapBytes;

@@ -23,10 +23,13 @@ public sealed class RunReport
     /// <summary>Error and warning lines logged during the run (the runner counts them).</summary>
     public int errors, warnings;
     public readonly List<LevelReport> levels = new();
+    /// <summary>Where the frames went, by kind of play, in the order each kind first ran.</summary>
+    public readonly List<PhaseReport> phases = new();
 
     readonly List<double> _levelFrames = new(8192);
     bool _inLevel;
     long _levelAllocStart;
+    int _poolKeysAtStart;
     LevelReport _heapPending;
 
     /// <summary>The report of the running process, if one is being kept.</summary>
@@ -38,6 +41,8 @@ public sealed class RunReport
         _inLevel = true;
         _levelFrames.Clear();
         _levelAllocStart = GC.GetTotalAllocatedBytes(false);
+        // The live scene files its units' items under keys of their own: what outlived the last scene is read here.
+        _poolKeysAtStart = global::ObjectPool.KeyCount;
     }
 
     /// <summary>The runner's wall time of one finished frame.</summary>
@@ -46,10 +51,36 @@ public sealed class RunReport
         if (_inLevel) _levelFrames.Add(ms);
     }
 
+    long[] _partsBefore;
+
+    /// <summary>Counts one finished frame under <paramref name="phase"/>; <paramref name="partTicks"/>, when
+    /// given, are the engine's running totals of time per part of the frame.</summary>
+    public void NotePhaseFrame(string phase, double gameSeconds, double ms, long allocated, long[] partTicks = null)
+    {
+        PhaseReport p = null;
+        for (int i = 0; i < phases.Count; i++)
+            if (ReferenceEquals(phases[i].name, phase) || phases[i].name == phase) { p = phases[i]; break; }
+        if (p == null) phases.Add(p = new PhaseReport { name = phase });
+        p.frames++;
+        p.gameSeconds += gameSeconds;
+        p.wallSeconds += ms / 1000.0;
+        p.allocatedBytes += allocated;
+        if (allocated > 0) p.allocatingFrames++;
+        if (partTicks == null) return;
+        if (_partsBefore == null) _partsBefore = new long[partTicks.Length];
+        p.partTicks ??= new long[partTicks.Length];
+        for (int i = 0; i < partTicks.Length; i++)
+        {
+            p.partTicks[i] += partTicks[i] - _partsBefore[i];
+            _partsBefore[i] = partTicks[i];
+        }
+    }
+
     /// <summary>Adds a finished level, with the level's frame times and allocations and what the engine
     /// and the pools hold at its end. The heap is read here too, unless the runner measures it.</summary>
     public void AddLevel(LevelReport level)
     {
+        bool begun = _inLevel;
         if (_inLevel)
         {
             level.allocatedBytes = GC.GetTotalAllocatedBytes(false) - _levelAllocStart;
@@ -73,7 +104,7 @@ public sealed class RunReport
         level.tweens = IslandLegions.Engine.EngineDiagnostics.tweens;
         level.colliders = IslandLegions.Engine.EngineDiagnostics.colliders;
         level.pooled = global::ObjectPool.Count;
-        level.poolKeys = global::ObjectPool.KeyCount;
+        level.poolKeys = begun ? _poolKeysAtStart : global::ObjectPool.KeyCount;
         (level.templatePoolIdle, level.templatePoolSpawned) = FennickPackage.ObjectPool.Counts();
         level.heapBytes = GC.GetTotalMemory(false);
         _heapPending = level;
@@ -133,6 +164,26 @@ public sealed class RunReport
             if (firstFrameMs.HasValue) w.WriteNumber("firstFrameMs", Math.Round(firstFrameMs.Value, 1));
             w.WriteNumber("errors", errors);
             w.WriteNumber("warnings", warnings);
+            w.WriteStartArray("phases");
+            foreach (var p in phases)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", p.name);
+                w.WriteNumber("frames", p.frames);
+                w.WriteNumber("gameSeconds", Math.Round(p.gameSeconds, 3));
+                w.WriteNumber("wallSeconds", Math.Round(p.wallSeconds, 4));
+                w.WriteNumber("allocatedBytes", p.allocatedBytes);
+                w.WriteNumber("allocatingFrames", p.allocatingFrames);
+                if (p.partTicks != null)
+                {
+                    w.WriteStartObject("partSeconds");
+                    for (int i = 0; i < p.partTicks.Length; i++)
+                        w.WriteNumber(PhaseReport.PartNames[i], Math.Round(p.partTicks[i] / (double)System.Diagnostics.Stopwatch.Frequency, 4));
+                    w.WriteEndObject();
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteStartArray("levels");
             foreach (var l in levels)
             {

@@ -8,12 +8,14 @@ public sealed class FrameClock
     readonly List<double> _frameMs;
     readonly Stopwatch _wall = new();
     long _lastTicks;
+    long _skippedTicks;
     long _allocStart;
 
     public FrameClock(int expectedFrames) => _frameMs = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
 
     public IReadOnlyList<double> frameMs => _frameMs;
-    public double wallSeconds => _wall.Elapsed.TotalSeconds;
+    /// <summary>Wall time of the frames: what <see cref="Skip"/> left out (the report's own heap readings) is not in it.</summary>
+    public double wallSeconds => (_wall.ElapsedTicks - _skippedTicks) / (double)Stopwatch.Frequency;
     public long allocatedBytes => GC.GetTotalAllocatedBytes(false) - _allocStart;
 
     public void Start()
@@ -21,6 +23,7 @@ public sealed class FrameClock
         _allocStart = GC.GetTotalAllocatedBytes(false);
         _wall.Restart();
         _lastTicks = 0;
+        _skippedTicks = 0;
     }
 
     /// <summary>Marks the end of a frame; returns its milliseconds.</summary>
@@ -33,8 +36,13 @@ public sealed class FrameClock
         return ms;
     }
 
-    /// <summary>Leaves the time since the last lap out of the next frame (work done between frames).</summary>
-    public void Skip() => _lastTicks = _wall.ElapsedTicks;
+    /// <summary>Leaves the time since the last lap out of the next frame and of the wall time (work done between frames).</summary>
+    public void Skip()
+    {
+        long now = _wall.ElapsedTicks;
+        _skippedTicks += now - _lastTicks;
+        _lastTicks = now;
+    }
 
     public void Stop() => _wall.Stop();
 }

@@ -149,6 +149,7 @@ public static class Program
     static int RunHeadless(GameOptions options, RunReport report)
     {
         Application.isHeadless = true;
+        Application.nothingDrawn = true;
         // Headless runs (tests, bots, benchmarks, the soak) never touch the network: the tap-to-start
         // connection check is answered by a stand-in that is always connected.
         Network.current = new FakeNetwork { defaultStatus = 200 };
@@ -156,14 +157,21 @@ public static class Program
         var clock = new FrameClock(limit ?? 36_000);
         int frames = 0;
         StartBot(options);
+        // Where each kind of play spends its frames, part by part, for the report.
+        GameLoop.timePhases = true;
+        Array.Clear(GameLoop.phaseTicks);
         clock.Start();
         try
         {
             while (!Application.quitRequested && (limit is not int max || frames < max) && !LevelsDone(options, report))
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 GameLoop.Tick(HeadlessStep);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 frames++;
-                report.NoteFrame(clock.Lap());
+                double ms = clock.Lap();
+                report.NoteFrame(ms);
+                report.NotePhaseFrame(tumbark.managers.GameplayManager.PlayPhase, Time.unscaledDeltaTime, ms, allocated, GameLoop.phaseTicks);
                 // A level just ended: its heap is read after a full collection, outside the frame times.
                 if (report.MeasureHeap()) clock.Skip();
             }
@@ -171,6 +179,7 @@ public static class Program
         finally
         {
             clock.Stop();
+            GameLoop.timePhases = false;
             Fill(report, clock, frames);
         }
         GameLoop.NotifyQuit();

@@ -29,18 +29,32 @@ internal sealed class AnimationEventReceivers
 
     public AnimationEventReceivers(GameObject owner) { _owner = owner; }
 
-    public void Fire(AnimationEvent e)
+    /// <summary>Binds the receivers of every event of <paramref name="clip"/> now, so the first blow of a fight allocates nothing.</summary>
+    public void Bind(AnimationClip clip)
+    {
+        if (clip == null) return;
+        var events = clip.events;
+        for (int i = 0; i < events.Count; i++) Receivers(events[i].functionName);
+    }
+
+    Receiver[] Receivers(string name)
     {
         if (_owner.components.Count != _componentCount)
         {
             _byName.Clear();
             _componentCount = _owner.components.Count;
         }
-        if (!_byName.TryGetValue(e.functionName, out var receivers))
+        if (!_byName.TryGetValue(name, out var receivers))
         {
-            receivers = Resolve(e.functionName);
-            _byName[e.functionName] = receivers;
+            receivers = Resolve(name);
+            _byName[name] = receivers;
         }
+        return receivers;
+    }
+
+    public void Fire(AnimationEvent e)
+    {
+        var receivers = Receivers(e.functionName);
         if (receivers.Length == 0)
         {
             _warned ??= new HashSet<string>();

@@ -17,6 +17,8 @@ public sealed class Animator : Behaviour, IAnimated
     /// <summary>Playback speed of every layer (1 = normal).</summary>
     public float speed = 1f;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+    /// <summary>Whether the bones are posed while no renderer draws the scene (see <see cref="AnimatorSystem.posesDrawn"/>).</summary>
+    public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
     public bool keepAnimatorStateOnDisable;
     /// <summary>Whether clip events are delivered.</summary>
     public bool fireEvents = true;
@@ -80,13 +82,14 @@ public sealed class Animator : Behaviour, IAnimated
     }
 
     void IAnimated.Step(float scaledDelta, float unscaledDelta) =>
-        Evaluate(updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta);
+        Playback()?.Step((updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta) * speed, _values, fireEvents,
+            cullingMode == AnimatorCullingMode.AlwaysAnimate || AnimatorSystem.posesDrawn);
 
     /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>) and poses the object.</summary>
     public void Evaluate(float deltaTime)
     {
         var p = Playback();
-        p?.Step(deltaTime * speed, _values, fireEvents);
+        p?.Step(deltaTime * speed, _values, fireEvents, true);
     }
 
     AnimatorPlayback Playback()

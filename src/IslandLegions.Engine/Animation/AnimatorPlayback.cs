@@ -49,6 +49,8 @@ internal sealed class AnimatorPlayback
         _a = new PoseBuffer(binding.count);
         _b = new PoseBuffer(binding.count);
         receivers = new AnimationEventReceivers(owner.gameObject);
+        foreach (var cl in controller.layers)
+            foreach (var st in cl.states) receivers.Bind(st.clip);
     }
 
     /// <summary>Every layer back to its default state at time 0 and its default weight (the bindings stay).</summary>
@@ -85,8 +87,8 @@ internal sealed class AnimatorPlayback
         return dt * StateSpeed(layer, state, values) / length;
     }
 
-    /// <summary>One step: advance times, finish or start cross-fades, pose the transforms, then fire events.</summary>
-    public void Step(float dt, float[] values, bool fireEvents)
+    /// <summary>One step: advance times, finish or start cross-fades, pose the transforms (unless <paramref name="pose"/> is off), then fire events.</summary>
+    public void Step(float dt, float[] values, bool fireEvents, bool pose)
     {
         var cls = controller.layers;
         for (int li = 0; li < layers.Length; li++)
@@ -111,16 +113,7 @@ internal sealed class AnimatorPlayback
             TryTransitions(li, ref l, cls[li], values);
         }
 
-        for (int li = 0; li < layers.Length; li++)
-        {
-            ref var l = ref layers[li];
-            if (l.state < 0) continue;
-            if (li == 0) { Pose(li, ref l, _out); continue; }
-            if (l.weight <= 0f) continue;
-            Pose(li, ref l, _a);
-            _out.Override(_a, clips[li][l.state]?.mask, l.next >= 0 ? clips[li][l.next]?.mask : null, Mathf.Clamp01(l.weight));
-        }
-        _out.Apply(binding);
+        if (pose) PoseLayers();
         for (int li = 0; li < layers.Length; li++)
         {
             ref var l = ref layers[li];
@@ -138,6 +131,20 @@ internal sealed class AnimatorPlayback
             if (l.eventState >= 0) FireEvents(li, l.eventState, l.evFrom, l.evTo, l.evInclusive);
             if (l.eventNext >= 0) FireEvents(li, l.eventNext, l.evNextFrom, l.evNextTo, l.evNextInclusive);
         }
+    }
+
+    void PoseLayers()
+    {
+        for (int li = 0; li < layers.Length; li++)
+        {
+            ref var l = ref layers[li];
+            if (l.state < 0) continue;
+            if (li == 0) { Pose(li, ref l, _out); continue; }
+            if (l.weight <= 0f) continue;
+            Pose(li, ref l, _a);
+            _out.Override(_a, clips[li][l.state]?.mask, l.next >= 0 ? clips[li][l.next]?.mask : null, Mathf.Clamp01(l.weight));
+        }
+        _out.Apply(binding);
     }
 
     void FireEvents(int layer, int state, float from, float to, bool inclusive)

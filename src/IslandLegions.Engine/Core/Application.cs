@@ -8,6 +8,8 @@ public static class Application
     /// <summary>The folder that holds <c>content/</c>.</summary>
     public static string contentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
     public static bool isHeadless { get; set; } = true;
+    /// <summary>Set by runs that never draw a frame: work that only feeds the picture (particles, bone poses) is skipped.</summary>
+    public static bool nothingDrawn { get; set; }
     public static bool isFocused { get; internal set; } = true;
     public static bool quitRequested { get; private set; }
     public static int targetFrameRate
@@ -34,6 +36,7 @@ public static class Application
     {
         quitRequested = false;
         isFocused = true;
+        nothingDrawn = false;
         urlOpener = _ => false;
     }
 }

@@ -21,13 +21,15 @@ public abstract class Behaviour : Component
         get => _running;
         set
         {
-            if (_running && !value) Internal.BehaviourRegistry.stopped = true;
+            if (_running && !value) Internal.BehaviourRegistry.Stopped(this);
             _running = value;
         }
     }
     internal Internal.BehaviourHooks hooks;
     internal List<Coroutine> coroutines = new(0);
     internal bool inLists;
+    /// <summary>Where this behaviour sits in the registry's lists while <see cref="inLists"/>.</summary>
+    internal int allSlot, fixedSlot, updateSlot, lateSlot;
 
     public bool enabled
     {

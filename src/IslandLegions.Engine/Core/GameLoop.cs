@@ -19,6 +19,25 @@ public static class GameLoop
     /// <summary>Which step of the frame is running, for tests and diagnostics.</summary>
     public static FramePhase phase { get; private set; } = FramePhase.Idle;
 
+    /// <summary>While on, <see cref="phaseTicks"/> sums the wall time of each phase (benchmarks).</summary>
+    public static bool timePhases;
+    /// <summary>Slots of <see cref="phaseTicks"/> past the phases: the physics step (not counted in Fixed) and controller moves (counted in the phase they ran in).</summary>
+    public const int PhysicsStepSlot = (int)FramePhase.Destroy + 1, ControllerMovesSlot = PhysicsStepSlot + 1;
+    /// <summary>Stopwatch ticks per phase (indexed by <see cref="FramePhase"/>) and per extra slot, summed while <see cref="timePhases"/> is on.</summary>
+    public static readonly long[] phaseTicks = new long[ControllerMovesSlot + 1];
+    static long _phaseStart;
+
+    static void Enter(FramePhase next)
+    {
+        if (timePhases)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (phase != FramePhase.Idle) phaseTicks[(int)phase] += now - _phaseStart;
+            _phaseStart = now;
+        }
+        phase = next;
+    }
+
     public static void Tick(float unscaledDeltaTime)
     {
         float raw = MathF.Max(0f, unscaledDeltaTime);
@@ -29,13 +48,13 @@ public static class GameLoop
         float scaled = dt * Time.timeScale;
         Time.time += scaled;
 
-        phase = FramePhase.SceneLoad;
+        Enter(FramePhase.SceneLoad);
         SceneManager.ProcessLoads();
 
-        phase = FramePhase.Input;
+        Enter(FramePhase.Input);
         Input.Update();
 
-        phase = FramePhase.Fixed;
+        Enter(FramePhase.Fixed);
         _accumulator += scaled;
         float step = Time.fixedDeltaTime;
         if (step > 0f)
@@ -48,39 +67,47 @@ public static class GameLoop
                 Time.fixedTime += step;
                 Internal.BehaviourRegistry.RunPendingStarts();
                 Internal.BehaviourRegistry.FixedUpdate();
-                Physics.Simulate(step);
+                if (timePhases)
+                {
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Physics.Simulate(step);
+                    long spent = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                    phaseTicks[PhysicsStepSlot] += spent;
+                    _phaseStart += spent;
+                }
+                else Physics.Simulate(step);
                 Internal.CoroutineScheduler.ResumeFixed();
             }
             Time.inFixedTimeStep = false;
         }
         Time.deltaTime = scaled;
 
-        phase = FramePhase.Update;
+        Enter(FramePhase.Update);
         Internal.BehaviourRegistry.RunPendingStarts();
         Internal.BehaviourRegistry.Update();
 
-        phase = FramePhase.Coroutines;
+        Enter(FramePhase.Coroutines);
         Internal.CoroutineScheduler.ResumeFrame();
 
-        phase = FramePhase.Tweens;
+        Enter(FramePhase.Tweens);
         TweenManager.Update(scaled, dt);
 
-        phase = FramePhase.Animation;
+        Enter(FramePhase.Animation);
         AnimatorSystem.Update(scaled);
 
-        phase = FramePhase.LateUpdate;
+        Enter(FramePhase.LateUpdate);
         Internal.BehaviourRegistry.LateUpdate();
 
-        phase = FramePhase.Render;
+        Enter(FramePhase.Render);
         render?.Invoke();
 
-        phase = FramePhase.EndOfFrame;
+        Enter(FramePhase.EndOfFrame);
         Internal.CoroutineScheduler.ResumeEndOfFrame();
 
-        phase = FramePhase.Destroy;
+        Enter(FramePhase.Destroy);
         Internal.DestroyQueue.Flush();
         Internal.BehaviourRegistry.Compact();
-        phase = FramePhase.Idle;
+        Enter(FramePhase.Idle);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each (headless runs, tests).</summary>

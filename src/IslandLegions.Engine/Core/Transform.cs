@@ -25,7 +25,7 @@ public sealed class Transform : Component
         {
             // The latest change stamp up the chain: a change anywhere above shows here without visiting the subtree.
             long v = _stamp;
-            for (var t = _parent; t != null; t = t._parent)
+            for (var t = _parent; Live(t); t = t._parent)
                 if (t._stamp > v) v = t._stamp;
             return (int)v;
         }
@@ -79,19 +79,19 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get { Refresh(); return _world.Translation; }
+        get { if (_parent == null) return _localPosition; Refresh(); return _world.Translation; }
         set
         {
-            localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+            localPosition = !Live(_parent) ? value : _parent.InverseTransformPoint(value);
         }
     }
 
     public Quaternion rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { if (_parent == null) return _localRotation; Refresh(); return _worldRotation; }
         set
         {
-            localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
+            localRotation = !Live(_parent) ? value : Quaternion.Inverse(_parent.rotation) * value;
         }
     }
 
@@ -102,7 +102,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, ignoring skew: the product of the local scales up the hierarchy.</summary>
-    public Vector3 lossyScale => _parent == null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 lossyScale => !Live(_parent) ? _localScale : _parent.lossyScale * _localScale;
 
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return _world; } }
 
@@ -278,11 +278,15 @@ public sealed class Transform : Component
         }
     }
 
+    // The hot paths' null test, without the operator call: a destroyed transform counts as none, as with ==.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool Live(Transform t) => t is not null && !t.destroyed;
+
     void Refresh()
     {
         if (!_dirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null)
+        if (!Live(_parent))
         {
             _world = local;
             _worldRotation = _localRotation;

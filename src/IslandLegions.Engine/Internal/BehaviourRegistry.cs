@@ -26,10 +26,11 @@ internal static class BehaviourRegistry
         if (b.inLists) return;
         b.inLists = true;
         b.hooks = BehaviourHooks.For(b.GetType());
+        b.allSlot = _all.Count;
         _all.Add(b);
-        if (b.hooks.fixedUpdate) _fixed.Add(b);
-        if (b.hooks.update) _update.Add(b);
-        if (b.hooks.lateUpdate) _late.Add(b);
+        if (b.hooks.fixedUpdate) { b.fixedSlot = _fixed.Count; _fixed.Add(b); }
+        if (b.hooks.update) { b.updateSlot = _update.Count; _update.Add(b); }
+        if (b.hooks.lateUpdate) { b.lateSlot = _late.Count; _late.Add(b); }
     }
 
     /// <summary>Runs Start for every behaviour enabled since the last call; Starts may enable more.</summary>
@@ -92,38 +93,57 @@ internal static class BehaviourRegistry
         }
     }
 
-    /// <summary>Set when a behaviour stops running: only then has <see cref="Compact()"/> anything to drop.</summary>
-    internal static bool stopped;
+    // The first slot of each list that may hold a behaviour that stopped running since the last
+    // compaction: only from there on has Compact anything to drop (pooled effects stop near the end).
+    const int Clean = int.MaxValue;
+    static int _allFrom = Clean, _fixedFrom = Clean, _updateFrom = Clean, _lateFrom = Clean;
 
-    /// <summary>Drops entries that stopped running. Called once a frame, after deferred destroys.</summary>
+    /// <summary>A behaviour stops running: its entries are dropped at the next <see cref="Compact()"/>.</summary>
+    internal static void Stopped(Behaviour b)
+    {
+        if (!b.inLists) return;
+        _allFrom = Math.Min(_allFrom, b.allSlot);
+        if (b.hooks.fixedUpdate) _fixedFrom = Math.Min(_fixedFrom, b.fixedSlot);
+        if (b.hooks.update) _updateFrom = Math.Min(_updateFrom, b.updateSlot);
+        if (b.hooks.lateUpdate) _lateFrom = Math.Min(_lateFrom, b.lateSlot);
+    }
+
+    /// <summary>Drops entries that stopped running, keeping the others in order. Called once a frame, after deferred destroys.</summary>
     public static void Compact()
     {
-        if (!stopped) return;
-        stopped = false;
-        Compact(_fixed);
-        Compact(_update);
-        Compact(_late);
-        int w = 0;
-        for (int i = 0; i < _all.Count; i++)
+        if (_allFrom == Clean) return;
+        Compact(_fixed, ref _fixedFrom, static (b, i) => b.fixedSlot = i);
+        Compact(_update, ref _updateFrom, static (b, i) => b.updateSlot = i);
+        Compact(_late, ref _lateFrom, static (b, i) => b.lateSlot = i);
+        int w = _allFrom;
+        for (int i = _allFrom; i < _all.Count; i++)
         {
             var b = _all[i];
-            if (b.running) _all[w++] = b;
+            if (b.running) { _all[w] = b; b.allSlot = w++; }
             else b.inLists = false;
         }
         _all.RemoveRange(w, _all.Count - w);
+        _allFrom = Clean;
     }
 
-    static void Compact(List<Behaviour> list)
+    static void Compact(List<Behaviour> list, ref int from, Action<Behaviour, int> slot)
     {
-        int w = 0;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].running) list[w++] = list[i];
+        if (from == Clean) return;
+        int w = from;
+        for (int i = from; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.running) continue;
+            list[w] = b;
+            slot(b, w++);
+        }
         list.RemoveRange(w, list.Count - w);
+        from = Clean;
     }
 
     internal static void Reset()
     {
         _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _pendingStart.Clear();
-        stopped = false;
+        _allFrom = _fixedFrom = _updateFrom = _lateFrom = Clean;
     }
 }

@@ -121,13 +121,15 @@ internal static class ObjectCloner
     static readonly MethodInfo _memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
     static object MemberwiseCloneOf(object o) => _memberwiseClone.Invoke(o, null)!;
 
-    /// <summary>Instance fields declared by game types (the engine's own bookkeeping is reset, not copied).</summary>
+    /// <summary>Instance fields declared by game types (the engine's own bookkeeping is reset, not copied) that
+    /// may need more than the memberwise copy: a value-type or string field is never remapped, so it is
+    /// left as the copy has it rather than read through a box.</summary>
     static FieldInfo[] FieldsOf(Type type) => _fields.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Behaviour) && k != typeof(Component) && k != typeof(EngineObject) && k != typeof(object); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || !f.FieldType.IsValueType) list.Add(f);
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
         return list.ToArray();
     });
 }

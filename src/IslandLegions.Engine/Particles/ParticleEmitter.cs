@@ -144,7 +144,8 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Emits <paramref name="count"/> particles now, whether playing or not.</summary>
     public void Emit(int count)
     {
-        if (count <= 0) return;
+        // Particles are only ever drawn: with nothing drawn the emitter keeps its timing and emits none.
+        if (count <= 0 || Application.nothingDrawn) return;
         Ensure();
         var origin = transform.position;
         var axis = Vector3.Normalize(emitAxis == Vector3.Zero ? Vectors.Up : emitAxis);

@@ -61,6 +61,10 @@ public abstract class Collider : Behaviour
     internal int syncedVersion = int.MinValue;
     internal int poseStamp;      // bumped each time the shape changes
     internal int contactStamp = -1; // poseStamp when the trigger contacts were last checked
+    // The capsule the contacts were last checked for, and whether that check looked along a sweep.
+    internal Vector3 checkedA, checkedB;
+    internal float checkedRadius;
+    internal bool checkedSwept;
     internal bool registered;
     internal int index = -1;
     internal int disabledStep = -1;

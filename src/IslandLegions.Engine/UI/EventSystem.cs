@@ -17,7 +17,6 @@ public sealed class EventSystem : Behaviour
     static readonly List<UiNode> _nodes = new();
     static readonly List<GameObject> _hover = new(), _newHover = new();
     static readonly PointerEventData _data = new();
-    static readonly List<Component> _scratch = new();
 
     static int _processedFrame = -1;
     static bool _overUI, _uiPress, _worldPress;
@@ -186,15 +185,23 @@ public sealed class EventSystem : Behaviour
 
     static void Execute<T>(GameObject go, Action<T> call) where T : class
     {
-        _scratch.Clear();
-        _scratch.AddRange(go.components);
-        var list = _scratch.ToArray();
-        foreach (var c in list)
+        // A snapshot, as handlers may add or remove components (or raise events of their own); rented,
+        // so a press allocates nothing.
+        var comps = go.components;
+        int n = comps.Count;
+        var list = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(n, 1));
+        comps.CopyTo(list);
+        try
         {
-            if (c is not T h || !Usable(c)) continue;
-            try { call(h); }
-            catch (Exception e) { Debug.LogError($"UI handler {c.GetType().Name} on '{go.name}': {e}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c is not T h || !Usable(c)) continue;
+                try { call(h); }
+                catch (Exception e) { Debug.LogError($"UI handler {c.GetType().Name} on '{go.name}': {e}"); }
+            }
         }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(list, clearArray: true); }
     }
 
     internal static void ResetState()

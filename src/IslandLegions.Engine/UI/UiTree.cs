@@ -19,15 +19,28 @@ public static class UiTree
 
     static void Visit(GameObject go, RectTransform rt, Rect rect, Matrix3x2 toCanvas, float alpha, bool blocks, bool greyed, int depth, List<UiNode> into)
     {
-        if (go.GetComponent<CanvasGroup>() is { } g && g.isActiveAndEnabled)
+        // The first live group, button and grid of the object, found in one pass (every frame, every node).
+        CanvasGroup g = null;
+        Button b = null;
+        LayoutGrid grid = null;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (g == null && c is CanvasGroup cg) g = cg;
+            else if (b == null && c is Button cb) b = cb;
+            else if (grid == null && c is LayoutGrid cl) grid = cl;
+        }
+        if (g != null && g.isActiveAndEnabled)
         {
             alpha *= Mathf.Clamp01(g.alpha);
             blocks &= g.blocksRaycasts;
         }
-        if (go.GetComponent<Button>() is { } b && b.isActiveAndEnabled && b.greyWhenDisabled && !b.IsInteractable()) greyed = true;
+        if (b != null && b.isActiveAndEnabled && b.greyWhenDisabled && !b.IsInteractable()) greyed = true;
         into.Add(new UiNode(go, rt, rect, toCanvas, alpha, blocks, greyed, depth));
 
-        if (go.GetComponent<LayoutGrid>() is { } grid && grid.isActiveAndEnabled) grid.Apply(rect);
+        if (grid != null && grid.isActiveAndEnabled) grid.Apply(rect);
 
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++)

@@ -55,7 +55,7 @@ public static class WorldPointer
     static void Raise(Action<PointerEventData> ev, PointerEventData e)
     {
         if (ev == null) return;
-        foreach (Action<PointerEventData> a in ev.GetInvocationList())
+        foreach (var a in Delegate.EnumerateInvocationList(ev))
         {
             try { a(e); }
             catch (Exception ex) { Debug.LogError($"WorldPointer listener: {ex}"); }

@@ -20,8 +20,8 @@ public static class ContentValidator
         tumbark.content.IslandFiles.Check(contentDir, content, problems);
         if (problems.Count == 0)
         {
-            // Template builders may check their own layouts.
-            try { GameConfigLoader.Build(content.configData, contentDir); }
+            // Template builders may check their own layouts; then every level's track must be passable.
+            try { LevelReach.Check(content.levels, GameConfigLoader.Build(content.configData, contentDir), problems); }
             catch (ContentException e) { problems.AddRange(e.problems); }
         }
         return problems;

@@ -7,7 +7,8 @@ namespace tumbark.controller
 {
     /// <summary>
     /// The boss of a castle or an island platform: chases the nearest unit once its battle begins
-    /// (<see cref="State.Attack_2"/>), swings when close, and each swing hurts up to
+    /// (<see cref="State.Attack_2"/>), turns to the nearest again when that unit falls or cannot be reached,
+    /// swings when close, and each swing hurts up to
     /// <see cref="totalDamage"/> units around its target, at once (hammer) or by a missile from the sky
     /// (magic). Its hit points are saved after every blow, so a boss that survives is met again wounded.
     /// </summary>
@@ -53,29 +54,47 @@ namespace tumbark.controller
             characterProcessBar?.Init(maxArmor, false);
         }
 
+        /// <summary>Seconds the boss chases a target without closing in before it turns to the nearest unit.</summary>
+        public const float ChaseSeconds = 2f;
+        float _chased, _closest;
+
         public override void OnCharacterUpdate()
         {
             if (GameplayManager.EndGame || death || GameplayManager.MainMenu || state != State.Attack_2) return;
             var gm = GameplayManager.Instance;
-            // Once chosen, the target stays: after it falls the boss keeps striking where it fell.
-            if (target == null && gm != null) target = gm.GetClosestPlayer(transform.position) as PlayerController;
+            // A fallen target is dropped: striking the spot where it fell would leave the rest of the army be.
+            if (target != null && (target.death || !target.gameObject.activeInHierarchy)) target = null;
+            if (target == null && gm != null) Chase(gm.GetClosestPlayer(transform.position) as PlayerController);
             var anim = Character != null ? Character.CharacterAnim : null;
             if (target != null)
             {
                 Vector3 v = target.transform.position - transform.position;
-                if (v.LengthSquared() < radiusToAttack)
+                if (v.LengthSquared() < radiusToAttack && !CastleArea.Walled(transform.position, target.transform.position))
                 {
+                    _chased = 0f;
                     anim?.BeginAttack();
                     Character?.SetMovementInput(Vector3.Zero);
                     return;
                 }
-                Vector3 dir = v.Normalized();
+                // A target the boss cannot close in on (the crowd or a wall in the way) gives way to the nearest unit.
+                float d = v.Length();
+                if (d < _closest - 0.5f) { _closest = d; _chased = 0f; }
+                else if ((_chased += Time.deltaTime) >= ChaseSeconds && gm != null)
+                    Chase(gm.GetClosestPlayer(transform.position) as PlayerController);
+                Vector3 dir = (CastleArea.Way(transform.position, target.transform.position) - transform.position).Normalized();
                 Character?.SetMovementInput(new Vector3(dir.X, 0f, dir.Z));
                 anim?.EndAttack();
                 return;
             }
             Character?.SetMovementInput(Vector3.Zero);
             anim?.EndAttack();
+        }
+
+        void Chase(PlayerController unit)
+        {
+            target = unit;
+            _chased = 0f;
+            _closest = unit != null ? Vector3.Distance(unit.transform.position, transform.position) : float.MaxValue;
         }
 
         /// <summary>One swing, at the hit frame of the attack clip.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using IslandLegions.Engine;
 using tumbark.managers;
@@ -28,6 +29,15 @@ namespace tumbark.controller
         public List<GameObject> enemies = new();
         public BossController bossController;
 
+        /// <summary>Set by the castle's builder: half the gate's opening and half the front wall's depth (0: no wall to go round).</summary>
+        public float gateHalfWidth, wallHalfDepth;
+        /// <summary>Room a unit keeps from the gate's posts on its way through.</summary>
+        const float GateRoom = 0.9f;
+        /// <summary>How far before and behind the wall a unit lines up with the gate.</summary>
+        const float MouthDepth = 0.8f;
+        Vector3 _gate;
+        bool _hasWall;
+
         static readonly WaitForSeconds EffectGap = new(0.2f);
 
         protected override void Awake()
@@ -38,6 +48,9 @@ namespace tumbark.controller
 
         protected override void Start()
         {
+            // The gate's middle before it slides open: the wall runs across the road through it.
+            _hasWall = castleGate != null && wallHalfDepth > 0f && gateHalfWidth > GateRoom;
+            if (_hasWall) _gate = castleGate.position;
             var rows = DataManager.Instance?.GetCurrentLevelBossConfig();
             int idBoss = rows != null && rows.Count > 0 ? rows[0].id_boss : -1;
             isBossMap = idBoss != -1;
@@ -133,6 +146,54 @@ namespace tumbark.controller
             if (cc != null) cc.enabled = true;
             enemies.Add(boss);
             bossController = boss.GetComponent<BossController>();
+        }
+
+        /// <summary>
+        /// Whether the castle's front wall stands between <paramref name="a"/> and <paramref name="b"/>: the
+        /// straight way from one to the other misses the gate. Units do not reach each other through it.
+        /// </summary>
+        public bool Walls(Vector3 a, Vector3 b) => Walls(a, b, 0f);
+
+        bool Walls(Vector3 a, Vector3 b, float room)
+        {
+            if (!_hasWall || !started) return false;
+            float near = _gate.Z - wallHalfDepth, far = _gate.Z + wallHalfDepth;
+            float lo = MathF.Min(a.Z, b.Z), hi = MathF.Max(a.Z, b.Z);
+            if (hi <= near || lo >= far) return false;
+            float open = gateHalfWidth - room;
+            return MathF.Abs(XAt(a, b, MathF.Max(lo, near)) - _gate.X) > open || MathF.Abs(XAt(a, b, MathF.Min(hi, far)) - _gate.X) > open;
+        }
+
+        static float XAt(Vector3 a, Vector3 b, float z) =>
+            MathF.Abs(b.Z - a.Z) < 1e-4f ? a.X : a.X + (b.X - a.X) * (z - a.Z) / (b.Z - a.Z);
+
+        /// <summary>
+        /// Where a unit at <paramref name="from"/> walks to reach <paramref name="to"/>: straight there, or,
+        /// with the wall in the way, to the gate's mouth on its own side and then through the gate.
+        /// </summary>
+        public Vector3 WayTo(Vector3 from, Vector3 to)
+        {
+            // Keeping clear of the gate's posts on the way.
+            if (!Walls(from, to, GateRoom)) return to;
+            float open = gateHalfWidth - GateRoom;
+            float side = MathF.Sign(to.Z - _gate.Z);
+            if (MathF.Abs(from.X - _gate.X) <= open && MathF.Abs(from.Z - _gate.Z) <= wallHalfDepth + MouthDepth + 0.3f)
+                return new Vector3(from.X, from.Y, _gate.Z + side * (wallHalfDepth + MouthDepth));
+            return new Vector3(Math.Clamp(from.X, _gate.X - open, _gate.X + open), from.Y, _gate.Z - side * (wallHalfDepth + MouthDepth));
+        }
+
+        /// <summary>The level's castle walls, when a castle battle is on: <see cref="WayTo"/> for the unit at <paramref name="from"/>.</summary>
+        public static Vector3 Way(Vector3 from, Vector3 to)
+        {
+            var castle = GameplayManager.Instance != null ? GameplayManager.Instance.castleArea : null;
+            return castle != null ? castle.WayTo(from, to) : to;
+        }
+
+        /// <summary>The level's castle wall stands between the two, in a castle battle.</summary>
+        public static bool Walled(Vector3 a, Vector3 b)
+        {
+            var castle = GameplayManager.Instance != null ? GameplayManager.Instance.castleArea : null;
+            return castle != null && castle.Walls(a, b);
         }
 
         /// <summary>Stores how many defenders are still standing, once the battle has begun.</summary>

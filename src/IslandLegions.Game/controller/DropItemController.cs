@@ -32,9 +32,10 @@ namespace tumbark.controller
         protected override void Update()
         {
             var gm = GameplayManager.Instance;
-            if (gm == null || gm.playersList.Count == 0 || !canPickUp) return;
+            // Items are picked up once the run is over: until then there is no one to look for.
+            if (GameplayManager.Run || gm == null || gm.playersList.Count == 0 || !canPickUp) return;
             var closest = gm.GetClosestPlayer(transform.position);
-            if (closest != null && CanPickUp(closest.transform.position) && !GameplayManager.Run) PickUp();
+            if (closest != null && CanPickUp(closest.transform.position)) PickUp();
         }
 
         public bool CanPickUp(Vector3 target) =>

@@ -132,7 +132,7 @@ namespace tumbark.controller
         /// <summary>The horizontal part of the way to the target divided by the full three-axis length.</summary>
         Vector3 FlatDirectionToTarget()
         {
-            Vector3 v = target.transform.position - transform.position;
+            Vector3 v = CastleArea.Way(transform.position, target.transform.position) - transform.position;
             float l = v.Length();
             return l > 0.00001f ? new Vector3(v.X / l, 0f, v.Z / l) : Vector3.Zero;
         }
@@ -161,7 +161,7 @@ namespace tumbark.controller
                     Death();
                     other.Death();
                 }
-                else if (d2 < AttackDistanceSq && state == State.Attack_2)
+                else if (d2 < AttackDistanceSq && state == State.Attack_2 && !CastleArea.Walled(transform.position, target.transform.position))
                 {
                     anim?.BeginAttack();
                     Move(Vector3.Zero);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using IslandLegions.Engine;
 
 namespace tumbark.controller
@@ -15,12 +16,26 @@ namespace tumbark.controller
             Face(transform, _camera);
         }
 
+        // Every bar and label faces the same camera: its facing is worked out once per camera move.
+        static Camera _facedCamera;
+        static int _facedVersion;
+        static Quaternion _facing;
+
+        static FacingCamera() => EngineRuntime.Resetting += () => _facedCamera = null;
+
         /// <summary>Looks along the camera's forward direction with the camera's up.</summary>
         public static void Face(Transform t, Camera camera)
         {
             if (camera == null) return;
             var ct = camera.transform;
-            t.rotation = Rotations.LookRotation(ct.forward, ct.up);
+            int version = ct.version;
+            if (!ReferenceEquals(camera, _facedCamera) || version != _facedVersion)
+            {
+                _facing = Rotations.LookRotation(ct.forward, ct.up);
+                _facedCamera = camera;
+                _facedVersion = version;
+            }
+            t.rotation = _facing;
         }
     }
 }

@@ -18,8 +18,10 @@ namespace tumbark.controller
         protected override void Update()
         {
             _time += Time.deltaTime;
-            float x = range * MathF.Sin(2f * MathF.PI * (_time / MathF.Max(period, 0.01f) + phase));
-            transform.localPosition = _origin + new Vector3(x, 0f, 0f);
+            transform.localPosition = _origin + new Vector3(OffsetIn(0f), 0f, 0f);
         }
+
+        /// <summary>The slide along X from the start, <paramref name="seconds"/> from now.</summary>
+        public float OffsetIn(float seconds) => range * MathF.Sin(2f * MathF.PI * ((_time + seconds) / MathF.Max(period, 0.01f) + phase));
     }
 }

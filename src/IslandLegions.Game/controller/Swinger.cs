@@ -18,8 +18,10 @@ namespace tumbark.controller
         protected override void Update()
         {
             _time += Time.deltaTime;
-            float angle = amplitude * MathF.Sin(2f * MathF.PI * (_time / MathF.Max(period, 0.01f) + phase));
-            transform.localRotation = Rotations.AngleAxis(angle, axis);
+            transform.localRotation = Rotations.AngleAxis(AngleIn(0f), axis);
         }
+
+        /// <summary>The angle from rest in degrees, <paramref name="seconds"/> from now.</summary>
+        public float AngleIn(float seconds) => amplitude * MathF.Sin(2f * MathF.PI * ((_time + seconds) / MathF.Max(period, 0.01f) + phase));
     }
 }

@@ -9,9 +9,10 @@ namespace tumbark.controller
 {
     /// <summary>
     /// The autoplay bot's track skill. It taps to start the run, then keeps a finger on the screen and
-    /// drags sideways like a player would: towards the better gate of the next pair, towards idle units
-    /// when no gate is near, and into a lane clear of the obstacles and bombs just ahead (or onto a ramp
-    /// that jumps them).
+    /// drags sideways like a player would. Every look it weighs the lanes across the road in units of the
+    /// army: what the next gate pair leaves in that lane, the units the obstacles and bombs just ahead
+    /// would take (where the moving ones will be when the army gets there, a ramp carrying it over what
+    /// follows), and the idle units it would pick up; then it steers for the cheapest lane.
     /// </summary>
     public sealed class TrackBot : IBotSkill
     {
@@ -31,13 +32,58 @@ namespace tumbark.controller
             new(0.5f, 0.62f), new(0.5f, 0.5f), new(0.5f, 0.4f), new(0.5f, 0.7f), new(0.3f, 0.55f), new(0.7f, 0.55f), new(0.5f, 0.3f),
         };
 
+        const float RoadHalfWidth = 5f, LaneStep = 0.2f;
+        /// <summary>A unit's reach (its trigger) and a little room: how close a unit may pass a hazard.</summary>
+        const float Margin = 0.55f;
+        /// <summary>Room beyond <see cref="Margin"/> that the bot likes to keep from a hazard.</summary>
+        const float Clearance = 0.8f;
+        /// <summary>How far a running unit reaches sideways to touch an idle unit.</summary>
+        const float TouchReach = 0.42f;
+        /// <summary>Room kept from the seam of a gate pair: the army drifts and spreads on the way.</summary>
+        const float GateReach = 1.2f;
+        /// <summary>A hazard whose underside is higher than this passes over the units' heads.</summary>
+        const float LowestHarm = 1.2f;
+        /// <summary>Moments at which a moving hazard is placed while the army goes past it.</summary>
+        const int Samples = 6;
+        /// <summary>How far ahead what lies in the way decides the lane now; beyond it the army has time to move.</summary>
+        const float NearAhead = 8f;
+        /// <summary>Idle units this near count with the near stretch: a detour to them takes a while.</summary>
+        const float RecruitAhead = 12f;
+        /// <summary>How far across the army can still move between the near stretch and what lies beyond.</summary>
+        const float FarReach = 3.6f;
+        /// <summary>Metres across the road the army covers per metre forward, steering hard.</summary>
+        const float CrossRatio = 0.9f;
+
+        enum Motion { Fixed, Spin, Slide, Swing, Bomb }
+
+        readonly struct Hazard
+        {
+            public readonly Collider collider;
+            public readonly Motion motion;
+            public readonly Behaviour mover;
+            public readonly float reach;
+            public Hazard(Collider collider, Motion motion, Behaviour mover, float reach)
+            {
+                this.collider = collider; this.motion = motion; this.mover = mover; this.reach = reach;
+            }
+        }
+
         int _spot;
         bool _looking;
         Vector2 _pressAt = new(-1f, -1f);
 
+        // What the level's track holds, gathered once per level scene.
+        GameplayManager _level;
+        readonly List<Hazard> _hazards = new();
+        readonly List<Collider> _ramps = new();
         readonly List<GateController> _gates = new();
+        readonly List<PlayerController> _recruits = new();
         readonly List<Collider> _colliders = new();
-        readonly List<PlayerController> _units = new();
+        readonly float[] _near = new float[64], _far = new float[64];
+        readonly List<(Hazard h, Bounds b, float zMin, float zMax)> _ahead = new();
+        float[] _offsets = new float[64];
+        int _offsetCount;
+        float _lastFront, _lastTime, _speed = 7f;
 
         public bool Act(AutoPlayer bot)
         {
@@ -49,6 +95,7 @@ namespace tumbark.controller
             if (!GameplayManager.Run || !PlayerInput.canControl) return false;
             float? armyX = gm.GetPosXCamera(), rear = gm.GetPosZCamera();
             if (armyX == null || rear == null) return false;
+            if (!ReferenceEquals(gm, _level)) Survey(gm);
 
             float front = rear.Value, minX = float.MaxValue, maxX = float.MinValue;
             bool airborne = false;
@@ -61,7 +108,18 @@ namespace tumbark.controller
                 minX = MathF.Min(minX, pos.X);
                 maxX = MathF.Max(maxX, pos.X);
             }
-            targetX = PlanLane(gm, armyX.Value, front, MathF.Max(0f, (maxX - minX) / 2f));
+            MeasureSpeed(front);
+            // Where each unit stands across the army, sorted: the plan shifts the army as it stands.
+            _offsetCount = 0;
+            foreach (var p in gm.playersList)
+            {
+                if (p == null || !p.gameObject.activeInHierarchy) continue;
+                if (_offsetCount == _offsets.Length) Array.Resize(ref _offsets, _offsets.Length * 2);
+                _offsets[_offsetCount++] = p.transform.position.X - armyX.Value;
+            }
+            Array.Sort(_offsets, 0, _offsetCount);
+            var army = new Army(armyX.Value, front, rear.Value, MathF.Min(2.5f, MathF.Max(0f, (maxX - minX) / 2f)), gm.playersList.Count, _speed);
+            targetX = PlanLane(gm, army);
             // In a jump the army flies straight: turning would cut its way forward short of the landing.
             Steer(bot, input, center, airborne ? 0f : targetX - armyX.Value);
             return true;
@@ -99,92 +157,325 @@ namespace tumbark.controller
             return true;
         }
 
-        float PlanLane(GameplayManager gm, float armyX, float front, float halfWidth)
+        /// <summary>The army as the plan sees it: its middle, front and rear, half its width, its size and its speed.</summary>
+        readonly struct Army
         {
-            float goal = BestGateX(gm, front) ?? RecruitX(front) ?? armyX;
-            if (gm.isBoosting) return goal;
+            public readonly float x, front, rear, halfWidth, speed;
+            public readonly int count;
+            public Army(float x, float front, float rear, float halfWidth, int count, float speed)
+            {
+                this.x = x; this.front = front; this.rear = rear; this.halfWidth = halfWidth; this.count = count; this.speed = speed;
+            }
+        }
 
-            // Lanes across the road, the one nearest the goal that no obstacle ahead blocks.
+        /// <summary>Files the level's hazards, ramps, gates and idle units (the track is built with the scene).</summary>
+        void Survey(GameplayManager gm)
+        {
+            _level = gm;
+            _hazards.Clear();
+            _ramps.Clear();
+            _gates.Clear();
+            _recruits.Clear();
+            _speed = 7f;
+            _lastTime = -1f;
             var scene = SceneManager.activeScene;
             _colliders.Clear();
             scene.FindObjectsOfType(_colliders);
-            float best = goal, bestCost = float.MaxValue;
-            float reach = MathF.Min(halfWidth, 2.5f) + 0.7f;
-            for (float x = -3.8f; x <= 3.81f; x += 0.4f)
+            foreach (var c in _colliders)
             {
-                float danger = 0f;
-                bool ramp = false;
-                foreach (var c in _colliders)
+                var go = c.gameObject;
+                if (go.CompareTag("Jump")) { _ramps.Add(c); continue; }
+                if (go.CompareTag(CanonBoom.BoomTag))
                 {
-                    if (!c.isActiveAndEnabled) continue;
-                    var go = c.gameObject;
-                    var b = c.bounds;
-                    if (b.max.Z < front - 1f || b.min.Z > front + dodgeAhead) continue;
-                    // A ramp ahead in this lane carries the army over what follows it.
-                    if (go.CompareTag("Jump")) { ramp |= b.max.X > x + 0.3f && b.min.X < x - 0.3f; continue; }
-                    if (!go.CompareTag("Obstacle") && !go.CompareTag(CanonBoom.BoomTag)) continue;
-                    if (b.min.Y > 2f) continue;
-                    if (b.max.X > x - reach && b.min.X < x + reach) danger += 20f;
+                    var boom = go.GetComponent<CanonBoom>();
+                    _hazards.Add(new Hazard(c, Motion.Bomb, boom, boom != null ? boom.radius : 3f));
+                    continue;
                 }
-                float cost = MathF.Abs(x - goal) + (ramp ? 0f : danger);
-                if (cost < bestCost) { bestCost = cost; best = x; }
+                if (!go.CompareTag("Obstacle")) continue;
+                Behaviour mover;
+                if ((mover = go.GetComponentInParent<Spinner>()) != null)
+                    _hazards.Add(new Hazard(c, Motion.Spin, mover, c is BoxCollider box ? box.size.X / 2f : c.bounds.extents.X));
+                else if ((mover = go.GetComponentInParent<Slider>()) != null) _hazards.Add(new Hazard(c, Motion.Slide, mover, 0f));
+                else if ((mover = go.GetComponentInParent<Swinger>()) != null) _hazards.Add(new Hazard(c, Motion.Swing, mover, 0f));
+                else _hazards.Add(new Hazard(c, Motion.Fixed, null, 0f));
+            }
+            _colliders.Clear();
+            scene.FindObjectsOfType(_gates);
+            scene.FindObjectsOfType(_recruits);
+            _recruits.RemoveAll(u => u.state != State.Idle);
+        }
+
+        void MeasureSpeed(float front)
+        {
+            float now = Time.time;
+            if (_lastTime >= 0f && now - _lastTime > 0.05f)
+            {
+                float v = (front - _lastFront) / (now - _lastTime);
+                if (v > 1f && v < 40f) _speed = Mathf.Lerp(_speed, v, 0.5f);
+            }
+            _lastFront = front;
+            _lastTime = now;
+        }
+
+        /// <summary>
+        /// The lane across the road that costs the army least, in units, planned in two steps: what lies
+        /// within <see cref="NearAhead"/> decides where the army must be soon; what lies beyond counts from
+        /// the best lane still within reach after that.
+        /// </summary>
+        float PlanLane(GameplayManager gm, Army army)
+        {
+            float edge = RoadHalfWidth - army.halfWidth - Margin;
+            int lanes = Math.Min(_near.Length, (int)(2f * edge / LaneStep) + 1);
+            var gates = NextGates(army);
+            bool hazards = !gm.isBoosting;
+            if (hazards) GatherAhead(army);
+            for (int i = 0; i < lanes; i++)
+            {
+                float x = -edge + i * LaneStep;
+                _near[i] = (hazards ? Losses(x, army, army.x, float.MinValue, NearAhead) : 0f)
+                    + GateStake(gates, x, army, float.MinValue, NearAhead) - Recruits(x, army, -0.5f, RecruitAhead) + 0.03f * MathF.Abs(x - army.x);
+                _far[i] = (hazards ? Losses(x, army, x, NearAhead, dodgeAhead) : 0f)
+                    + GateStake(gates, x, army, NearAhead, lookAhead) - Recruits(x, army, RecruitAhead, lookAhead * 0.6f);
+            }
+            float best = Mathf.Clamp(army.x, -edge, edge), bestCost = float.MaxValue;
+            int reach = (int)(FarReach / LaneStep);
+            for (int i = 0; i < lanes; i++)
+            {
+                float later = float.MaxValue;
+                for (int j = Math.Max(0, i - reach); j <= Math.Min(lanes - 1, i + reach); j++)
+                    later = MathF.Min(later, _far[j] + 0.03f * MathF.Abs(j - i) * LaneStep);
+                float cost = _near[i] + later;
+                if (cost < bestCost - 1e-4f) { bestCost = cost; best = -edge + i * LaneStep; }
             }
             return best;
         }
 
-        /// <summary>The x of the gate of the next pair that leaves the bigger army.</summary>
-        float? BestGateX(GameplayManager gm, float front)
+        // ---- hazards ----
+
+        /// <summary>The hazards from the army's rear to <see cref="dodgeAhead"/> beyond its front, with where they stand now.</summary>
+        void GatherAhead(Army army)
         {
-            _gates.Clear();
-            SceneManager.activeScene.FindObjectsOfType(_gates);
+            _ahead.Clear();
+            foreach (var h in _hazards)
+            {
+                var c = h.collider;
+                if (c == null || !c.isActiveAndEnabled) continue;
+                var b = c.bounds;
+                float zMin = b.min.Z, zMax = b.max.Z;
+                if (h.motion == Motion.Spin)
+                {
+                    var hub = h.mover.transform.position;
+                    zMin = hub.Z - h.reach;
+                    zMax = hub.Z + h.reach;
+                }
+                if (zMax < army.rear - 0.5f || zMin - army.front >= dodgeAhead) continue;
+                _ahead.Add((h, b, zMin, zMax));
+            }
+        }
+
+        /// <summary>
+        /// Units lost in lane <paramref name="x"/>, steering there from <paramref name="fromX"/>, to the
+        /// hazards that begin between <paramref name="from"/> and <paramref name="to"/> metres ahead.
+        /// </summary>
+        float Losses(float x, Army army, float fromX, float from, float to)
+        {
+            float loss = 0f;
+            for (int k = 0; k < _ahead.Count; k++)
+            {
+                var (h, b, zMin, zMax) = _ahead[k];
+                if (zMin - army.front >= to || zMin - army.front < from) continue;
+                // On the way to a far lane the army crosses the road: it meets a near hazard somewhere on the way
+                // over, as far across as hard steering takes it by then (its rear, for one it is passing).
+                float dz = MathF.Max(0f, zMin - (zMin < army.front ? army.rear : army.front)), far = dz * CrossRatio;
+                if (MathF.Abs(x - fromX) <= far)
+                {
+                    if (!OverRamp(x, army, zMin)) loss += HazardLoss(h, b, zMin, zMax, x, army);
+                    continue;
+                }
+                float reached = fromX + MathF.Sign(x - fromX) * far, worst = 0f;
+                for (int i = 0; i <= 2; i++)
+                {
+                    float at = fromX + (reached - fromX) * i / 2f;
+                    if (!OverRamp(at, army, zMin)) worst = MathF.Max(worst, HazardLoss(h, b, zMin, zMax, at, army));
+                }
+                loss += worst;
+            }
+            return loss;
+        }
+
+        float HazardLoss(in Hazard h, Bounds b, float zMin, float zMax, float x, Army army)
+        {
+            switch (h.motion)
+            {
+                case Motion.Fixed:
+                    return b.min.Y > LowestHarm ? 0f : Hit(x, b.min.X, b.max.X);
+                case Motion.Spin:
+                {
+                    float hx = h.mover.transform.position.X;
+                    return Hit(x, hx - h.reach, hx + h.reach);
+                }
+                case Motion.Bomb:
+                {
+                    // Touching the bomb sets it off; the blast takes whoever stands within its radius.
+                    float bx = b.center.X;
+                    if (CountBetween(b.min.X - Margin - x, b.max.X + Margin - x) == 0) return 0f;
+                    return 1f + Hit(x, bx - h.reach, bx + h.reach);
+                }
+            }
+            // A moving part: where it will be while the army goes past, sampled over that time.
+            float t0 = MathF.Max(0f, (zMin - army.front) / army.speed);
+            float t1 = MathF.Min(t0 + 1.5f, MathF.Max(t0, (zMax - army.rear) / army.speed));
+            float sum = 0f, most = 0f;
+            for (int i = 0; i < Samples; i++)
+            {
+                float t = t0 + (t1 - t0) * i / (Samples - 1);
+                float hit = 0f;
+                if (h.motion == Motion.Slide)
+                {
+                    var slider = (Slider)h.mover;
+                    float dx = slider.OffsetIn(t) - slider.OffsetIn(0f);
+                    hit = Hit(x, b.min.X + dx, b.max.X + dx);
+                }
+                else
+                {
+                    var swinger = (Swinger)h.mover;
+                    var pivot = swinger.transform;
+                    var local = h.collider.bounds.center - pivot.position;
+                    var now = Rotations.AngleAxis(swinger.AngleIn(0f), swinger.axis);
+                    var then = Rotations.AngleAxis(swinger.AngleIn(t), swinger.axis);
+                    var at = pivot.position + Vector3.Transform(Vector3.Transform(local, Quaternion.Inverse(now)), then);
+                    if (at.Y - b.extents.Y <= LowestHarm) hit = Hit(x, at.X - b.extents.X, at.X + b.extents.X);
+                }
+                sum += hit;
+                most = MathF.Max(most, hit);
+            }
+            return 0.5f * (sum / Samples + most);
+        }
+
+        /// <summary>
+        /// Units that would touch the stretch [a, b] across the road were the army shifted to lane
+        /// <paramref name="x"/> as it stands; a lane that passes close by costs a little (steering is not
+        /// exact), the closer the more, and one that touches a little more than the units it takes.
+        /// </summary>
+        float Hit(float x, float a, float b)
+        {
+            int touched = CountBetween(a - Margin - x, b + Margin - x);
+            if (touched > 0) return touched + 0.5f;
+            int near = CountBetween(a - Margin - Clearance - x, b + Margin + Clearance - x);
+            return near > 0 ? 0.3f * Math.Min(1f, near / 3f) : 0f;
+        }
+
+        /// <summary>Units whose offset from the army's middle lies in [lo, hi] (the offsets are sorted).</summary>
+        int CountBetween(float lo, float hi)
+        {
+            if (hi < lo || _offsetCount == 0) return 0;
+            return LowerBound(hi, true) - LowerBound(lo, false);
+        }
+
+        int LowerBound(float v, bool inclusive)
+        {
+            int l = 0, r = _offsetCount;
+            while (l < r)
+            {
+                int m = (l + r) >> 1;
+                if (_offsets[m] < v || (inclusive && _offsets[m] == v)) l = m + 1; else r = m;
+            }
+            return l;
+        }
+
+        /// <summary>A ramp ahead in this lane, short of the hazard, carries the army over it.</summary>
+        bool OverRamp(float x, Army army, float hazardZ)
+        {
+            float half = MathF.Min(army.halfWidth, 1f);
+            foreach (var r in _ramps)
+            {
+                if (r == null || !r.isActiveAndEnabled) continue;
+                var b = r.bounds;
+                if (b.max.Z < army.front - 1f || b.min.Z > hazardZ || hazardZ - b.max.Z > 5f) continue;
+                if (x - half > b.min.X && x + half < b.max.X) return true;
+            }
+            return false;
+        }
+
+        // ---- gates and recruits ----
+
+        /// <summary>The open gates of the next pair ahead, or none.</summary>
+        (GateController a, GateController b) NextGates(Army army)
+        {
             float nearest = float.MaxValue;
             foreach (var g in _gates)
             {
+                if (!IsOpen(g)) continue;
                 float z = g.transform.position.Z;
-                if (IsOpen(g) && z > front - 0.5f && z < front + lookAhead) nearest = MathF.Min(nearest, z);
+                if (z > army.front - 0.5f && z < army.front + lookAhead) nearest = MathF.Min(nearest, z);
             }
-            if (nearest == float.MaxValue) return null;
-            int n = gm.playersList.Count;
-            GateController best = null;
-            int bestSize = int.MinValue;
+            if (nearest == float.MaxValue) return (null, null);
+            GateController first = null, second = null;
             foreach (var g in _gates)
             {
                 if (!IsOpen(g) || MathF.Abs(g.transform.position.Z - nearest) > 1f) continue;
-                int size = GateController.Apply(g.type, g.number, n);
-                if (size > bestSize) { bestSize = size; best = g; }
+                if (first == null) first = g;
+                else if (second == null) second = g;
             }
-            return best?.transform.position.X;
+            return (first, second);
+        }
+
+        /// <summary>
+        /// What the lane gives up against the better gate, in units. The first unit to touch a gate sets the
+        /// whole army's size, so a lane whose width spans both gates gets either, the more likely the more of
+        /// the army is in front of it. A far pair weighs less: there is time to change lanes on the way.
+        /// </summary>
+        float GateStake((GateController a, GateController b) pair, float x, Army army, float from, float to)
+        {
+            if (pair.a == null) return 0f;
+            float ahead = pair.a.transform.position.Z - army.front;
+            if (ahead < from || ahead >= to) return 0f;
+            int n = army.count;
+            int ra = GateController.Apply(pair.a.type, pair.a.number, n);
+            int rb = pair.b != null ? GateController.Apply(pair.b.type, pair.b.number, n) : n;
+            float la = Front(pair.a, x, army), lb = pair.b != null ? Front(pair.b, x, army) : 0f;
+            float got = la + lb > 0f ? (la * ra + lb * rb) / (la + lb) : n;
+            float weight = Mathf.Clamp(12f / MathF.Max(ahead, 1f), 0.3f, 1f);
+            return (Math.Max(ra, rb) - got) * weight;
+        }
+
+        /// <summary>How much of the army's width (with room for drift) runs into the gate.</summary>
+        static float Front(GateController g, float x, Army army)
+        {
+            var box = g.GetComponent<BoxCollider>();
+            float half = box != null ? box.size.X / 2f : 2.2f;
+            float gx = g.transform.position.X;
+            return MathF.Max(0f, MathF.Min(x + army.halfWidth + GateReach, gx + half) - MathF.Max(x - army.halfWidth - GateReach, gx - half));
         }
 
         static bool IsOpen(GateController g)
         {
-            if (!g.isActiveAndEnabled) return false;
+            if (g == null || !g.isActiveAndEnabled) return false;
             var box = g.GetComponent<BoxCollider>();
             return box != null && box.enabled;
         }
 
-        /// <summary>The x of the nearest idle unit ahead, if any is close.</summary>
-        float? RecruitX(float front)
+        /// <summary>Idle units ahead that the army in this lane would pick up, nearer ones counting more.</summary>
+        float Recruits(float x, Army army, float from, float to)
         {
-            _units.Clear();
-            SceneManager.activeScene.FindObjectsOfType(_units);
-            float bestZ = float.MaxValue;
-            float? x = null;
-            foreach (var u in _units)
+            float gain = 0f, reach = lookAhead * 0.6f;
+            foreach (var u in _recruits)
             {
-                if (u.state != State.Idle || !u.gameObject.activeInHierarchy) continue;
+                if (u == null || u.state != State.Idle || !u.gameObject.activeInHierarchy) continue;
                 var p = u.transform.position;
-                if (p.Z < front - 0.5f || p.Z > front + lookAhead * 0.6f || p.Z >= bestZ) continue;
-                bestZ = p.Z;
-                x = p.X;
+                float dz = p.Z - army.front;
+                if (dz < from || dz >= to) continue;
+                // Best straight at it: a unit passing close beside an idle one may miss it.
+                float side = 1f - MathF.Abs(p.X - x) / (army.halfWidth + 2f * TouchReach);
+                if (side > 0f) gain += 0.6f * side * (1f - 0.5f * MathF.Max(0f, dz) / reach);
             }
-            return x;
+            return gain;
         }
 
         /// <summary>A held drag whose speed bends the run towards the lane: a steady finger runs straight.</summary>
         void Steer(AutoPlayer bot, ScriptedInput input, Vector2 center, float error)
         {
-            float tx = MathF.Abs(error) < 0.25f ? 0f : Mathf.Clamp(error * 0.5f, -0.85f, 0.85f);
+            float tx = MathF.Abs(error) < 0.15f ? 0f : Mathf.Clamp(error * 0.8f, -0.85f, 0.85f);
             float d = tx / (2f * MathF.Sqrt(1f - tx * tx));
             float pixels = d / 0.1f;
             var from = input.PointerHeld ? input.PointerPosition : center;

@@ -114,7 +114,7 @@ public partial class DataManager : Behaviour
     void NotifyGold(int gold)
     {
         if (UpdateGoldCallback == null) return;
-        foreach (Action<int> listener in UpdateGoldCallback.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(UpdateGoldCallback))
         {
             try { listener(gold); }
             catch (Exception e) { Debug.LogError($"DataManager: a gold listener failed: {e}"); }
@@ -124,7 +124,7 @@ public partial class DataManager : Behaviour
     void NotifyStat()
     {
         if (UpdateStatCallback == null) return;
-        foreach (Action listener in UpdateStatCallback.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(UpdateStatCallback))
         {
             try { listener(); }
             catch (Exception e) { Debug.LogError($"DataManager: a stat listener failed: {e}"); }
@@ -134,7 +134,7 @@ public partial class DataManager : Behaviour
     static void RaiseAnalytics(string name)
     {
         if (AnalyticsEvent == null) return;
-        foreach (Action<string> listener in AnalyticsEvent.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(AnalyticsEvent))
         {
             try { listener(name); }
             catch (Exception e) { Debug.LogError($"DataManager: an analytics listener failed on {name}: {e}"); }

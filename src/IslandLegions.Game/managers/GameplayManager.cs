@@ -28,8 +28,8 @@ namespace tumbark.managers
         public List<Controller> enemiesList = new();
         /// <summary>Registries this long are searched through a grid during the update phase.</summary>
         internal const int IndexFrom = 48;
-        NearestIndex _enemyIndex;
-        int _enemiesVersion;
+        NearestIndex _enemyIndex, _playerIndex;
+        int _enemiesVersion, _playersVersion;
         bool _canEndGame;
         bool _isBoosting;
         public PlayerInput _playerInput;
@@ -118,6 +118,24 @@ namespace tumbark.managers
             else UpdateSound();
             UpdateGameProcess();
             if (playersList.Count > armyMax) armyMax = playersList.Count;
+            // The win can come about without a removal too (a squad left stranded): once it holds, the battle ends.
+            if (mode == Mode.Run && CanEndGame && !EndGame) CheckWin();
+        }
+
+        /// <summary>What is being played right now, for the run report: "loading" (no level scene), "menu",
+        /// "track", "battle" (castle, or island from its merge board on), "cannon" or "screens" (the level has ended).</summary>
+        public static string PlayPhase
+        {
+            get
+            {
+                var gm = Instance;
+                if (gm == null) return "loading";
+                if (MainMenu) return "menu";
+                if (EndGame) return "screens";
+                if (gm.mode == Mode.Canon) return "cannon";
+                bool arrived = gm.CanEndGame || (gm.endgame != null && gm.endgame.inCastle);
+                return Run && !arrived ? "track" : "battle";
+            }
         }
 
         // ---- registries ----
@@ -127,12 +145,14 @@ namespace tumbark.managers
             if (unit == null || players.ContainsKey(unit)) return;
             players.Add(unit, null);
             playersList.Add(unit);
+            _playersVersion++;
         }
 
         public void RemovePlayer(Controller unit)
         {
             if (unit is null || !players.Remove(unit)) return;
             playersList.Remove(unit);
+            _playersVersion++;
         }
 
         public void AddEnemy(Controller unit)
@@ -172,6 +192,9 @@ namespace tumbark.managers
 
         public Controller GetClosestPlayer(Vector3 pos)
         {
+            // A garrison picks its targets all in the same frame: a grid again, with the scan's answer.
+            if (playersList.Count >= IndexFrom && GameLoop.phase == FramePhase.Update)
+                return (_playerIndex ??= new NearestIndex()).Closest(playersList, _playersVersion, pos, null);
             Controller best = null;
             float bestSq = float.MaxValue;
             for (int i = 0; i < playersList.Count; i++)
@@ -297,9 +320,10 @@ namespace tumbark.managers
         }
 
         /// <summary>
-        /// Every registered enemy holds the win back, track squads the army passed included — except the
-        /// garrisons standing on the island's platforms, which wait for battles of their own: a castle level
-        /// is won at its castle, with the island still ahead.
+        /// Every registered enemy holds the win back, a track squad still paired with a unit included —
+        /// except the garrisons standing on the island's platforms, which wait for battles of their own (a
+        /// castle level is won at its castle, with the island still ahead), and a squad soldier the army left
+        /// behind with no unit to meet, which would otherwise hold the level open for ever.
         /// </summary>
         bool HasEnemyHoldingTheWin()
         {
@@ -307,6 +331,8 @@ namespace tumbark.managers
             foreach (var e in enemiesList)
             {
                 if (e is null) continue;
+                if (e is EnemyController squad && squad.state == State.Attack_1
+                    && (squad.target == null || !squad.target.gameObject.activeInHierarchy)) continue;
                 if (island != null && e.transform.IsChildOf(island)) continue;
                 return true;
             }

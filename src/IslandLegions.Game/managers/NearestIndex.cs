@@ -25,8 +25,8 @@ namespace tumbark.managers
         int _frame = -1, _version = -1;
         float _fixedTime = -1f;
 
-        /// <summary>The entry of <paramref name="list"/> nearest to <paramref name="pos"/> whose state is <paramref name="state"/>, or none.</summary>
-        public Controller Closest(List<Controller> list, int version, Vector3 pos, State state)
+        /// <summary>The entry of <paramref name="list"/> nearest to <paramref name="pos"/> whose state is <paramref name="state"/> (any, when null), or none.</summary>
+        public Controller Closest(List<Controller> list, int version, Vector3 pos, State? state)
         {
             Build(list, version);
             if (_count == 0) return null;
@@ -54,13 +54,13 @@ namespace tumbark.managers
             return best >= 0 ? _units[best] : null;
         }
 
-        void Scan(int cell, Vector3 pos, State state, ref float bestSq, ref int best)
+        void Scan(int cell, Vector3 pos, State? state, ref float bestSq, ref int best)
         {
             for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
             {
                 int i = _order[k];
                 var u = _units[i];
-                if (u == null || u.state != state) continue;
+                if (u == null || (state.HasValue && u.state != state.GetValueOrDefault())) continue;
                 float sq = Vector3.DistanceSquared(_pos[i], pos);
                 if (sq < bestSq || (sq == bestSq && i < best)) { bestSq = sq; best = i; }
             }

@@ -106,13 +106,6 @@ namespace tumbark.ui
         static bool Shown(Component c) => c != null && c.gameObject.activeInHierarchy;
         static bool Shown(GameObject g) => g != null && g.activeInHierarchy;
 
-        static bool Tap(AutoPlayer bot, Component target, bool corner = false)
-        {
-            if (target == null || !target.gameObject.activeInHierarchy) return false;
-            var r = RectTransform.Of(target.transform).screenRect;
-            // A corner of a full-screen element is clear of what sits on it.
-            bot.Tap(corner ? new Vector2(Math.Clamp(r.x + 40f, 0, Screen.width - 1), Math.Clamp(r.y + 40f, 0, Screen.height - 1)) : r.center);
-            return true;
-        }
+        static bool Tap(AutoPlayer bot, Component target, bool corner = false) => bot.TapElement(target, corner);
     }
 }

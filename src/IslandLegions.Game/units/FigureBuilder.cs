@@ -74,6 +74,8 @@ namespace Vantor
 
             var animator = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
             animator.runtimeAnimatorController = FigureController.Shared;
+            // Headless, or wherever nothing draws it, the figure keeps its clock and hit events but poses no bones.
+            animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
             if (root.GetComponent<CharacterAnimator>() == null) root.AddComponent<CharacterAnimator>();
             var items = root.GetComponent<ItemController>() ?? root.AddComponent<ItemController>();
             items.leftHand = bones[HumanoidRig.HandL];

@@ -127,7 +127,7 @@ public class FixedTouchField : Behaviour, IPointerDownHandler, IPointerUpHandler
     void Raise(Action handler)
     {
         if (handler == null) return;
-        foreach (Action listener in handler.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(handler))
         {
             try { listener(); }
             catch (Exception ex) { Debug.LogError($"FixedTouchField listener: {ex}"); }

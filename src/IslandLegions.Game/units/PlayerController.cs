@@ -211,7 +211,7 @@ namespace Vantor
             if (state == State.Attack_2) target = GameplayManager.Instance?.GetClosestEnemy(transform.position);
             if (target != null && target.gameObject.activeInHierarchy)
             {
-                Vector3 d = target.transform.position - transform.position;
+                Vector3 d = CastleArea.Way(transform.position, target.transform.position) - transform.position;
                 if (d.LengthSquared() >= 1f) return Vector3.Normalize(d);
             }
             return Vector3.Zero;
@@ -254,7 +254,8 @@ namespace Vantor
                 if (platform != null) target = platform.GetClosestEnemy(transform.position);
             }
             var model = Character != null ? Character.CharacterAnim : character;
-            if (target == null || Vector3.DistanceSquared(target.transform.position, transform.position) >= AttackRangeSq)
+            if (target == null || Vector3.DistanceSquared(target.transform.position, transform.position) >= AttackRangeSq
+                || CastleArea.Walled(transform.position, target.transform.position))
             {
                 model?.EndAttack();
                 return;

@@ -42,6 +42,8 @@ namespace tumbark.util
         public static AutoPlayer ForGame(ScriptedInput input, int seed)
         {
             var bot = new AutoPlayer(input, seed);
+            // Ads sit above every screen and hold the game's input while they show.
+            bot.AddSkill(new IslandLegions.Game.Ads.AdBot());
             bot.AddSkill(new tumbark.ui.ScreenBot());
             // The island skill comes before the track's: once the army reaches the island it owns the pointer.
             bot.AddSkill(new tumbark.controller.IslandBot());
@@ -64,6 +66,16 @@ namespace tumbark.util
         {
             for (int i = 0; i < holdFrames; i++) _steps.Enqueue(new Step(true, at));
             _steps.Enqueue(new Step(false, at));
+        }
+
+        /// <summary>Taps the middle of a UI element (or near a corner of a full-screen one); false when it is not shown.</summary>
+        public bool TapElement(Component target, bool corner = false)
+        {
+            if (target == null || !target.gameObject.activeInHierarchy) return false;
+            var r = IslandLegions.Engine.UI.RectTransform.Of(target.transform).screenRect;
+            // A corner of a full-screen element is clear of what sits on it.
+            Tap(corner ? new Vector2(Math.Clamp(r.x + 40f, 0, Screen.width - 1), Math.Clamp(r.y + 40f, 0, Screen.height - 1)) : r.center);
+            return true;
         }
 
         /// <summary>Press at <paramref name="from"/>, move to <paramref name="to"/> over the frames, release.</summary>

@@ -159,6 +159,38 @@ public class AnimatorTests : EngineTestBase
     }
 
     [Fact]
+    public void ACulledAnimatorKeepsStatesAndEventsButPosesOnlyWhileDrawn()
+    {
+        // Two figures, one culling: both fire the same events on the same frames and change state alike.
+        var plain = Make((c, a, b) => a.AddTransition(b).If("flag").Duration(0.2f));
+        var culled = Make((c, a, b) => a.AddTransition(b).If("flag").Duration(0.2f));
+        culled.animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        foreach (var f in new[] { plain, culled })
+        {
+            f.b.clip.AddEvent(0.3f, "Number", 1);
+            f.b.transitions[0].exitTime = 5f; // B holds its end
+        }
+        var log = new List<string>();
+        Application.nothingDrawn = true;
+        Frames(2);
+        foreach (var f in new[] { plain, culled }) f.animator.SetBool("flag", true);
+        for (int i = 0; i < 40; i++)
+        {
+            Frames(1);
+            log.Add($"{plain.recorder.calls.Count}/{State(plain.animator)} {culled.recorder.calls.Count}/{State(culled.animator)}");
+        }
+        Assert.All(log, l => Assert.Equal(l.Split(' ')[0], l.Split(' ')[1]));
+        Assert.Single(culled.recorder.calls);
+        Assert.Equal(90f, ArmX(plain), 1);
+        Assert.Equal(0f, ArmX(culled), 1); // headless: nothing draws it, the bones stay as they were
+
+        Application.nothingDrawn = false;
+        Frames(1);
+        Assert.Equal(90f, ArmX(culled), 1);
+        Assert.Equal("B", State(culled.animator));
+    }
+
+    [Fact]
     public void SpeedAndSpeedParameterScaleTime()
     {
         var f = Make();
@@ -198,6 +230,42 @@ public class AnimatorTests : EngineTestBase
         f.b.transitions[0].exitTime = 5f; // hold B at its end for a while
         for (int i = 0; i < 120; i++) f.animator.Evaluate(1f / 60f);
         Assert.Equal(new[] { "ping", "secret:s", "int:7", "float:1.5" }, f.recorder.calls);
+    }
+
+    sealed class Counter : Behaviour
+    {
+        public int steps;
+        public void Step() => steps++;
+    }
+
+    [Fact]
+    public void EventsAreBoundWhenTheFigureFirstAnimatesSoTheirFirstFiringAllocatesNothing()
+    {
+        var f = Make();
+        f.a.clip.AddEvent(0.5f, "Step");
+        f.b.clip.AddEvent(0.2f, "Step");
+        var counter = f.go.AddComponent<Counter>();
+        f.animator.Evaluate(0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.animator.Evaluate(0.5f); // A's event
+        f.animator.Play("B");
+        f.animator.Evaluate(0.3f); // B's, in a state not entered before
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, counter.steps);
+    }
+
+    [Fact]
+    public void ReceiversThatJoinOrLeaveAfterTheAnimatorStartedAreHeardAsTheyAreNow()
+    {
+        var f = Make();
+        f.a.clip.AddEvent(0.5f, "Ping");
+        f.animator.Evaluate(0.1f); // bound while only the first recorder is there
+        var late = f.go.AddComponent<Recorder>();
+        f.animator.Evaluate(0.5f);
+        EngineObject.DestroyImmediate(f.recorder);
+        f.animator.Evaluate(1f);
+        Assert.Equal(new[] { "ping" }, f.recorder.calls);
+        Assert.Equal(new[] { "ping", "ping" }, late.calls);
     }
 
     [Fact]

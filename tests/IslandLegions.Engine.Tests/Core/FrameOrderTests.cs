@@ -82,4 +82,44 @@ public class FrameOrderTests : EngineTestBase
         Assert.Equal(0.5f, Time.unscaledTime, 3);
         Assert.Equal(30, Time.frameCount);
     }
+
+    sealed class Stepper : Behaviour
+    {
+        public static List<string> log = new();
+        protected override void FixedUpdate() => log.Add("f" + name);
+        protected override void Update() => log.Add("u" + name);
+        protected override void LateUpdate() => log.Add("l" + name);
+    }
+
+    [Fact]
+    public void BehavioursRunInEnablingOrderAndOneEnabledAgainRunsLast()
+    {
+        var all = "ABCDEF".Select(c => new GameObject(c.ToString())).ToList();
+        foreach (var go in all) go.AddComponent<Stepper>();
+        string Order(char step)
+        {
+            Stepper.log.Clear();
+            GameLoop.Tick(0.02f);
+            return string.Concat(Stepper.log.Where(s => s[0] == step).Select(s => s[1..]));
+        }
+        Assert.Equal("ABCDEF", Order('u'));
+
+        // B and E stop; E comes back a frame later, D goes off and on within one frame (it keeps its place).
+        all[4].SetActive(false);
+        all[1].SetActive(false);
+        Assert.Equal("ACDF", Order('u'));
+        all[4].SetActive(true);
+        all[3].SetActive(false);
+        all[3].SetActive(true);
+        foreach (char step in "ful") Assert.Equal("ACDFE", Order(step));
+
+        // Stops at both ends, then B back: it goes after the rest.
+        all[0].SetActive(false);
+        all[4].SetActive(false);
+        Assert.Equal("CDF", Order('u'));
+        all[1].SetActive(true);
+        all[0].SetActive(true);
+        foreach (char step in "ful") Assert.Equal("CDFBA", Order(step));
+        Assert.Equal(5, EngineDiagnostics.registeredBehaviours);
+    }
 }

@@ -47,6 +47,29 @@ public class TransformTests : EngineTestBase
     }
 
     [Fact]
+    public void WorldPoseAgreesWithTheMatrixForRootsAndChildrenAfterEveryChange()
+    {
+        // Roots answer without building their matrix: the answer must still be the matrix's, to the bit.
+        var rng = new System.Random(5);
+        float R() => (float)(rng.NextDouble() * 200 - 100);
+        var root = new GameObject("root").transform;
+        var child = new GameObject("child").transform;
+        child.SetParent(root, false);
+        child.localPosition = new Vector3(0.3f, 1.1f, -0.7f);
+        for (int i = 0; i < 200; i++)
+        {
+            root.localPosition = new Vector3(R(), R(), R());
+            if (i % 2 == 0) root.rotation = Rotations.Euler(R(), R(), R());
+            if (i % 3 == 0) root.localScale = new Vector3(1 + i % 4, 1, 0.5f);
+            Assert.Equal(root.localToWorldMatrix.Translation, root.position);
+            Assert.Equal(child.localToWorldMatrix.Translation, child.position);
+            Assert.Equal(root.localRotation, root.rotation);
+            Assert.True(Rotations.Angle(root.rotation * child.localRotation, child.rotation) < 0.01f);
+        }
+        Near(root.TransformPoint(new Vector3(0.3f, 1.1f, -0.7f)), child.position);
+    }
+
+    [Fact]
     public void ParentingKeepsWorldPoseOrLocalPoseAsAsked()
     {
         var parent = new GameObject("p");

@@ -149,4 +149,22 @@ public class ParticleEmitterTests : EngineTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(e.particleCount > 100);
     }
+
+    [Fact]
+    public void WithNothingDrawnAnEmitterKeepsItsTimingButEmitsNothing()
+    {
+        Application.nothingDrawn = true;
+        var e = Emitter(p => { p.AddBurst(10); p.rateOverTime = 50f; p.startLifetime = 0.5f; p.duration = 0.2f; });
+        Frames(6);
+        Assert.Equal(0, e.particleCount);
+        Assert.True(e.isPlaying);
+        Assert.Contains(e, ParticleEmitter.Active);
+        Frames(10); // past its 0.2 s: finished, as a drawn one would be once its particles died
+        Assert.False(e.isPlaying);
+        Assert.DoesNotContain(e, ParticleEmitter.Active);
+
+        // The reset of the engine draws again.
+        EngineRuntime.Reset();
+        Assert.False(Application.nothingDrawn);
+    }
 }

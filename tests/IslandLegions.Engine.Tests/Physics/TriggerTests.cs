@@ -220,4 +220,28 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(new[] { "enter:Mine" }, reach.GetComponent<ContactLog>().events);
         Assert.DoesNotContain("enter:Mine", Log(unit).events);
     }
+
+    [Theory]
+    [InlineData(0f, 0)]    // on the unit's axis: turning moves nothing, so nothing is entered
+    [InlineData(1.5f, 1)]  // off the axis: the turn swings it onto a mine
+    public void Turning_in_place_enters_only_what_the_turn_carries_a_collider_into(float reach, int entries)
+    {
+        Ground();
+        var unit = Unit("U", Vector3.Zero);
+        var arm = new GameObject("Reach").WithParent(unit.transform).At(new Vector3(reach, 1, 0));
+        var t = arm.AddComponent<SphereCollider>();
+        t.radius = 0.5f;
+        t.isTrigger = true;
+        arm.AddComponent<ContactLog>();
+        var mines = new[] { Sphere("Front", new Vector3(0, 1, 1.5f), 0.3f, trigger: true), Sphere("Back", new Vector3(0, 1, -1.5f), 0.3f, trigger: true) };
+        foreach (var m in mines) m.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        GameLoop.Tick(Dt);
+        for (int i = 1; i <= 9; i++)
+        {
+            unit.transform.rotation = Rotations.Euler(0, 10f * i, 0);
+            GameLoop.Tick(Dt);
+        }
+        Assert.Equal(entries, mines.Sum(m => Log(m).Count("enter:Reach")));
+        Assert.Empty(Log(unit).events.Where(e => !e.StartsWith("hit")));
+    }
 }

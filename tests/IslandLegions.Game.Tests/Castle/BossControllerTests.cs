@@ -122,15 +122,31 @@ public class BossControllerTests : IDisposable
     }
 
     [Fact]
-    public void TheTargetStaysChosenAfterItFallsAndSwingsStrikeWhereItStood()
+    public void WhenItsTargetFallsTheBossTurnsToTheNearestLivingUnit()
     {
+        // The army's last unit stands beyond the swing's reach of the fallen one: striking where the first
+        // target fell would hurt nobody, and the battle would never end.
         var first = _rig.Unit(new Vector3(0, 0, 2));
         var boss = FightingBoss(BossController.BossType.Hammer, 0);
-        var nearby = _rig.Unit(new Vector3(1, 0, 2));
+        var last = _rig.Unit(new Vector3(0, 0, 8));
         first.Death();
         _rig.Step();
-        Assert.Same(first, boss.target);
+        Assert.Same(last, boss.target);
         boss.OnAttackEvent();
-        Assert.Single(nearby.hits);
+        Assert.Single(last.hits);
+    }
+
+    [Fact]
+    public void ABossThatCannotCloseInOnItsTargetTurnsToTheNearestUnit()
+    {
+        // The rig's boss stands still, as one held back by the crowd around it would.
+        var far = _rig.Unit(new Vector3(0, 0, 6));
+        var boss = FightingBoss(BossController.BossType.Hammer, 0);
+        Assert.Same(far, boss.target);
+        var close = _rig.Unit(new Vector3(0, 0, 4.5f));
+        _rig.Seconds(BossController.ChaseSeconds - 0.2f);
+        Assert.Same(far, boss.target);
+        _rig.Seconds(0.4f);
+        Assert.Same(close, boss.target);
     }
 }

@@ -186,4 +186,29 @@ public class CastleAreaTests : IDisposable
         Assert.False(trap.enabled); // a pressed plate does nothing more
         Assert.Equal(0f, trigger.trigger.localPosition.Z);
     }
+    // The gate's middle at z 5, its opening 2.8 to either side and the wall 1 deep before and behind it.
+    [Theory]
+    [InlineData(4f, 3f, 4f, 7.5f, true, 1.9f, 3.2f)]   // beside the gate, its enemy behind the wall: to the gate's mouth
+    [InlineData(1f, 3.2f, 4f, 7.5f, true, 1f, 6.8f)]  // at the mouth: through the gate
+    [InlineData(4f, 7.5f, 4f, 3f, true, 1.9f, 6.8f)]  // the other way round, from inside
+    [InlineData(0f, 2f, 0.5f, 9f, false, 0.5f, 9f)]   // straight through the gate
+    [InlineData(4f, 1f, -4f, 2f, false, -4f, 2f)]     // both in front of the wall
+    public void TheFrontWallStandsBetweenUnitsOnEitherSideOfItAndTheWayGoesThroughTheGate(
+        float fx, float fz, float tx, float tz, bool walled, float wx, float wz)
+    {
+        var castle = Castle(-1);
+        castle.gateHalfWidth = 2.8f;
+        castle.wallHalfDepth = 1f;
+        _rig.Step();
+        Vector3 from = new(fx, 0, fz), to = new(tx, 0, tz);
+        Assert.False(castle.Walls(from, to)); // no battle yet: nobody goes round
+        Assert.Equal(to, castle.WayTo(from, to));
+
+        castle.StartBossBattle();
+        Assert.Equal(walled, castle.Walls(from, to));
+        var way = castle.WayTo(from, to);
+        Assert.Equal(wx, way.X, 3);
+        Assert.Equal(wz, way.Z, 3);
+    }
 }
+

@@ -75,7 +75,7 @@ public class CastleLevelScenarioTests
     public void ABossThatBeatsTheArmyKeepsItsWoundsForTheNextAttempt()
     {
         // A boss far beyond this army: it wins, and what the army took off it stays taken.
-        const long tough = 40000;
+        const long tough = 400000;
         var store = StoreAtLevel(BossLevel);
         var record = Saved(store);
         record.CurrentBossArmor = tough;

@@ -13,13 +13,13 @@ public class NearestIndexTests : IDisposable
     /// <summary>Asks during the update phase, as units in battle do, and records each answer.</summary>
     sealed class Asker : Behaviour
     {
-        public GameplayManager gm;
+        public Func<Vector3, Controller> ask;
         public List<Vector3> queries = new();
         public List<Controller> answers = new();
         protected override void Update()
         {
             answers.Clear();
-            foreach (var q in queries) answers.Add(gm.GetClosestEnemy(q));
+            foreach (var q in queries) answers.Add(ask(q));
         }
     }
 
@@ -27,13 +27,14 @@ public class NearestIndexTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    static Controller Plain(List<Controller> list, Vector3 pos)
+    // Enemies count only in battle; the army's units in any state.
+    static Controller Plain(List<Controller> list, Vector3 pos, bool army)
     {
         Controller best = null;
         float bestSq = float.MaxValue;
         foreach (var e in list)
         {
-            if (e == null || e.state != State.Attack_2) continue;
+            if (e == null || (!army && e.state != State.Attack_2)) continue;
             float sq = Vector3.DistanceSquared(e.transform.position, pos);
             if (sq < bestSq) { bestSq = sq; best = e; }
         }
@@ -41,11 +42,17 @@ public class NearestIndexTests : IDisposable
     }
 
     [Theory]
-    [InlineData(200, 6f, 1)]     // a crowd: many ties on a coarse lattice
-    [InlineData(500, 60f, 2)]    // spread out
-    [InlineData(120, 400f, 3)]   // wider than the grid's cells allow: cells grow
-    public void TheGridAgreesWithThePlainScanTiesAndAll(int count, float spread, int seed)
+    [InlineData(200, 6f, 1, false)]     // a crowd: many ties on a coarse lattice
+    [InlineData(500, 60f, 2, false)]    // spread out
+    [InlineData(120, 400f, 3, false)]   // wider than the grid's cells allow: cells grow
+    [InlineData(200, 6f, 4, true)]      // the garrison looking for the army's nearest unit
+    [InlineData(500, 60f, 5, true)]
+    public void TheGridAgreesWithThePlainScanTiesAndAll(int count, float spread, int seed, bool army)
     {
+        var gm = _rig.gm;
+        var list = army ? gm.playersList : gm.enemiesList;
+        Action<Controller> add = army ? gm.AddPlayer : gm.AddEnemy;
+        Action<Controller> remove = army ? gm.RemovePlayer : gm.RemoveEnemy;
         var rng = new Random(seed);
         float Lattice() => MathF.Round((float)(rng.NextDouble() * 2 - 1) * spread * 2f) / 2f;
         var foes = new List<Foe>();
@@ -54,27 +61,27 @@ public class NearestIndexTests : IDisposable
             var f = new GameObject("foe" + i).AddComponent<Foe>();
             f.transform.position = new Vector3(Lattice(), rng.Next(3) * 0.5f, Lattice());
             f.state = rng.Next(5) == 0 ? State.Attack_1 : State.Attack_2;
-            _rig.gm.AddEnemy(f);
+            add(f);
             foes.Add(f);
         }
         EngineObject.DestroyImmediate(foes[3].gameObject); // a destroyed entry still in the list reads as none
         var asker = new GameObject("asker").AddComponent<Asker>();
-        asker.gm = _rig.gm;
+        asker.ask = army ? gm.GetClosestPlayer : gm.GetClosestEnemy;
         for (int i = 0; i < 300; i++) asker.queries.Add(new Vector3(Lattice(), 0, Lattice())); // on the lattice too: equal distances abound
         asker.queries.Add(new Vector3(spread * 10, 0, -spread * 10)); // far outside the grid
 
         _rig.Step();
-        Assert.True(_rig.gm.enemiesList.Count >= GameplayManager.IndexFrom);
+        Assert.True(list.Count >= GameplayManager.IndexFrom);
         for (int i = 0; i < asker.queries.Count; i++)
-            Assert.Same(Plain(_rig.gm.enemiesList, asker.queries[i]), asker.answers[i]);
+            Assert.Same(Plain(list, asker.queries[i], army), asker.answers[i]);
 
         // Deaths and a state change between frames are seen by the next answers.
-        for (int i = 0; i < count / 3; i++) _rig.gm.RemoveEnemy(foes[i * 2]);
+        for (int i = 0; i < count / 3; i++) remove(foes[i * 2]);
         foes[^1].state = State.Attack_2;
         foes[^1].transform.position = asker.queries[0];
         _rig.Step();
         Assert.Same(foes[^1], asker.answers[0]);
         for (int i = 0; i < asker.queries.Count; i++)
-            Assert.Same(Plain(_rig.gm.enemiesList, asker.queries[i]), asker.answers[i]);
+            Assert.Same(Plain(list, asker.queries[i], army), asker.answers[i]);
     }
 }

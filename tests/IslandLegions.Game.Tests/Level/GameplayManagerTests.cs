@@ -159,17 +159,39 @@ public class GameplayManagerTests : IDisposable
         var garrison = new GameObject("garrison").AddComponent<Unit>();
         garrison.transform.SetParent(platform.transform);
         gm.AddEnemy(garrison);
-        var passedSquad = new GameObject("squad").AddComponent<Unit>();
-        gm.AddEnemy(passedSquad);
         var defender = new GameObject("defender").AddComponent<Unit>();
         gm.AddEnemy(defender);
         gm.CanEndGame = true;
 
         gm.RemoveEnemy(defender);
-        Assert.Empty(_ends); // a squad the army passed still stands
-        gm.RemoveEnemy(passedSquad);
         Assert.Single(_ends);
         Assert.Contains(garrison, gm.enemiesList);
+    }
+
+    [Fact]
+    public void ASquadSoldierPairedWithAUnitHoldsTheCastleWinUntilItIsLeftWithNoUnitToMeet()
+    {
+        // Its unit fell elsewhere and the army has moved on: nothing will ever come for the soldier, and
+        // the level must not wait for it.
+        var gm = NewManager(Mode.Canon);
+        gm.mode = Mode.Run;
+        var unit = new GameObject("unit").AddComponent<Vantor.PlayerController>();
+        var squad = new GameObject("squad").AddComponent<tumbark.controller.EnemyController>();
+        squad.state = State.Attack_1;
+        squad.target = unit;
+        gm.AddEnemy(squad);
+        var defender = new GameObject("defender").AddComponent<Unit>();
+        gm.AddEnemy(defender);
+        gm.CanEndGame = true;
+
+        gm.RemoveEnemy(defender);
+        _h.Step(2);
+        Assert.Empty(_ends); // the soldier is about to meet its unit
+        unit.gameObject.SetActive(false);
+        _h.Step();
+        Assert.Single(_ends);
+        Assert.True(_ends[0].win);
+        Assert.Contains(squad, gm.enemiesList);
     }
 
     [Fact]

@@ -83,4 +83,21 @@ public class TrackBotTests : TrackFixture
         Assert.True(army[0].transform.position.Z > ModuleZ + 7f, trace.ToString());
         Assert.False(army[0].death);
     }
+    [Theory]
+    // Two walls a few metres apart, one on either side: the army weaves between them.
+    [InlineData("{\"kind\":\"wall\",\"x\":-2.5,\"z\":0,\"width\":4}, {\"kind\":\"wall\",\"x\":2.5,\"z\":6,\"width\":4}", 3, 2.5f, 3)]
+    // A log rolling across the whole road: the army passes where the log will not be.
+    [InlineData("{\"kind\":\"roller\",\"z\":0,\"range\":3.2,\"period\":2.6,\"phase\":0}", 2, 0f, 2)]
+    // Idle units off to the side are worth the detour.
+    [InlineData("{\"kind\":\"recruits\",\"x\":3.5,\"z\":0,\"cols\":1,\"rows\":3,\"spacing\":1.2}", 1, -1f, 4)]
+    // A wide army takes the better of two bad gates by keeping well to its side: 12 − 3, not 12 ÷ 2.
+    [InlineData("{\"kind\":\"gates\",\"z\":0,\"left\":\"÷2\",\"right\":\"-3\"}", 12, -1f, 9)]
+    public void The_bot_plans_its_lane_for_what_lies_ahead(string items, int units, float startX, int expected)
+    {
+        Start(items, units, startX);
+        Assert.True(RunPast(ModuleZ + 9f, 8f), "the army did not get past");
+        Step();
+        Assert.Equal(expected, gm.playersList.Count);
+    }
 }
+

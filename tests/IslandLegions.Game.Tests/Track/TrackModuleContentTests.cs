@@ -68,6 +68,24 @@ public class TrackModuleContentTests : IDisposable
     }
 
     [Theory]
+    // Both gates of the divide trap take a lone unit's army to nothing.
+    [InlineData("gates_divide_trap", 0)]
+    [InlineData("gates_mult_big gates_divide_trap", -1)]
+    // Ten soldiers meet the army before its gate; with the recruits first there are enough units.
+    [InlineData("squad_medium", 0)]
+    [InlineData("recruits_zigzag squad_medium", -1)]
+    // The elite squad's reach covers its own gate.
+    [InlineData("squad_elite", 0)]
+    public void A_track_that_no_play_gets_through_is_found_where_the_army_runs_out(string names, int outAt)
+    {
+        var config = GameConfigLoader.Load(_repoContent);
+        var modules = names.Split(' ').Select(n => config.modules.Single(m => m.name == n)).ToList();
+        int army = LevelReach.BestArmy(modules, out int at);
+        Assert.Equal(outAt, at);
+        Assert.Equal(outAt < 0, army > 0);
+    }
+
+    [Theory]
     [InlineData("{\"length\":16.5,\"items\":[{\"kind\":\"laser\"}]}", "modules/probe.json: items[0].kind: unknown item kind \"laser\"")]
     [InlineData("{\"length\":16.5,\"items\":[{\"z\":3}]}", "modules/probe.json: items[0].kind: needs a \"kind\"")]
     [InlineData("{\"length\":16.5,\"items\":[{\"kind\":\"gates\",\"z\":0,\"left\":\"+5\",\"right\":\"y5\"}]}", "modules/probe.json: items[0].right: \"y5\" is not an operation")]

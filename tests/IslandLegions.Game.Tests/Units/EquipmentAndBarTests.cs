@@ -161,5 +161,20 @@ public class EquipmentAndBarTests : IDisposable
         Assert.True(Vector3.Dot(sign.transform.forward, cam.transform.forward) > 0.9999f);
         Assert.True(Vector3.Dot(bar.transform.forward, cam.transform.forward) > 0.9999f);
         Assert.True(Vector3.Dot(bar.transform.up, cam.transform.up) > 0.9999f);
+
+        // The camera turns, then its rig above it turns: both follow each time.
+        var rig = new GameObject("Rig");
+        cam.transform.SetParent(rig.transform, true);
+        foreach (var turn in new Action[]
+        {
+            () => cam.transform.rotation = Rotations.Euler(10, -60, 0),
+            () => rig.transform.rotation = Rotations.Euler(0, 90, 0),
+        })
+        {
+            turn();
+            _h.Step();
+            Assert.True(Vector3.Dot(sign.transform.forward, cam.transform.forward) > 0.9999f);
+            Assert.True(Vector3.Dot(bar.transform.forward, cam.transform.forward) > 0.9999f);
+        }
     }
 }

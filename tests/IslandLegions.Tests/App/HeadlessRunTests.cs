@@ -62,6 +62,30 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void An_autoplayed_level_is_reported_by_kind_of_play()
+    {
+        var r = RunInProcess($"--headless --autoplay --levels 1 --seed 5 --data-dir {Path.Combine(_dir, "p")}", out int code);
+        Assert.Equal(0, code);
+        var phases = r.GetProperty("phases").EnumerateArray().ToList();
+        // Each kind once, in the order a level goes through them.
+        Assert.Equal(new[] { "loading", "menu", "track", "battle" }, phases.Select(p => p.GetProperty("name").GetString()).Take(4));
+        Assert.Equal(r.GetProperty("frames").GetInt32(), phases.Sum(p => p.GetProperty("frames").GetInt32()));
+        Assert.Equal(r.GetProperty("gameSeconds").GetDouble(), phases.Sum(p => p.GetProperty("gameSeconds").GetDouble()), 1);
+        Assert.True(phases.Sum(p => p.GetProperty("wallSeconds").GetDouble()) <= r.GetProperty("wallSeconds").GetDouble() + 1e-3);
+        foreach (var p in phases)
+        {
+            Assert.True(p.GetProperty("frames").GetInt32() > 0);
+            Assert.InRange(p.GetProperty("allocatingFrames").GetInt32(), 0, p.GetProperty("frames").GetInt32());
+            Assert.True(p.GetProperty("allocatedBytes").GetInt64() >= p.GetProperty("allocatingFrames").GetInt32());
+            // The parts of the frame (controller moves aside: they run inside the other parts) add up to no more than the frames took.
+            var parts = p.GetProperty("partSeconds").EnumerateObject().Where(q => q.Name != "controllerMoves").Sum(q => q.Value.GetDouble());
+            Assert.InRange(parts, 0, p.GetProperty("wallSeconds").GetDouble() + 1e-3);
+        }
+        var track = phases.Single(p => p.GetProperty("name").GetString() == "track").GetProperty("partSeconds");
+        Assert.True(track.GetProperty("fixed").GetDouble() > 0 && track.GetProperty("update").GetDouble() > 0);
+    }
+
+    [Fact]
     public void The_game_boots_headless_into_its_first_scene()
     {
         var r = RunInProcess("--headless --frames 10", out int code);

@@ -23,9 +23,24 @@ internal static class CharacterMotor
     static Contact[] _contacts = new Contact[64];
     static int _top;
 
+    static int _depth;
+
     public static CollisionFlags Move(CharacterController cc, Vector3 motion)
     {
         if (!cc.registered) return CollisionFlags.None;
+        if (!GameLoop.timePhases || _depth > 0) return MoveUntimed(cc, motion);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _depth++;
+        try { return MoveUntimed(cc, motion); }
+        finally
+        {
+            _depth--;
+            GameLoop.phaseTicks[GameLoop.ControllerMovesSlot] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        }
+    }
+
+    static CollisionFlags MoveUntimed(CharacterController cc, Vector3 motion)
+    {
         PhysicsWorld.SyncIfStale();
         PhysicsWorld.Sync(cc);
         cc.layer = cc.gameObject.layer;
@@ -91,7 +106,7 @@ internal static class CharacterMotor
                     Vector3 push = n * (depth + Separation);
                     offset += push;
                     flags |= Classify(n, p, s);
-                    s = s.Translated(push);
+                    s.Translate(push);
                     float into = Vector3.Dot(step, n);
                     if (into < 0f) step -= n * into;
                     Record(c, p, n, first);
@@ -185,5 +200,6 @@ internal static class CharacterMotor
     {
         Array.Clear(_contacts);
         _top = 0;
+        _depth = 0;
     }
 }

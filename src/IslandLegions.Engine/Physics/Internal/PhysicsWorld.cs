@@ -192,14 +192,29 @@ internal static class PhysicsWorld
         var parent = tr.parent;
         if (!ReferenceEquals(parent, c.cachedParent)) { c.cachedParent = parent; ResolveBody(c); }
         c.shape = c.ComputeShape(tr);
-        c.poseStamp++;
+        if (c.contactStamp != c.poseStamp || !SameAsChecked(c)) c.poseStamp++;
         grid.Update(c);
+    }
+
+    const float SameShape = 1e-5f;
+
+    /// <summary>
+    /// The shape is the sphere or capsule its contacts were last checked for (a turn about its own axis, or a
+    /// rebuild of the same pose): nothing to check again. A box, or a check along a sweep, always counts as changed.
+    /// </summary>
+    static bool SameAsChecked(Collider c)
+    {
+        ref readonly var s = ref c.shape;
+        if (s.kind != ShapeKind.Capsule || c.checkedSwept || s.radius != c.checkedRadius) return false;
+        var da = Vector3.Abs(s.a - c.checkedA);
+        var db = Vector3.Abs(s.b - c.checkedB);
+        return MathF.Max(MathF.Max(da.X, da.Y), MathF.Max(da.Z, MathF.Max(db.X, MathF.Max(db.Y, db.Z)))) <= SameShape;
     }
 
     /// <summary>The collider's transform was just moved by <paramref name="offset"/> and nothing else changed.</summary>
     public static void Translate(Collider c, Vector3 offset)
     {
-        c.shape = c.shape.Translated(offset);
+        c.shape.Translate(offset);
         c.syncedVersion = c.tr.version;
         c.poseStamp++;
         grid.Update(c);

@@ -60,11 +60,19 @@ internal struct Shape
         min.Y <= o.max.Y + margin && max.Y >= o.min.Y - margin &&
         min.Z <= o.max.Z + margin && max.Z >= o.min.Z - margin;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public readonly Shape Translated(Vector3 d)
     {
         var s = this;
-        s.a += d; s.b += d; s.center += d; s.min += d; s.max += d;
+        s.Translate(d);
         return s;
+    }
+
+    /// <summary>Moves this shape by <paramref name="d"/> in place.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public void Translate(Vector3 d)
+    {
+        a += d; b += d; center += d; min += d; max += d;
     }
 
     public readonly Vector3 ToLocal(Vector3 p)

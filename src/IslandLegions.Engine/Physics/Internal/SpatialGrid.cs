@@ -10,10 +10,13 @@ namespace IslandLegions.Engine.Internal;
 internal sealed class SpatialGrid
 {
     public const int MaxCellsPerCollider = 8192;
+    /// <summary>Most chunks made ahead of time over one still solid (see <see cref="Insert"/>).</summary>
+    public const int MaxReservedChunks = 4096;
 
     sealed class Bucket
     {
         public readonly Part solids = new(), triggers = new();
+        public Bucket nextSpare;
         public Part For(Collider c) => c.gridTrigger ? triggers : solids;
     }
 
@@ -53,8 +56,20 @@ internal sealed class SpatialGrid
         }
     }
 
-    readonly Dictionary<long, Bucket> _cells = new();
+    // Cells live in chunks of 16 × 16, so a query over neighbouring cells looks up one chunk, not every cell.
+    const int ChunkBits = 4, ChunkMask = (1 << ChunkBits) - 1;
+
+    sealed class Chunk
+    {
+        public readonly Bucket[] cells = new Bucket[1 << (2 * ChunkBits)];
+    }
+
+    readonly Dictionary<long, Chunk> _chunks = new();
+    long _lastChunkKey = long.MinValue;
+    Chunk _lastChunk;
     readonly Bucket _oversize = new();
+    // Cells left empty go back here for the next cell filled: a crowd on the move reuses them.
+    Bucket _spare;
     int _stamp;
 
     public float cellSize { get; }
@@ -73,6 +88,32 @@ internal sealed class SpatialGrid
 
     static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
+    Chunk ChunkAt(int x, int z, bool create)
+    {
+        long k = Key(x >> ChunkBits, z >> ChunkBits);
+        if (k == _lastChunkKey && (_lastChunk != null || !create)) return _lastChunk;
+        if (!_chunks.TryGetValue(k, out var chunk) && create) _chunks[k] = chunk = new Chunk();
+        _lastChunkKey = k;
+        _lastChunk = chunk;
+        return chunk;
+    }
+
+    static int Slot(int x, int z) => ((x & ChunkMask) << ChunkBits) | (z & ChunkMask);
+
+    Bucket Find(int x, int z) => ChunkAt(x, z, false)?.cells[Slot(x, z)];
+
+    Bucket FindOrAdd(int x, int z)
+    {
+        var cells = ChunkAt(x, z, true).cells;
+        ref var b = ref cells[Slot(x, z)];
+        if (b != null) return b;
+        if (_spare == null) return b = new Bucket();
+        b = _spare;
+        _spare = b.nextSpare;
+        b.nextSpare = null;
+        return b;
+    }
+
     public void Insert(Collider c)
     {
         ref readonly var s = ref c.shape;
@@ -90,17 +131,23 @@ internal sealed class SpatialGrid
             c.oversize = false;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
-                {
-                    long k = Key(x, z);
-                    if (!_cells.TryGetValue(k, out var b)) _cells[k] = b = new Bucket();
-                    b.For(c).Add(c);
-                }
+                    FindOrAdd(x, z).For(c).Add(c);
         }
+        // Ground that crowds walk on gets its chunks now, so walking into new ground allocates nothing.
+        if (!c.isDynamic && !c.isTrigger) Reserve(x0, z0, x1, z1);
         if (x0 < minX) minX = x0;
         if (z0 < minZ) minZ = z0;
         if (x1 > maxX) maxX = x1;
         if (z1 > maxZ) maxZ = z1;
         c.inGrid = true;
+    }
+
+    void Reserve(int x0, int z0, int x1, int z1)
+    {
+        int cx0 = x0 >> ChunkBits, cz0 = z0 >> ChunkBits, cx1 = x1 >> ChunkBits, cz1 = z1 >> ChunkBits;
+        if ((long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1) > MaxReservedChunks) return;
+        for (int x = cx0; x <= cx1; x++)
+            for (int z = cz0; z <= cz1; z++) ChunkAt(x << ChunkBits, z << ChunkBits, true);
     }
 
     public void Remove(Collider c)
@@ -110,7 +157,20 @@ internal sealed class SpatialGrid
         if (c.oversize) { _oversize.For(c).Remove(c); return; }
         for (int x = c.cx0; x <= c.cx1; x++)
             for (int z = c.cz0; z <= c.cz1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var b)) b.For(c).Remove(c);
+            {
+                var cells = ChunkAt(x, z, false)?.cells;
+                if (cells == null) continue;
+                int slot = Slot(x, z);
+                var b = cells[slot];
+                if (b == null) continue;
+                b.For(c).Remove(c);
+                if (b.solids.count == 0 && b.triggers.count == 0)
+                {
+                    cells[slot] = null;
+                    b.nextSpare = _spare;
+                    _spare = b;
+                }
+            }
     }
 
     /// <summary>Re-buckets a collider whose shape or trigger flag changed; nothing to do while it keeps its cells.</summary>
@@ -142,7 +202,8 @@ internal sealed class SpatialGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var b)) continue;
+                var b = Find(x, z);
+                if (b == null) continue;
                 b.solids.GatherInto(stamp, solids);
                 b.triggers.GatherInto(stamp, triggers);
             }
@@ -168,14 +229,18 @@ internal sealed class SpatialGrid
 
     public void GatherCell(int x, int z, int stamp, ColliderList into)
     {
-        if (!_cells.TryGetValue(Key(x, z), out var b)) return;
+        var b = Find(x, z);
+        if (b == null) return;
         b.solids.GatherInto(stamp, into);
         b.triggers.GatherInto(stamp, into);
     }
 
     public void Clear()
     {
-        _cells.Clear();
+        _chunks.Clear();
+        _spare = null;
+        _lastChunkKey = long.MinValue;
+        _lastChunk = null;
         _oversize.solids.count = _oversize.triggers.count = 0;
         Array.Clear(_oversize.solids.items);
         Array.Clear(_oversize.triggers.items);

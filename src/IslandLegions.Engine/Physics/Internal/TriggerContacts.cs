@@ -50,6 +50,10 @@ internal static class TriggerContacts
     public static void Refresh(Collider x, ColliderList solids = null, ColliderList triggers = null, Vector3 sweep = default, int samples = 1)
     {
         x.contactStamp = x.poseStamp;
+        x.checkedA = x.shape.a;
+        x.checkedB = x.shape.b;
+        x.checkedRadius = x.shape.radius;
+        x.checkedSwept = samples > 1;
         Vector3 lo = Vector3.Min(x.shape.min, x.shape.min - sweep), hi = Vector3.Max(x.shape.max, x.shape.max - sweep);
         // The caller's candidates serve when they were gathered over this region.
         bool own = solids == null || triggers == null || !solids.Covers(lo, hi) || !triggers.Covers(lo, hi);

@@ -46,6 +46,8 @@ public sealed class UiAdPresenter : IAdPresenter
     }
 
     public IReadOnlyList<Shown> shown => _shown;
+    /// <summary>The consent dialogs waiting for an answer, oldest first.</summary>
+    public IReadOnlyList<(ConsentPrompt prompt, GameObject root)> dialogs => _dialogs;
     public Canvas canvas => _canvas;
 
     public void Present(AdSession session)

@@ -54,6 +54,8 @@ public sealed class AdWorker : IDisposable
         lock (_lock)
         {
             _released = Math.Max(_released, _frameClock());
+            // Nothing due: the worker has nothing to wake for.
+            if (!_busy && Earliest(_released) < 0) return;
             Monitor.PulseAll(_lock);
         }
         WaitIdle();
@@ -62,7 +64,7 @@ public sealed class AdWorker : IDisposable
     /// <summary>Blocks until nothing is running and nothing is due (later work stays queued).</summary>
     public bool WaitIdle(int timeoutMs = 5000)
     {
-        var clock = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         lock (_lock)
         {
             _waiting = true;
@@ -71,7 +73,7 @@ public sealed class AdWorker : IDisposable
             {
                 while (_busy || Earliest(Now) >= 0)
                 {
-                    int left = timeoutMs - (int)clock.ElapsedMilliseconds;
+                    int left = timeoutMs - (int)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     if (left <= 0 || _stopped) return false;
                     Monitor.Wait(_lock, Math.Min(left, 20));
                 }

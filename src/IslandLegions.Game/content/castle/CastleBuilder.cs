@@ -16,6 +16,7 @@ namespace tumbark.content
         public const float WallHeight = 3.4f;
         public const float HalfWidth = 8f;
         public const float GateHalfWidth = 2.8f;
+        public const float WallDepth = 2f;
         /// <summary>The gate leaf slides sideways into the wall: closed at slot z 4.1, open at −1.5.</summary>
         public const float GateClosedZ = 4.1f;
         public const int GarrisonColumns = 5, GarrisonRows = 4;
@@ -36,6 +37,8 @@ namespace tumbark.content
             ApproachWalls(root, length, front);
             FrontWall(root, front, banner);
             castle.castleGate = Gate(root, front);
+            castle.gateHalfWidth = GateHalfWidth;
+            castle.wallHalfDepth = WallDepth / 2f;
             Courtyard(root, front, length);
             for (int r = 0; r < GarrisonRows; r++)
                 for (int c = 0; c < GarrisonColumns; c++)
@@ -83,7 +86,7 @@ namespace tumbark.content
             foreach (float side in new[] { -1f, 1f })
             {
                 float cx = side * (GateHalfWidth + sideWidth / 2f);
-                CastleLook.Block(root, "Wall", CastleLook.Stone, new Vector3(cx, WallHeight / 2f, z), new Vector3(sideWidth, WallHeight, 2f), shadow: true);
+                CastleLook.Block(root, "Wall", CastleLook.Stone, new Vector3(cx, WallHeight / 2f, z), new Vector3(sideWidth, WallHeight, WallDepth), shadow: true);
                 // Merlons on the wall top.
                 for (int i = 0; i < 4; i++)
                 {
