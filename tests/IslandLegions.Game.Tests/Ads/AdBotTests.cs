@@ -9,15 +9,11 @@ public class AdBotTests
 {
     static (AdsRig rig, UiAdPresenter ui, AdsController ads) Boot(Action<AdSettings> configure = null)
     {
-        var rig = new AdsRig(configure);
-        var ui = new UiAdPresenter();
-        AdServices.presenter = ui;
-        var ads = rig.Boot();
-        ads.timeShowInterValue = 0;
+        var booted = UiAdPresenterTests.Boot(configure);
         var input = new ScriptedInput();
         Input.source = input;
         new AutoPlayer(input).AddSkill(new AdBot());
-        return (rig, ui, ads);
+        return booted;
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace IslandLegions.Game.Tests.Ads;
 
 public class UiAdPresenterTests
 {
-    static (AdsRig rig, UiAdPresenter ui, AdsController ads) Boot(Action<AdSettings> configure = null)
+    /// <summary>The ad stack booted with the window's presenter.</summary>
+    internal static (AdsRig rig, UiAdPresenter ui, AdsController ads) Boot(Action<AdSettings> configure = null)
     {
         var rig = new AdsRig(configure);
         var ui = new UiAdPresenter();
