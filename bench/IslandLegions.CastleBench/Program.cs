@@ -75,13 +75,8 @@ return 0;
 // 600-frame stretch (level loads included) so steady stretches stand out.
 static void Play(int frames, int seed)
 {
-    Debug.WriteToConsole = false;
-    EngineRuntime.Reset();
-    Settings.store = new MemorySettingsStore();
-    Application.isHeadless = true;
-    Application.nothingDrawn = true;
+    Headless(seed);
     Network.current = new FakeNetwork { defaultStatus = 200 };
-    GameEntry.Configure(new GameStartOptions { seed = seed });
     SceneManager.LoadScene(BootScene.Name);
     var script = new ScriptedInput();
     Input.source = script;
@@ -100,7 +95,8 @@ static void Play(int frames, int seed)
     }
 }
 
-static int Cycle(int n, int seed)
+// A fresh engine for a headless run that draws nothing, with the game configured for the seed.
+static void Headless(int seed)
 {
     Debug.WriteToConsole = false;
     EngineRuntime.Reset();
@@ -108,6 +104,11 @@ static int Cycle(int n, int seed)
     Application.isHeadless = true;
     Application.nothingDrawn = true;
     GameEntry.Configure(new GameStartOptions { seed = seed });
+}
+
+static int Cycle(int n, int seed)
+{
+    Headless(seed);
     SceneManager.CreateEmptyScene("cycle-bench");
     new GameObject("DataManager").AddComponent<DataManager>();
     var config = DataManager.Instance.gameConfig;
@@ -136,12 +137,7 @@ static int Cycle(int n, int seed)
 
 static (List<double> times, int army, int enemies, double bytesPerFrame, List<(string name, double ms)> phases) Battle(int n, int frames, int warmup, int seed, State state)
 {
-    Debug.WriteToConsole = false;
-    EngineRuntime.Reset();
-    Settings.store = new MemorySettingsStore();
-    Application.isHeadless = true;
-    Application.nothingDrawn = true;
-    GameEntry.Configure(new GameStartOptions { seed = seed });
+    Headless(seed);
     SceneManager.CreateEmptyScene("castle-bench");
     new GameObject("DataManager").AddComponent<DataManager>();
     var gmTemplate = GameObject.CreateTemplate("GameplayManager");

@@ -17,7 +17,7 @@ public sealed class Animator : Behaviour, IAnimated
     /// <summary>Playback speed of every layer (1 = normal).</summary>
     public float speed = 1f;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
-    /// <summary>Whether the bones are posed while no renderer draws the scene (see <see cref="AnimatorSystem.posesDrawn"/>).</summary>
+    /// <summary>Whether the bones are posed in a run that draws nothing (<see cref="Application.nothingDrawn"/>): culled animators keep clock, states and events only.</summary>
     public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
     public bool keepAnimatorStateOnDisable;
     /// <summary>Whether clip events are delivered.</summary>
@@ -83,7 +83,7 @@ public sealed class Animator : Behaviour, IAnimated
 
     void IAnimated.Step(float scaledDelta, float unscaledDelta) =>
         Playback()?.Step((updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta) * speed, _values, fireEvents,
-            cullingMode == AnimatorCullingMode.AlwaysAnimate || AnimatorSystem.posesDrawn);
+            cullingMode == AnimatorCullingMode.AlwaysAnimate || !Application.nothingDrawn);
 
     /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>) and poses the object.</summary>
     public void Evaluate(float deltaTime)

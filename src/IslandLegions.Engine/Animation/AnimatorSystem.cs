@@ -10,12 +10,6 @@ public static class AnimatorSystem
     static readonly List<IAnimated> _items = new(256);
     static bool _updating, _holes;
 
-    /// <summary>
-    /// Whether anything may draw the figures. In a run that never draws (<see cref="Application.nothingDrawn"/>)
-    /// nobody sees a bone, so animators that cull (<see cref="AnimatorCullingMode.CullUpdateTransforms"/>) leave their bones alone.
-    /// </summary>
-    public static bool posesDrawn => !Application.nothingDrawn;
-
     /// <summary>How many animators and clip players are being evaluated.</summary>
     public static int count
     {

@@ -53,7 +53,7 @@ public static class SceneTextures
     static Image? LoadFile(string name)
     {
         if (!IsPlainName(name)) return null;
-        string path = Path.Combine(Application.contentPath, "textures", name + ".png");
+        string path = FilePath(name);
         if (!File.Exists(path)) return null;
         var image = Raylib.LoadImage(path);
         if (Raylib.IsImageValid(image)) return image;
@@ -64,7 +64,9 @@ public static class SceneTextures
     /// <summary>Whether <paramref name="name"/> draws as a texture: registered, built in, or a PNG in content/textures/.</summary>
     public static bool Knows(string name) =>
         name != null && (_textures.ContainsKey(name) || name is Checker or EnemyBody
-            || IsPlainName(name) && File.Exists(Path.Combine(Application.contentPath, "textures", name + ".png")));
+            || IsPlainName(name) && File.Exists(FilePath(name)));
+
+    static string FilePath(string name) => Path.Combine(Application.contentPath, "textures", name + ".png");
 
     internal static bool IsPlainName(string name)
     {
