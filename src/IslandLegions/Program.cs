@@ -160,6 +160,7 @@ public static class Program
         // Where each kind of play spends its frames, part by part, for the report.
         GameLoop.timePhases = true;
         Array.Clear(GameLoop.phaseTicks);
+        report.BeginFrames();
         clock.Start();
         try
         {
