@@ -47,6 +47,9 @@ public static class Program
             Directory.CreateDirectory(Application.persistentDataPath);
         }
         if (options.validateContent) return ValidateContent();
+        // Headless frames run back to back: the engine's and the game's code is compiled beside them,
+        // from start-up on.
+        if (options.headless) JitWarmup.StartOnce(typeof(GameLoop).Assembly, typeof(tumbark.managers.GameplayManager).Assembly);
 
         string first;
         Task<int> configuring = null;
