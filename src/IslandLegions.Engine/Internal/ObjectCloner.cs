@@ -176,14 +176,18 @@ internal static class ObjectCloner
     static object MemberwiseCloneOf(object o) => _memberwiseClone(o);
 
     /// <summary>Instance fields declared by game types (the engine's own bookkeeping is reset, not copied) that
-    /// may need more than the memberwise copy: a value-type or string field is never remapped, so it is
-    /// left as the copy has it rather than read through a box.</summary>
+    /// may need more than the memberwise copy: a value-type or string field is never remapped, nor is one
+    /// whose sealed type is shared as it is (a mesh, a material), so those are left as the copy has them.</summary>
     static FieldInfo[] FieldsOf(Type type) => _fields.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Behaviour) && k != typeof(Component) && k != typeof(EngineObject) && k != typeof(object); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !SharedAsIs(f.FieldType)) list.Add(f);
         return list.ToArray();
     });
+
+    /// <summary>Every value a field of this type can hold is kept by <see cref="Remap"/>: nothing to copy or redirect.</summary>
+    static bool SharedAsIs(Type t) => t.IsSealed && !t.IsArray && !typeof(EngineObject).IsAssignableFrom(t)
+        && !typeof(Delegate).IsAssignableFrom(t) && HowToCopy(t).kind == CopyKind.Keep;
 }
