@@ -23,8 +23,10 @@ internal static class ObjectCloner
         out Dictionary<EngineObject, EngineObject> map)
     {
         if (original is null) throw new ArgumentNullException(nameof(original));
-        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component from, Component to)>();
+        // Sized up front: a module's tree holds hundreds of objects, and growing the map rehashes it each time.
+        int components = CountComponents(original);
+        map = new Dictionary<EngineObject, EngineObject>(components, ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component from, Component to)>(components);
         GameObject copy = CopyTree(original, null, map, pairs);
         foreach (var (from, to) in pairs)
             CopyFields(from, to, map);
@@ -45,6 +47,14 @@ internal static class ObjectCloner
             if (position.HasValue) copy.transform.position = position.Value;
         }
         return copy;
+    }
+
+    /// <summary>Objects and components of the tree, transforms included: the entries of its map.</summary>
+    static int CountComponents(GameObject go)
+    {
+        int n = go.components.Count + 1;
+        foreach (var child in go.transform.children) n += CountComponents(child.gameObject);
+        return n;
     }
 
     static GameObject CopyTree(GameObject src, GameObject parentCopy, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
