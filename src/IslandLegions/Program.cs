@@ -47,9 +47,10 @@ public static class Program
             Directory.CreateDirectory(Application.persistentDataPath);
         }
         if (options.validateContent) return ValidateContent();
-        // Headless frames run back to back: the engine's and the game's code is compiled beside them,
-        // from start-up on.
-        if (options.headless) JitWarmup.StartOnce(typeof(GameLoop).Assembly, typeof(tumbark.managers.GameplayManager).Assembly);
+        // Headless frames run back to back: the game's code is compiled beside them, from start-up on.
+        // Not the engine's: its hottest methods (physics, transforms) reach optimised code later when
+        // compiled ahead, and the track runs slower for it.
+        if (options.headless) JitWarmup.StartOnce(typeof(tumbark.managers.GameplayManager).Assembly);
 
         string first;
         Task<int> configuring = null;
