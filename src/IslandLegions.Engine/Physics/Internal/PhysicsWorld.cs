@@ -93,6 +93,7 @@ internal static class PhysicsWorld
         c.bodyRoot = null;
         if (c is CharacterController cc)
         {
+            CrowdSolver.Drop(cc);
             for (int i = cc.riders.Count - 1; i >= 0; i--) cc.riders[i].riderOf = null;
             cc.riders.Clear();
         }

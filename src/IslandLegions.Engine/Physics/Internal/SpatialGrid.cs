@@ -43,6 +43,20 @@ internal sealed class SpatialGrid
             }
         }
 
+        /// <summary>As <see cref="GatherInto"/>, marking in the caller's own array (indexed by collider) so several threads may gather at once.</summary>
+        public void GatherShared(int[] marks, int stamp, ColliderList into)
+        {
+            var a = items;
+            for (int i = 0; i < count; i++)
+            {
+                var c = a[i].c;
+                ref int m = ref marks[c.index];
+                if (m == stamp) continue;
+                m = stamp;
+                into.Add(c);
+            }
+        }
+
         public void GatherInto(int stamp, ColliderList into)
         {
             var a = items;
@@ -210,6 +224,33 @@ internal sealed class SpatialGrid
     }
 
     public void Gather(Vector3 min, Vector3 max, ColliderList into) => Gather(min, max, into, into);
+
+    /// <summary>
+    /// <see cref="Gather"/> that writes nothing shared: safe on several threads at once while the grid stands
+    /// still. <paramref name="marks"/> (one per thread, indexed by collider) and a fresh <paramref name="stamp"/> keep each collider once.
+    /// </summary>
+    public void GatherShared(Vector3 min, Vector3 max, ColliderList solids, ColliderList triggers, int[] marks, int stamp)
+    {
+        _oversize.solids.GatherShared(marks, stamp, solids);
+        _oversize.triggers.GatherShared(marks, stamp, triggers);
+        int cx0 = Cell(min.X), cz0 = Cell(min.Z), cx1 = Cell(max.X), cz1 = Cell(max.Z);
+        SetRegion(solids, cx0, cz0, cx1, cz1);
+        SetRegion(triggers, cx0, cz0, cx1, cz1);
+        int x0 = Math.Max(cx0, minX), z0 = Math.Max(cz0, minZ);
+        int x1 = Math.Min(cx1, maxX), z1 = Math.Min(cz1, maxZ);
+        long lastKey = long.MinValue;
+        Chunk chunk = null;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                long k = Key(x >> ChunkBits, z >> ChunkBits);
+                if (k != lastKey) { lastKey = k; _chunks.TryGetValue(k, out chunk); }
+                var b = chunk?.cells[Slot(x, z)];
+                if (b == null) continue;
+                b.solids.GatherShared(marks, stamp, solids);
+                b.triggers.GatherShared(marks, stamp, triggers);
+            }
+    }
 
     void SetRegion(ColliderList list, int cx0, int cz0, int cx1, int cz1)
     {
