@@ -45,7 +45,12 @@ public sealed class CharacterController : Collider
     public bool detectCollisions
     {
         get => !passThrough;
-        set => passThrough = !value;
+        set
+        {
+            if (passThrough == !value) return;
+            passThrough = !value;
+            PhysicsWorld.grid.Touch(this);
+        }
     }
 
     /// <summary>The last move ended on (or within <see cref="skinWidth"/> of) walkable ground.</summary>
@@ -71,6 +76,8 @@ public sealed class CharacterController : Collider
     }
 
     internal CrowdSolver.Job job;
+    /// <summary>The last standing move, kept when it left the capsule where it was (see <see cref="CrowdSolver"/>).</summary>
+    internal RestingMove rest;
     internal ControllerColliderHit hit = new();
     /// <summary>Registered colliders on this object's tree (a recruit trigger, say), moved along with it.</summary>
     internal List<Collider> riders = new();
@@ -89,6 +96,7 @@ public sealed class CharacterController : Collider
     {
         hit = new ControllerColliderHit();
         job = null;
+        rest = null;
         riders = new List<Collider>();
         isGrounded = false;
         velocity = Vector3.Zero;

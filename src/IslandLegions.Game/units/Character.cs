@@ -123,23 +123,24 @@ namespace Vantor
             var cc = _characterController;
             if (cc != null && cc.enabled)
             {
-                _movement = _horizontalSpeed * GetMovementDirection() + _verticalSpeed * Vectors.Up;
+                Vector3 movement = _horizontalSpeed * GetMovementDirection() + _verticalSpeed * Vectors.Up;
+                // The upright capsule does not turn with the unit, so turning first gives the same pose and
+                // leaves the physics step one shape update fewer.
+                OrientToTargetRotation(new Vector3(movement.X, 0f, movement.Z));
                 // In a physics step the engine resolves the whole crowd's moves together, then calls back.
                 // A copied unit starts with its original's callback: make its own.
                 if (!ReferenceEquals(_afterMove?.Target, this)) _afterMove = AfterMove;
-                cc.QueueMove(_movement * dt, _afterMove);
+                cc.QueueMove(movement * dt, _afterMove);
                 return;
             }
             _characterAnimator?.UpdateState();
         }
 
-        Vector3 _movement;
         Action _afterMove;
 
         void AfterMove()
         {
             var cc = _characterController;
-            if (cc.enabled) OrientToTargetRotation(new Vector3(_movement.X, 0f, _movement.Z));
             bool grounded = cc.isGrounded;
             if (grounded && !IsGrounded)
             {

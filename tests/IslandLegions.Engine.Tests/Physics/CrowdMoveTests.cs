@@ -206,6 +206,60 @@ public sealed class CrowdMoveTests : PhysicsFixture
         Assert.Equal(3.1f, other.transform.position.X, 3);
     }
 
+    /// <summary>
+    /// Standing units on flat ground and on a ramp; partway through a walker pushes past them, a crate
+    /// lands beside one, a trigger is switched on over another and the ground under the last one goes.
+    /// </summary>
+    static (string result, long rested) StandingRun(bool remember)
+    {
+        EngineRuntime.Reset();
+        SceneManager.CreateEmptyScene("standing");
+        Internal.CrowdSolver.remember = remember;
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var pad = Box("Pad", new Vector3(6, -0.4f, 6), new Vector3(2, 1, 2));
+        var ramp = Box("Ramp", new Vector3(-5, 0, 5), new Vector3(4, 0.5f, 4));
+        ramp.transform.rotation = Rotations.Euler(-15, 0, 0);
+        var units = new List<QueuedMover>();
+        for (int i = 0; i < 8; i++) units.Add(Walker("S" + i, new Vector3(-3 + i * 1.2f, 0, 0), new Vector3(0, -2, 0)));
+        units.Add(Walker("OnRamp", new Vector3(-5, 0.6f, 5), new Vector3(0, -2, 0)));
+        units.Add(Walker("OnPad", new Vector3(6, 0.1f, 6), new Vector3(0, -2, 0)));
+        var gate = Box("Gate", new Vector3(-3, 1, 0), new Vector3(1, 2, 1), trigger: true);
+        gate.enabled = false;
+        var walker = Walker("W", new Vector3(-6, 0, 1.1f), Vector3.Zero);
+        var crate = Box("Crate", new Vector3(30, 0.5f, 30), new Vector3(1, 1, 1));
+        var sb = new System.Text.StringBuilder();
+        for (int f = 0; f < 240; f++)
+        {
+            if (f == 60) walker.velocity = new Vector3(3, -2, 0);
+            if (f == 100) crate.transform.position = new Vector3(1.2f, 0.5f, 0.9f);
+            if (f == 140) gate.enabled = true;
+            if (f == 180) pad.gameObject.SetActive(false);
+            GameLoop.Run(1, 1f / 60f);
+            foreach (var u in units.Append(walker))
+            {
+                var p = u.transform.position;
+                sb.Append($"{BitConverter.SingleToInt32Bits(p.X)},{BitConverter.SingleToInt32Bits(p.Y)},{BitConverter.SingleToInt32Bits(p.Z)},{u.grounded},{u.GetComponent<CharacterController>().velocity.Y};");
+            }
+        }
+        foreach (var u in units.Append(walker)) sb.Append(string.Join(",", Log(u).events)).Append('|');
+        long rested = Internal.CrowdSolver.restedMoves;
+        Internal.CrowdSolver.remember = true;
+        return (sb.ToString(), rested);
+    }
+
+    [Fact]
+    public void Remembered_standing_moves_give_exactly_what_working_them_out_gives()
+    {
+        var (worked, none) = StandingRun(remember: false);
+        var (remembered, rested) = StandingRun(remember: true);
+        Assert.Equal(0, none);
+        // Most standing moves are handed out; the rest were worked out because something came near.
+        Assert.True(rested > 240 * 10 / 2, $"only {rested} remembered");
+        Assert.Equal(worked, remembered);
+        Assert.Contains("enter:Gate", remembered);
+        Assert.Contains("hit:Ground", remembered);
+    }
+
     [Fact]
     public void Thread_count_outside_its_range_is_refused()
     {

@@ -7,30 +7,33 @@ namespace IslandLegions.Engine.Internal;
 /// Every move slides against the world as it stood when the batch began, so the moves can run on several
 /// threads and still give the same result whatever their number:
 /// 1. each capsule slides through the solids, other capsules where they stood when the batch began;
-/// 2. capsules that then overlap another moving capsule (both walked into the same room) step apart, each
-///    taking half the overlap (all of it when the other is held by a wall), and that correction slides
-///    through the solids that are not moving capsules;
+/// 2. walking capsules that then overlap another walking capsule (both stepped into the same room) step
+///    apart, each taking half the overlap (all of it when the other is held by a wall), and that
+///    correction slides through the solids that are not walking capsules;
 /// 3. on the main thread, in the order asked: positions, grid, flags, hits and triggers; then each
 ///    move's follow-up, in the same order.
+/// A standing move (no sideways part) depends only on where things stood, so one that left its capsule
+/// in place is remembered, and handed out again while nothing in its reach has changed.
 /// </summary>
 internal static class CrowdSolver
 {
-    /// <summary>Batches smaller than this run on the calling thread: a thread hand-off costs more than they do.</summary>
-    public const int ParallelThreshold = 128;
+    /// <summary>Batches with fewer walking moves run on the calling thread: a thread hand-off costs more than they do.</summary>
+    public const int ParallelThreshold = 256;
+    /// <summary>A standing move that would shift its capsule less than this leaves it where it is.</summary>
+    public const float RestTolerance = 1e-5f;
 
     internal sealed class Job
     {
         public CharacterController cc;
         public Vector3 motion;
         public Action moved;
-        public bool alive, still;
+        public bool alive, still, standing, rested;
         public int version;
         public Shape from;
-        public readonly ColliderList cands = new(), triggers = new(), solids = new(), hard = new(), crowd = new();
+        public readonly ColliderList cands = new(16), triggers = new(16), solids = new(16), hard = new(8), crowd = new(8);
         public readonly ContactBuffer contacts = new();
         public Vector3 offset, extra, wall;
         public CollisionFlags flags;
-        public float debugDepth;
     }
 
     static Job[] _queue = new Job[64], _batch = new Job[64];
@@ -39,11 +42,24 @@ internal static class CrowdSolver
     static WorkerPool _pool;
     static readonly SlideWork _slide = new();
     static readonly SettleWork _settle = new();
-    static int[][] _marks = new int[1][];
-    static int[] _stamps = new int[1];
+
+    /// <summary>One per thread: marks for gathering, indexed by collider (a class each, so threads do not share a cache line).</summary>
+    sealed class Scratch
+    {
+        public int[] marks = new int[64];
+        public int stamp;
+    }
+
+    static Scratch[] _scratch = { new() };
 
     /// <summary>Threads a batch may use; 0 picks from the machine's cores.</summary>
     public static int threads;
+
+    /// <summary>Off, every standing move is worked out in full (tests compare the two).</summary>
+    public static bool remember = true;
+
+    /// <summary>Moves resolved, and of them those handed out from <see cref="RestingMove"/> (tests, diagnostics).</summary>
+    public static long resolvedMoves, restedMoves;
 
     public static int ThreadsToUse => threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
@@ -74,9 +90,10 @@ internal static class CrowdSolver
         return true;
     }
 
-    /// <summary>The controller left the world: its queued move is dropped.</summary>
+    /// <summary>The controller left the world: its queued move is dropped, and what it remembered with it.</summary>
     public static void Drop(CharacterController cc)
     {
+        if (cc.rest != null) cc.rest.valid = false;
         if (cc.job == null) return;
         cc.job.alive = false;
         cc.job = null;
@@ -89,47 +106,43 @@ internal static class CrowdSolver
         return j.from.Translated(j.offset);
     }
 
+    /// <summary>A batch is being resolved now (its moves must not be resolved again from inside).</summary>
+    public static bool running => _running;
+
     /// <summary>Resolves every queued move (and any queued while their results are handed out).</summary>
     public static void Resolve()
     {
         if (_running) return;
         _running = true;
-        try { ResolveAll(); }
-        finally { _running = false; }
-    }
-
-    /// <summary>A batch is being resolved now (its moves must not be resolved again from inside).</summary>
-    public static bool running => _running;
-
-    static void ResolveAll()
-    {
-        while (_queued > 0)
+        try
         {
-            (_batch, _queue) = (_queue, _batch);
-            int n = _queued;
-            _queued = 0;
-            if (!GameLoop.timePhases || CharacterMotor.depth > 0) Run(n);
-            else
+            while (_queued > 0)
             {
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                CharacterMotor.depth++;
-                try { Run(n); }
-                finally
+                (_batch, _queue) = (_queue, _batch);
+                int n = _queued;
+                _queued = 0;
+                if (!GameLoop.timePhases || CharacterMotor.depth > 0) Run(n);
+                else
                 {
-                    CharacterMotor.depth--;
-                    GameLoop.phaseTicks[GameLoop.ControllerMovesSlot] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    CharacterMotor.depth++;
+                    try { Run(n); }
+                    finally
+                    {
+                        CharacterMotor.depth--;
+                        GameLoop.phaseTicks[GameLoop.ControllerMovesSlot] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                    }
                 }
+                FollowUp(n);
             }
-            FollowUp(n);
         }
+        finally { _running = false; }
     }
 
     static void Run(int n)
     {
         var batch = _batch;
-        long t00 = System.Diagnostics.Stopwatch.GetTimestamp();
         PhysicsWorld.SyncIfStale();
-        int moving = 0;
         for (int i = 0; i < n; i++)
         {
             var j = batch[i];
@@ -137,28 +150,39 @@ internal static class CrowdSolver
             var cc = j.cc;
             PhysicsWorld.Sync(cc);
             cc.layer = cc.gameObject.layer;
+        }
+
+        // Everything stands where the batch finds it from here until the results are applied.
+        long stamp = PhysicsWorld.grid.changes;
+        int walking = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var j = batch[i];
+            if (!j.alive) continue;
+            var cc = j.cc;
             j.from = cc.shape;
             j.version = cc.tr.version;
             j.still = j.motion.Length() < cc.minMoveDistance;
+            j.standing = !j.still && j.motion.X == 0f && j.motion.Z == 0f;
+            j.rested = j.standing && remember && CanRest(cc, j);
             j.offset = j.extra = j.wall = Vector3.Zero;
             j.flags = CollisionFlags.None;
-            if (!j.still) moving++;
+            if (!j.still && !j.standing) walking++;
         }
 
-        int use = moving >= ParallelThreshold ? ThreadsToUse : 1;
+        int use = walking >= ParallelThreshold ? ThreadsToUse : 1;
         if (use > 1) _pool ??= new WorkerPool(Math.Max(Environment.ProcessorCount, 8) - 1);
         int workers = use > 1 ? _pool.threads : 1;
-        if (_marks.Length < workers) { Array.Resize(ref _marks, workers); Array.Resize(ref _stamps, workers); }
+        if (_scratch.Length < workers) Array.Resize(ref _scratch, workers);
         int colliders = PhysicsWorld.colliders.Count;
         for (int w = 0; w < workers; w++)
-            if (_marks[w] == null || _marks[w].Length < colliders) { _marks[w] = new int[Math.Max(colliders * 2, 64)]; _stamps[w] = 0; }
+        {
+            var sc = _scratch[w] ??= new Scratch();
+            if (sc.marks.Length < colliders) { sc.marks = new int[colliders * 2]; sc.stamp = 0; }
+        }
 
-        long ta = System.Diagnostics.Stopwatch.GetTimestamp();
         Dispatch(_slide, n, use);
-        long tb = System.Diagnostics.Stopwatch.GetTimestamp();
         Dispatch(_settle, n, use);
-        long tc = System.Diagnostics.Stopwatch.GetTimestamp();
-        DebugTicks[0] += ta - t00; DebugTicks[1] += tb - ta; DebugTicks[2] += tc - tb;
 
         for (int i = 0; i < n; i++)
         {
@@ -168,30 +192,45 @@ internal static class CrowdSolver
             if (j.still) { cc.velocity = Vector3.Zero; continue; }
             // Moved by a handler since the batch began: this move no longer applies.
             if (!cc.registered || cc.tr.version != j.version) continue;
-            long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            CharacterMotor.Apply(cc, j.offset + j.extra, j.flags);
-            long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            resolvedMoves++;
+            if (j.rested)
+            {
+                restedMoves++;
+                var rest = cc.rest;
+                CharacterMotor.Apply(cc, Vector3.Zero, rest.flags);
+                CharacterMotor.Deliver(cc, rest.contacts, j.motion, j.motion.Length());
+                // Nothing in reach changed, so the triggers it meets are those it met, unless that check was along a sweep.
+                if (cc.registered && (cc.contactStamp != cc.poseStamp || cc.checkedSwept || HasStaleRider(cc)))
+                    CharacterMotor.RefreshTriggers(cc, null, null, Vector3.Zero, j.from.radius);
+                continue;
+            }
+            Vector3 offset = j.offset + j.extra;
+            if (j.standing)
+            {
+                if (offset.LengthSquared() < RestTolerance * RestTolerance) offset = Vector3.Zero;
+                if (offset == Vector3.Zero) (cc.rest ??= new RestingMove()).Keep(cc, j.motion, stamp, j.flags, j.contacts);
+                else if (cc.rest != null) cc.rest.valid = false;
+            }
+            CharacterMotor.Apply(cc, offset, j.flags);
             CharacterMotor.Deliver(cc, j.contacts, j.motion, j.motion.Length());
-            long q2 = System.Diagnostics.Stopwatch.GetTimestamp();
-            CharacterMotor.RefreshTriggers(cc, j.cands, j.triggers, j.offset + j.extra, j.from.radius);
-            long q3 = System.Diagnostics.Stopwatch.GetTimestamp();
-            DebugTicks[7] += q1 - q0; DebugApply[0] += q2 - q1; DebugApply[1] += q3 - q2; DebugApply[2] += j.contacts.count; DebugApply[3] += j.cands.Count + j.triggers.Count; DebugApply[4] += j.crowd.Count;DebugApply[5] += j.hard.Count; if (DebugDepth.Count < 2_000_000) DebugDepth.Add(j.debugDepth); j.debugDepth = 0;
+            CharacterMotor.RefreshTriggers(cc, j.cands, j.triggers, offset, j.from.radius);
         }
-        DebugTicks[3] += System.Diagnostics.Stopwatch.GetTimestamp() - tc; DebugTicks[4] += n; DebugTicks[5]++; if (use > 1) DebugTicks[6]++;
     }
 
-    public static readonly long[] DebugTicks = new long[8];
-    public static readonly long[] DebugApply = new long[8];
-    public static readonly List<float> DebugDepth = new();
-    static CrowdSolver()
+    static bool CanRest(CharacterController cc, Job j)
     {
-        if (int.TryParse(Environment.GetEnvironmentVariable("IL_MOVE_THREADS"), out int t)) threads = t;
-        if (Environment.GetEnvironmentVariable("IL_CROWD_DEBUG") != null)
-            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-            {
-                double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, DebugTicks[5]);
-                Console.WriteLine($"crowd batches {DebugTicks[5]} (parallel {DebugTicks[6]}), moves/batch {DebugTicks[4] / Math.Max(1, DebugTicks[5])}, ms/batch: prep {DebugTicks[0] * f:F3} slide {DebugTicks[1] * f:F3} settle {DebugTicks[2] * f:F3} apply {DebugTicks[3] * f:F3} (pos {DebugTicks[7] * f:F3} hits {DebugApply[0] * f:F3} triggers {DebugApply[1] * f:F3}); per move contacts {DebugApply[2] / (double)DebugTicks[4]:F1} cands {DebugApply[3] / (double)DebugTicks[4]:F1} crowd {DebugApply[4] / (double)DebugTicks[4]:F1} hard {DebugApply[5] / (double)DebugTicks[4]:F1}"); DebugDepth.Sort(); Console.WriteLine($"deepest overlap per move: p50 {DebugDepth[DebugDepth.Count/2]:F3} p90 {DebugDepth[DebugDepth.Count*9/10]:F3} p99 {DebugDepth[DebugDepth.Count*99/100]:F3} max {DebugDepth[^1]:F3}");
-            };
+        var rest = cc.rest;
+        if (rest == null || !rest.Matches(cc, j.motion)) return false;
+        CharacterMotor.Region(cc, cc.shape, j.motion, out var lo, out var hi);
+        return !PhysicsWorld.grid.ChangedSince(lo, hi, rest.stamp);
+    }
+
+    static bool HasStaleRider(CharacterController cc)
+    {
+        var riders = cc.riders;
+        for (int i = 0; i < riders.Count; i++)
+            if (riders[i].registered && riders[i].contactStamp != riders[i].poseStamp) return true;
+        return false;
     }
 
     static void Dispatch(WorkerPool.IWork work, int n, int use)
@@ -229,10 +268,11 @@ internal static class CrowdSolver
         public void Run(int item, int worker)
         {
             var j = _batch[item];
-            if (!j.alive || j.still) return;
+            if (!j.alive || j.still || j.rested) return;
             var cc = j.cc;
             CharacterMotor.Region(cc, j.from, j.motion, out var lo, out var hi);
-            PhysicsWorld.grid.GatherShared(lo, hi, j.cands, j.triggers, _marks[worker], ++_stamps[worker]);
+            var sc = _scratch[worker];
+            PhysicsWorld.grid.GatherShared(lo, hi, j.cands, j.triggers, sc.marks, ++sc.stamp);
             CharacterMotor.Near(j.from, lo, hi, out var slo, out var shi);
             var cands = j.cands;
             for (int i = 0; i < cands.Count; i++)
@@ -240,20 +280,20 @@ internal static class CrowdSolver
                 var c = cands[i];
                 if (!PhysicsWorld.Blocks(cc, c) || !CharacterMotor.Within(c.shape, slo, shi)) continue;
                 j.solids.Add(c);
-                if (c is CharacterController { job: { alive: true, still: false } }) j.crowd.Add(c);
+                if (!j.standing && c is CharacterController { job: { alive: true, still: false, standing: false } }) j.crowd.Add(c);
                 else j.hard.Add(c);
             }
             j.flags = CharacterMotor.Slide(cc, j.from, j.motion, j.solids, j.contacts, out j.offset, out j.wall);
         }
     }
 
-    /// <summary>Second pass: capsules of the batch that now overlap step apart; then the ground check.</summary>
+    /// <summary>Second pass: walking capsules of the batch that now overlap step apart; then the ground check.</summary>
     sealed class SettleWork : WorkerPool.IWork
     {
         public void Run(int item, int worker)
         {
             var j = _batch[item];
-            if (!j.alive || j.still) return;
+            if (!j.alive || j.still || j.rested) return;
             var cc = j.cc;
             var s = j.from.Translated(j.offset);
             Vector3 push = Vector3.Zero;
@@ -264,7 +304,6 @@ internal static class CrowdSolver
                 var oj = other.job;
                 if (!Geometry.Penetration(s, oj.from.Translated(oj.offset), out var n, out float depth, out var p)) continue;
                 // The other side takes half, unless a wall holds it or it does not feel this capsule.
-                if (depth > j.debugDepth) j.debugDepth = depth;
                 float share = cc.passThrough || Vector3.Dot(n, oj.wall) > 0.3f ? 1f : 0.5f;
                 push += n * ((depth + CharacterMotor.Separation) * share);
                 j.flags |= CharacterMotor.Classify(n, p, s);
@@ -286,5 +325,7 @@ internal static class CrowdSolver
         for (int i = 0; i < _queued; i++) { var j = _queue[i]; if (j.cc != null) j.cc.job = null; j.cc = null; j.moved = null; j.alive = false; }
         _queued = 0;
         _open = _running = false;
+        resolvedMoves = restedMoves = 0;
+        remember = true;
     }
 }

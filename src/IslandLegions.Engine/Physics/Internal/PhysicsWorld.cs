@@ -192,10 +192,19 @@ internal static class PhysicsWorld
         c.syncedVersion = v;
         var parent = tr.parent;
         if (!ReferenceEquals(parent, c.cachedParent)) { c.cachedParent = parent; ResolveBody(c); }
+        var before = c.shape;
         c.shape = c.ComputeShape(tr);
         if (c.contactStamp != c.poseStamp || !SameAsChecked(c)) c.poseStamp++;
-        grid.Update(c);
+        // A turn that leaves the shape as it was (an upright capsule, a sphere) changes nothing in the grid.
+        if (!c.inGrid || c.gridTrigger != c.isTrigger || !Same(before, c.shape)) grid.Update(c);
     }
+
+    static bool Same(in Shape x, in Shape y) =>
+        x.kind == y.kind && x.a == y.a && x.b == y.b && x.radius == y.radius && x.center == y.center &&
+        x.ax == y.ax && x.ay == y.ay && x.az == y.az && x.half == y.half;
+
+    /// <summary>Counts changes to the pair rules (layer matrix, ignored pairs): a remembered move result stands only while it holds.</summary>
+    public static long rulesStamp;
 
     const float SameShape = 1e-5f;
 
@@ -231,7 +240,7 @@ internal static class PhysicsWorld
             var c = list[i];
             Sync(c);
             int layer = c.gameObject.layer;
-            if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; }
+            if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; grid.Touch(c); }
             if (c.isDynamic && c.isTrigger) moving++;
         }
         movingTriggers = moving;
@@ -255,6 +264,7 @@ internal static class PhysicsWorld
     {
         if (collide) { _layerCollides[a] |= 1u << b; _layerCollides[b] |= 1u << a; }
         else { _layerCollides[a] &= ~(1u << b); _layerCollides[b] &= ~(1u << a); }
+        rulesStamp++;
         // Pairs that may no longer touch are checked again.
         foreach (var c in colliders) c.contactStamp = -1;
     }
@@ -268,6 +278,7 @@ internal static class PhysicsWorld
     public static void SetPairIgnored(Collider a, Collider b, bool ignore)
     {
         if (ignore) _ignoredPairs.Add(PairKey(a, b)); else _ignoredPairs.Remove(PairKey(a, b));
+        rulesStamp++;
         if (a.registered) a.contactStamp = -1;
         if (b.registered) b.contactStamp = -1;
     }
@@ -316,6 +327,7 @@ internal static class PhysicsWorld
         bodies.Clear();
         grid.Clear();
         _ignoredPairs.Clear();
+        rulesStamp++;
         ReleasePooled();
         ResetMatrix();
         _step = 0;
