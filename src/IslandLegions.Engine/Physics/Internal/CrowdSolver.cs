@@ -30,7 +30,7 @@ internal static class CrowdSolver
         public bool alive, still, standing, rested;
         public int version;
         public Shape from;
-        public readonly ColliderList cands = new(16), triggers = new(16), solids = new(16), hard = new(8), crowd = new(8);
+        public readonly ColliderList cands = new(64), triggers = new(32), solids = new(32), hard = new(16), crowd = new(32);
         public readonly ContactBuffer contacts = new();
         public Vector3 offset, extra, wall;
         public CollisionFlags flags;
@@ -134,6 +134,8 @@ internal static class CrowdSolver
                     }
                 }
                 FollowUp(n);
+                // Nothing queued meanwhile: the next step fills the same jobs, whose lists have grown to fit.
+                if (_queued == 0) (_batch, _queue) = (_queue, _batch);
             }
         }
         finally { _running = false; }

@@ -70,6 +70,8 @@ internal static class PhysicsWorld
         ResolveBody(c);
         // Colliders that can have trigger contacts get their list now rather than mid-step.
         if (c.isTrigger || c.isDynamic) c.contacts ??= new List<Collider>(TriggerContacts.InitialCapacity);
+        // Likewise a controller's remembered standing move.
+        if (c is CharacterController cc) cc.rest ??= new RestingMove();
         c.syncedVersion = int.MinValue;
         c.contactStamp = -1;
         Sync(c);
