@@ -70,11 +70,24 @@ internal static class PhysicsWorld
         ResolveBody(c);
         // Colliders that can have trigger contacts get their list now rather than mid-step.
         if (c.isTrigger || c.isDynamic) c.contacts ??= new List<Collider>(TriggerContacts.InitialCapacity);
-        // Likewise a controller's remembered standing move.
-        if (c is CharacterController cc) cc.rest ??= new RestingMove();
         c.syncedVersion = int.MinValue;
         c.contactStamp = -1;
         Sync(c);
+        if (c is CharacterController cc)
+        {
+            // Likewise a controller's remembered standing move.
+            cc.rest ??= new RestingMove();
+            // Colliders it carries that stayed on while it was off (a teleport switches it off and on) ride with it again.
+            if (cc.riders.Count == 0) ReattachRiders(cc);
+        }
+    }
+
+    static void ReattachRiders(CharacterController cc)
+    {
+        cc.gameObject.GetComponentsInChildren(_scratchColliders, includeInactive: false);
+        foreach (var c in _scratchColliders)
+            if (c.registered && !ReferenceEquals(c, cc) && c.riderOf is null && c.body is null) ResolveBody(c);
+        _scratchColliders.Clear();
     }
 
     public static void Unregister(Collider c)
