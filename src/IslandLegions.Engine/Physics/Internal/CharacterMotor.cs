@@ -213,8 +213,7 @@ internal static class CharacterMotor
     public static void RefreshTriggers(CharacterController cc, ColliderList cands, ColliderList triggers, Vector3 offset, float radius)
     {
         if (!cc.registered) return;
-        int samples = Math.Clamp((int)MathF.Ceiling(offset.Length() / MathF.Max(radius, 1e-3f)), 1, MaxSteps);
-        TriggerContacts.Refresh(cc, cands, triggers, offset, samples);
+        TriggerContacts.Refresh(cc, cands, triggers, offset, TriggerSamples(offset, radius));
         // Colliders carried by the controller moved with it: check them now, with the same candidates.
         var riders = cc.riders;
         for (int i = 0; i < riders.Count && cc.registered; i++)
@@ -225,6 +224,10 @@ internal static class CharacterMotor
             if (r.poseStamp != r.contactStamp) TriggerContacts.Refresh(r, cands, triggers);
         }
     }
+
+    /// <summary>How many places along a move of <paramref name="offset"/> the trigger check looks at.</summary>
+    public static int TriggerSamples(Vector3 offset, float radius) =>
+        Math.Clamp((int)MathF.Ceiling(offset.Length() / MathF.Max(radius, 1e-3f)), 1, MaxSteps);
 
     public static CollisionFlags Classify(Vector3 n, Vector3 p, in Shape s)
     {

@@ -10,8 +10,10 @@ namespace IslandLegions.Engine.Internal;
 /// 2. walking capsules that then overlap another walking capsule (both stepped into the same room) step
 ///    apart, each taking half the overlap (all of it when the other is held by a wall), and that
 ///    correction slides through the solids that are not walking capsules;
-/// 3. on the main thread, in the order asked: positions, grid, flags, hits and triggers; then each
-///    move's follow-up, in the same order.
+/// 3. each capsule, and each collider it carries, finds the triggers it meets where the batch will leave
+///    everything;
+/// 4. on the main thread, in the order asked: positions, grid, flags, hits, trigger entries and exits;
+///    then each move's follow-up, in the same order.
 /// A standing move (no sideways part) depends only on where things stood, so one that left its capsule
 /// in place is remembered, and handed out again while nothing in its reach has changed.
 /// </summary>
@@ -32,8 +34,13 @@ internal static class CrowdSolver
         public Shape from;
         public readonly ColliderList cands = new(64), triggers = new(32), solids = new(32), hard = new(16), crowd = new(32);
         public readonly ContactBuffer contacts = new();
-        public Vector3 offset, extra, wall;
+        public Vector3 offset, extra, wall, final;
         public CollisionFlags flags;
+        public int samples;
+        // What the capsule, and each collider it carries, overlaps at the end of the batch.
+        public readonly ColliderList found = new(8);
+        public readonly List<Collider> riders = new();
+        public readonly List<ColliderList> riderFound = new();
     }
 
     static Job[] _queue = new Job[64], _batch = new Job[64];
@@ -42,12 +49,14 @@ internal static class CrowdSolver
     static WorkerPool _pool;
     static readonly SlideWork _slide = new();
     static readonly SettleWork _settle = new();
+    static readonly ScanWork _scan = new();
 
     /// <summary>One per thread: marks for gathering, indexed by collider (a class each, so threads do not share a cache line).</summary>
     sealed class Scratch
     {
         public int[] marks = new int[64];
         public int stamp;
+        public readonly ColliderList solids = new(), triggers = new();
     }
 
     static Scratch[] _scratch = { new() };
@@ -167,7 +176,7 @@ internal static class CrowdSolver
             j.still = j.motion.Length() < cc.minMoveDistance;
             j.standing = !j.still && j.motion.X == 0f && j.motion.Z == 0f;
             j.rested = j.standing && remember && CanRest(cc, j);
-            j.offset = j.extra = j.wall = Vector3.Zero;
+            j.offset = j.extra = j.wall = j.final = Vector3.Zero;
             j.flags = CollisionFlags.None;
             if (!j.still && !j.standing) walking++;
         }
@@ -185,6 +194,7 @@ internal static class CrowdSolver
 
         Dispatch(_slide, n, use);
         Dispatch(_settle, n, use);
+        Dispatch(_scan, n, use);
 
         for (int i = 0; i < n; i++)
         {
@@ -206,17 +216,48 @@ internal static class CrowdSolver
                     CharacterMotor.RefreshTriggers(cc, null, null, Vector3.Zero, j.from.radius);
                 continue;
             }
-            Vector3 offset = j.offset + j.extra;
+            Vector3 offset = j.final;
             if (j.standing)
             {
-                if (offset.LengthSquared() < RestTolerance * RestTolerance) offset = Vector3.Zero;
-                if (offset == Vector3.Zero) (cc.rest ??= new RestingMove()).Keep(cc, j.motion, stamp, j.flags, j.contacts);
-                else if (cc.rest != null) cc.rest.valid = false;
+                if (offset == Vector3.Zero) cc.rest.Keep(cc, j.motion, stamp, j.flags, j.contacts);
+                else cc.rest.valid = false;
             }
             CharacterMotor.Apply(cc, offset, j.flags);
             CharacterMotor.Deliver(cc, j.contacts, j.motion, j.motion.Length());
-            CharacterMotor.RefreshTriggers(cc, j.cands, j.triggers, offset, j.from.radius);
+            if (!cc.registered) continue;
+            TriggerContacts.Commit(cc, j.found, j.samples);
+            var riders = cc.riders;
+            for (int k = 0; k < riders.Count && cc.registered; k++)
+            {
+                var r = riders[k];
+                if (!r.registered) continue;
+                PhysicsWorld.Sync(r);
+                if (r.poseStamp == r.contactStamp) continue;
+                int at = j.riders.IndexOf(r);
+                // Carried, and found with the others; else (moved on its own meanwhile) checked now.
+                if (at >= 0 && r.syncedVersion == r.tr.version) TriggerContacts.Commit(r, j.riderFound[at], 1);
+                else TriggerContacts.Refresh(r, j.cands, j.triggers);
+            }
         }
+    }
+
+    /// <summary>
+    /// Where the running batch will leave <paramref name="c"/>, when it moves in it: a capsule with a move, or
+    /// a collider one carries. Read by the passes, while nothing else moves.
+    /// </summary>
+    public static bool Predict(Collider c, out Shape at)
+    {
+        if (c is CharacterController cc)
+        {
+            if (cc.job is { alive: true, still: false } j) { at = j.from.Translated(j.final); return true; }
+        }
+        else if (c.riderOf?.job is { alive: true, still: false } rj && c.syncedVersion == c.tr.version)
+        {
+            at = c.shape.Translated(rj.final);
+            return true;
+        }
+        at = default;
+        return false;
     }
 
     static bool CanRest(CharacterController cc, Job j)
@@ -257,6 +298,9 @@ internal static class CrowdSolver
             j.solids.Release();
             j.hard.Release();
             j.crowd.Release();
+            j.found.Release();
+            for (int k = 0; k < j.riders.Count; k++) j.riderFound[k].Release();
+            j.riders.Clear();
             j.contacts.Clear();
             if (moved == null) continue;
             try { moved(); }
@@ -317,6 +361,50 @@ internal static class CrowdSolver
                 s.Translate(j.extra);
             }
             if (CharacterMotor.WantsProbe(cc, j.flags, j.motion) && CharacterMotor.Probe(cc, s, j.hard, j.crowd)) j.flags |= CollisionFlags.Below;
+            var final = j.offset + j.extra;
+            if (j.standing && final.LengthSquared() < RestTolerance * RestTolerance) final = Vector3.Zero;
+            j.final = final;
+        }
+    }
+
+    /// <summary>Third pass: the triggers each capsule and each collider it carries will meet, everything where this batch leaves it.</summary>
+    sealed class ScanWork : WorkerPool.IWork
+    {
+        public void Run(int item, int worker)
+        {
+            var j = _batch[item];
+            if (!j.alive || j.still || j.rested) return;
+            var cc = j.cc;
+            var sc = _scratch[worker];
+            var s = j.from.Translated(j.final);
+            j.samples = CharacterMotor.TriggerSamples(j.final, j.from.radius);
+            Collect(cc, s, j.final, j.samples, j.found, j, sc);
+            var riders = cc.riders;
+            for (int k = 0; k < riders.Count; k++)
+            {
+                var r = riders[k];
+                // Only colliders that move with it alone; the others are checked on the main thread.
+                if (!r.registered || r.syncedVersion != r.tr.version) continue;
+                if (j.riderFound.Count == j.riders.Count) j.riderFound.Add(new ColliderList(8));
+                var list = j.riderFound[j.riders.Count];
+                j.riders.Add(r);
+                Collect(r, r.shape.Translated(j.final), Vector3.Zero, 1, list, j, sc);
+            }
+        }
+
+        static void Collect(Collider x, in Shape xs, Vector3 sweep, int samples, ColliderList found, Job j, Scratch sc)
+        {
+            TriggerContacts.Region(xs, sweep, out var lo, out var hi);
+            ColliderList solids = j.cands, triggers = j.triggers;
+            if (!solids.Covers(lo, hi) || !triggers.Covers(lo, hi))
+            {
+                solids = sc.solids;
+                triggers = sc.triggers;
+                solids.Clear();
+                triggers.Clear();
+                PhysicsWorld.grid.GatherShared(lo, hi, solids, triggers, sc.marks, ++sc.stamp);
+            }
+            TriggerContacts.Collect(x, xs, solids, triggers, sweep, samples, found, predicted: true);
         }
     }
 
