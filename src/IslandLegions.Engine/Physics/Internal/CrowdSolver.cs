@@ -32,7 +32,8 @@ internal static class CrowdSolver
         public bool alive, still, standing, rested;
         public int version;
         public Shape from;
-        public readonly ColliderList cands = new(64), triggers = new(32), solids = new(32), hard = new(16), crowd = new(32);
+        // The solids it slid through, apart: capsules walking in this batch, and the rest.
+        public readonly ColliderList hard = new(16), crowd = new(32);
         public readonly ContactBuffer contacts = new();
         public Vector3 offset, extra, wall, final;
         public CollisionFlags flags;
@@ -56,7 +57,8 @@ internal static class CrowdSolver
     {
         public int[] marks = new int[64];
         public int stamp;
-        public readonly ColliderList solids = new(), triggers = new();
+        // Gathered for one move at a time.
+        public readonly ColliderList cands = new(), triggers = new(), solids = new();
     }
 
     static Scratch[] _scratch = { new() };
@@ -195,7 +197,16 @@ internal static class CrowdSolver
         Dispatch(_slide, n, use);
         Dispatch(_settle, n, use);
         Dispatch(_scan, n, use);
+        // The threads' lists keep nothing alive past the batch.
+        for (int w = 0; w < workers; w++) { _scratch[w].cands.Release(); _scratch[w].triggers.Release(); _scratch[w].solids.Release(); }
 
+        ApplyAll(n, stamp);
+    }
+
+    /// <summary>The results, in the order the moves were asked for, on the main thread.</summary>
+    static void ApplyAll(int n, long stamp)
+    {
+        var batch = _batch;
         for (int i = 0; i < n; i++)
         {
             var j = batch[i];
@@ -236,28 +247,20 @@ internal static class CrowdSolver
                 int at = j.riders.IndexOf(r);
                 // Carried, and found with the others; else (moved on its own meanwhile) checked now.
                 if (at >= 0 && r.syncedVersion == r.tr.version) TriggerContacts.Commit(r, j.riderFound[at], 1);
-                else TriggerContacts.Refresh(r, j.cands, j.triggers);
+                else TriggerContacts.Refresh(r);
             }
         }
     }
 
     /// <summary>
-    /// Where the running batch will leave <paramref name="c"/>, when it moves in it: a capsule with a move, or
-    /// a collider one carries. Read by the passes, while nothing else moves.
+    /// How far the running batch will move <paramref name="c"/>: a capsule with a move, or a collider one
+    /// carries; zero for anything else. Read by the passes, while nothing else moves.
     /// </summary>
-    public static bool Predict(Collider c, out Shape at)
+    public static Vector3 Ahead(Collider c)
     {
-        if (c is CharacterController cc)
-        {
-            if (cc.job is { alive: true, still: false } j) { at = j.from.Translated(j.final); return true; }
-        }
-        else if (c.riderOf?.job is { alive: true, still: false } rj && c.syncedVersion == c.tr.version)
-        {
-            at = c.shape.Translated(rj.final);
-            return true;
-        }
-        at = default;
-        return false;
+        if (c is CharacterController cc) return cc.job is { alive: true, still: false } j ? j.final : Vector3.Zero;
+        if (c.riderOf?.job is { alive: true, still: false } rj && c.syncedVersion == c.tr.version) return rj.final;
+        return Vector3.Zero;
     }
 
     static bool CanRest(CharacterController cc, Job j)
@@ -293,9 +296,6 @@ internal static class CrowdSolver
             j.cc = null;
             j.moved = null;
             j.alive = false;
-            j.cands.Release();
-            j.triggers.Release();
-            j.solids.Release();
             j.hard.Release();
             j.crowd.Release();
             j.found.Release();
@@ -318,18 +318,22 @@ internal static class CrowdSolver
             var cc = j.cc;
             CharacterMotor.Region(cc, j.from, j.motion, out var lo, out var hi);
             var sc = _scratch[worker];
-            PhysicsWorld.grid.GatherShared(lo, hi, j.cands, j.triggers, sc.marks, ++sc.stamp);
+            var cands = sc.cands;
+            var solids = sc.solids;
+            cands.Clear();
+            sc.triggers.Clear();
+            solids.Clear();
+            PhysicsWorld.grid.GatherShared(lo, hi, cands, sc.triggers, sc.marks, ++sc.stamp);
             CharacterMotor.Near(j.from, lo, hi, out var slo, out var shi);
-            var cands = j.cands;
             for (int i = 0; i < cands.Count; i++)
             {
                 var c = cands[i];
                 if (!PhysicsWorld.Blocks(cc, c) || !CharacterMotor.Within(c.shape, slo, shi)) continue;
-                j.solids.Add(c);
+                solids.Add(c);
                 if (!j.standing && c is CharacterController { job: { alive: true, still: false, standing: false } }) j.crowd.Add(c);
                 else j.hard.Add(c);
             }
-            j.flags = CharacterMotor.Slide(cc, j.from, j.motion, j.solids, j.contacts, out j.offset, out j.wall);
+            j.flags = CharacterMotor.Slide(cc, j.from, j.motion, solids, j.contacts, out j.offset, out j.wall);
         }
     }
 
@@ -378,7 +382,8 @@ internal static class CrowdSolver
             var sc = _scratch[worker];
             var s = j.from.Translated(j.final);
             j.samples = CharacterMotor.TriggerSamples(j.final, j.from.radius);
-            Collect(cc, s, j.final, j.samples, j.found, j, sc);
+            // One gathering serves the capsule along its way and every collider it carries where it ends.
+            TriggerContacts.Region(s, j.final, out var lo, out var hi);
             var riders = cc.riders;
             for (int k = 0; k < riders.Count; k++)
             {
@@ -386,25 +391,18 @@ internal static class CrowdSolver
                 // Only colliders that move with it alone; the others are checked on the main thread.
                 if (!r.registered || r.syncedVersion != r.tr.version) continue;
                 if (j.riderFound.Count == j.riders.Count) j.riderFound.Add(new ColliderList(8));
-                var list = j.riderFound[j.riders.Count];
                 j.riders.Add(r);
-                Collect(r, r.shape.Translated(j.final), Vector3.Zero, 1, list, j, sc);
+                lo = Vector3.Min(lo, r.shape.min + j.final);
+                hi = Vector3.Max(hi, r.shape.max + j.final);
             }
-        }
-
-        static void Collect(Collider x, in Shape xs, Vector3 sweep, int samples, ColliderList found, Job j, Scratch sc)
-        {
-            TriggerContacts.Region(xs, sweep, out var lo, out var hi);
-            ColliderList solids = j.cands, triggers = j.triggers;
-            if (!solids.Covers(lo, hi) || !triggers.Covers(lo, hi))
-            {
-                solids = sc.solids;
-                triggers = sc.triggers;
-                solids.Clear();
-                triggers.Clear();
-                PhysicsWorld.grid.GatherShared(lo, hi, solids, triggers, sc.marks, ++sc.stamp);
-            }
-            TriggerContacts.Collect(x, xs, solids, triggers, sweep, samples, found, predicted: true);
+            var solids = sc.solids;
+            var triggers = sc.triggers;
+            solids.Clear();
+            triggers.Clear();
+            PhysicsWorld.grid.GatherShared(lo, hi, solids, triggers, sc.marks, ++sc.stamp);
+            TriggerContacts.Collect(cc, s, solids, triggers, j.final, j.samples, j.found, predicted: true);
+            for (int k = 0; k < j.riders.Count; k++)
+                TriggerContacts.Collect(j.riders[k], j.riders[k].shape.Translated(j.final), solids, triggers, Vector3.Zero, 1, j.riderFound[k], predicted: true);
         }
     }
 

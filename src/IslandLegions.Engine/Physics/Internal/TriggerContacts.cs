@@ -142,16 +142,17 @@ internal static class TriggerContacts
     static void Scan(Collider x, in Shape xs, ColliderList cands, Vector3 lo, Vector3 hi, Vector3 sweep, int samples, ColliderList found, bool predicted)
     {
         bool xDynamic = x.isDynamic;
-        Shape ahead = default;
         for (int i = 0; i < cands.Count; i++)
         {
             var c = cands[i];
             if (!xDynamic && !c.isDynamic) continue;
             // Shapes are as of the last sync; a partner moved since then checks this pair itself.
-            ref readonly Shape cs = ref ahead;
-            if (!predicted || !CrowdSolver.Predict(c, out ahead)) cs = ref c.shape;
-            if (cs.min.X > hi.X || cs.max.X < lo.X || cs.min.Z > hi.Z || cs.max.Z < lo.Z || cs.min.Y > hi.Y || cs.max.Y < lo.Y) continue;
-            if (!PhysicsWorld.PairAllowed(x, c) || !OverlapsAlong(xs, cs, sweep, samples)) continue;
+            ref readonly var cs = ref c.shape;
+            Vector3 ahead = predicted ? CrowdSolver.Ahead(c) : Vector3.Zero;
+            Vector3 min = cs.min + ahead, max = cs.max + ahead;
+            if (min.X > hi.X || max.X < lo.X || min.Z > hi.Z || max.Z < lo.Z || min.Y > hi.Y || max.Y < lo.Y) continue;
+            if (!PhysicsWorld.PairAllowed(x, c)) continue;
+            if (ahead == Vector3.Zero ? !OverlapsAlong(xs, cs, sweep, samples) : !OverlapsAlong(xs, cs.Translated(ahead), sweep, samples)) continue;
             found.Add(c);
         }
     }
