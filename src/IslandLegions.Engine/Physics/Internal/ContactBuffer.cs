@@ -11,7 +11,7 @@ internal sealed class ContactBuffer
         public Vector3 point, normal;
     }
 
-    public Contact[] items = new Contact[8];
+    public Contact[] items = new Contact[16];
     public int count;
 
     public void Add(Collider c, Vector3 point, Vector3 normal)

@@ -33,15 +33,16 @@ internal static class CrowdSolver
         public int version;
         public Shape from;
         // The solids it slid through, apart: capsules walking in this batch, and the rest.
-        public readonly ColliderList hard = new(16), crowd = new(32);
+        // Room enough from the start (only what is used is touched): a job serves whichever controller asks.
+        public readonly ColliderList hard = new(32), crowd = new(32);
         public readonly ContactBuffer contacts = new();
         public Vector3 offset, extra, wall, final;
         public CollisionFlags flags;
         public int samples;
         // What the capsule, and each collider it carries, overlaps at the end of the batch.
-        public readonly ColliderList found = new(8);
-        public readonly List<Collider> riders = new();
-        public readonly List<ColliderList> riderFound = new();
+        public readonly ColliderList found = new(32);
+        public readonly List<Collider> riders = new(4);
+        public readonly List<ColliderList> riderFound = new(4) { new ColliderList(32) };
     }
 
     static Job[] _queue = new Job[64], _batch = new Job[64];
@@ -390,7 +391,7 @@ internal static class CrowdSolver
                 var r = riders[k];
                 // Only colliders that move with it alone; the others are checked on the main thread.
                 if (!r.registered || r.syncedVersion != r.tr.version) continue;
-                if (j.riderFound.Count == j.riders.Count) j.riderFound.Add(new ColliderList(8));
+                if (j.riderFound.Count == j.riders.Count) j.riderFound.Add(new ColliderList(32));
                 j.riders.Add(r);
                 lo = Vector3.Min(lo, r.shape.min + j.final);
                 hi = Vector3.Max(hi, r.shape.max + j.final);
