@@ -43,7 +43,8 @@ public sealed class CrowdMoveTests : PhysicsFixture
         var ramp = Box("Ramp", new Vector3(6, 0, 16), new Vector3(6, 0.5f, 6));
         ramp.transform.rotation = Rotations.Euler(-15, 0, 0);
         var units = new List<CharacterController>();
-        for (int i = 0; i < 200; i++)
+        // Enough walkers for the batch to be shared between threads.
+        for (int i = 0; i < Internal.CrowdSolver.ParallelThreshold + 60; i++)
         {
             var u = Unit("U" + i, new Vector3(-10 + (i % 18) * 1.15f, 0, -(i / 18) * 1.15f));
             u.gameObject.AddComponent<QueuedMover>().velocity = new Vector3(((i * 7) % 5 - 2) * 1.2f, -2, 5);
