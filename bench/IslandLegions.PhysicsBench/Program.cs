@@ -8,7 +8,9 @@ namespace IslandLegions.PhysicsBench;
 /// A crowd on a track: N capsules (each with a recruit trigger child) run forward through gates,
 /// boost pads, obstacles and between side walls. Times each fixed step and counts its allocations.
 /// Usage: IslandLegions.PhysicsBench [--units N] [--steps N] [--warmup N] [--no-child-triggers] [--weave] [--trigger-radius R] [--idle]
-/// (--idle: the units stand still, which shows what the frame loop itself costs and allocates).
+/// [--queued] [--threads N]
+/// (--idle: the units stand still, which shows what the frame loop itself costs and allocates;
+/// --queued: the units queue their moves, resolved together after the fixed-step behaviours, on N threads, 0 = automatic).
 /// </summary>
 public static class Program
 {
@@ -20,6 +22,8 @@ public static class Program
         bool childTriggers = !args.Contains("--no-child-triggers");
         bool weave = args.Contains("--weave");
         Counter.idle = args.Contains("--idle");
+        Counter.queued = args.Contains("--queued");
+        Physics.moveThreads = Arg(args, "--threads", 0);
 
         EngineRuntime.Reset();
         IslandLegions.Engine.Debug.WriteToConsole = false;
@@ -28,7 +32,7 @@ public static class Program
         float radius = float.TryParse(ArgText(args, "--trigger-radius"), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out float r) ? r : 0.45f;
         var crowd = TrackBuilder.Crowd(units, childTriggers, weave, radius);
-        Console.WriteLine($"{units} controllers{(childTriggers ? " each with a trigger child" : "")}, {(weave ? "each steering on its own" : "shared steering")}; " +
+        Console.WriteLine($"{units} controllers{(childTriggers ? " each with a trigger child" : "")}, {(weave ? "each steering on its own" : "shared steering")}{(Counter.queued ? $", moves queued ({Physics.moveThreads} threads, 0 = automatic)" : "")}; " +
             $"{PhysicsCounts()} colliders in the world, {track} track pieces");
 
         const float dt = 0.02f;
@@ -42,6 +46,9 @@ public static class Program
         int gcBefore = GC.CollectionCount(0);
         var sw = new Stopwatch();
         Counter.moveTicks = Counter.moveBytes = 0;
+        // Queued moves are timed by the frame loop, around each batch.
+        GameLoop.timePhases = Counter.queued;
+        Array.Clear(GameLoop.phaseTicks);
         for (int i = 0; i < steps; i++)
         {
             sw.Restart();
@@ -52,6 +59,7 @@ public static class Program
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int gcs = GC.CollectionCount(0) - gcBefore;
 
+        if (Counter.queued) Counter.moveTicks = GameLoop.phaseTicks[GameLoop.ControllerMovesSlot];
         double moveMs = Counter.moveTicks * 1000.0 / Stopwatch.Frequency / steps;
         Array.Sort(times);
         double mean = times.Average();

@@ -92,6 +92,7 @@ public sealed class Runner : Behaviour
         _vy = _cc.isGrounded ? -2f : MathF.Max(_vy - 30f * Time.deltaTime, -20f);
         var v = new Vector3(2.5f * MathF.Sin(t * 0.7f), _vy, 5f);
         if (Counter.idle) return;
+        if (Counter.queued) { _cc.QueueMove(v * Time.deltaTime); return; }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         _cc.Move(v * Time.deltaTime);
@@ -116,6 +117,6 @@ public sealed class OnceGate : Behaviour
 
 public static class Counter
 {
-    public static bool idle;
+    public static bool idle, queued;
     public static long entries, hits, moveTicks, moveBytes;
 }

@@ -66,7 +66,10 @@ public static class GameLoop
                 _accumulator -= step;
                 Time.fixedTime += step;
                 Internal.BehaviourRegistry.RunPendingStarts();
+                // Controller moves queued by the fixed-step behaviours are resolved together once they have all run.
+                Internal.CrowdSolver.Open();
                 Internal.BehaviourRegistry.FixedUpdate();
+                Internal.CrowdSolver.Close();
                 if (timePhases)
                 {
                     long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -45,7 +45,12 @@ public sealed class CharacterController : Collider
     public bool detectCollisions
     {
         get => !passThrough;
-        set => passThrough = !value;
+        set
+        {
+            if (passThrough == !value) return;
+            passThrough = !value;
+            PhysicsWorld.grid.Touch(this);
+        }
     }
 
     /// <summary>The last move ended on (or within <see cref="skinWidth"/> of) walkable ground.</summary>
@@ -57,6 +62,22 @@ public sealed class CharacterController : Collider
     /// <summary>Moves by <paramref name="motion"/> (world units), sliding along what is in the way.</summary>
     public CollisionFlags Move(Vector3 motion) => CharacterMotor.Move(this, motion);
 
+    /// <summary>
+    /// Moves by <paramref name="motion"/> like <see cref="Move"/>, then calls <paramref name="moved"/>. Asked during
+    /// FixedUpdate, the move waits until every behaviour's FixedUpdate has run and is resolved with all the
+    /// others asked in that step, against where everything stood when the step began: capsules moving in the
+    /// same step push each other apart by halves. Asked elsewhere, it moves at once.
+    /// </summary>
+    public void QueueMove(Vector3 motion, Action moved = null)
+    {
+        if (CrowdSolver.Queue(this, motion, moved)) return;
+        Move(motion);
+        moved?.Invoke();
+    }
+
+    internal CrowdSolver.Job job;
+    /// <summary>The last standing move, kept when it left the capsule where it was (see <see cref="CrowdSolver"/>).</summary>
+    internal RestingMove rest;
     internal ControllerColliderHit hit = new();
     /// <summary>Registered colliders on this object's tree (a recruit trigger, say), moved along with it.</summary>
     internal List<Collider> riders = new();
@@ -74,6 +95,8 @@ public sealed class CharacterController : Collider
     internal override void OnClonedCollider()
     {
         hit = new ControllerColliderHit();
+        job = null;
+        rest = null;
         riders = new List<Collider>();
         isGrounded = false;
         velocity = Vector3.Zero;

@@ -124,17 +124,31 @@ namespace Vantor
             if (cc != null && cc.enabled)
             {
                 Vector3 movement = _horizontalSpeed * GetMovementDirection() + _verticalSpeed * Vectors.Up;
-                cc.Move(movement * dt);
-                if (cc.enabled) OrientToTargetRotation(new Vector3(movement.X, 0f, movement.Z));
-                bool grounded = cc.isGrounded;
-                if (grounded && !IsGrounded)
-                {
-                    // The first landing after creation is silent.
-                    if (!foot) foot = true;
-                    else if (_characterAnimator != null) EffectManager.Instance?.SpawnJumpEffect(_characterAnimator.GetFootPosition());
-                }
-                IsGrounded = grounded;
+                // The upright capsule does not turn with the unit, so turning first gives the same pose and
+                // leaves the physics step one shape update fewer.
+                OrientToTargetRotation(new Vector3(movement.X, 0f, movement.Z));
+                // In a physics step the engine resolves the whole crowd's moves together, then calls back.
+                // A copied unit starts with its original's callback: make its own.
+                if (!ReferenceEquals(_afterMove?.Target, this)) _afterMove = AfterMove;
+                cc.QueueMove(movement * dt, _afterMove);
+                return;
             }
+            _characterAnimator?.UpdateState();
+        }
+
+        Action _afterMove;
+
+        void AfterMove()
+        {
+            var cc = _characterController;
+            bool grounded = cc.isGrounded;
+            if (grounded && !IsGrounded)
+            {
+                // The first landing after creation is silent.
+                if (!foot) foot = true;
+                else if (_characterAnimator != null) EffectManager.Instance?.SpawnJumpEffect(_characterAnimator.GetFootPosition());
+            }
+            IsGrounded = grounded;
             _characterAnimator?.UpdateState();
         }
 

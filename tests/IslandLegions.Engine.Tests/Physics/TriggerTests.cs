@@ -202,6 +202,29 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_carried_trigger_rides_along_again_after_its_controller_is_switched_off_and_on()
+    {
+        // A teleport switches the capsule off and on; the trigger on its child stays on meanwhile.
+        Ground();
+        var unit = Unit("U", Vector3.Zero);
+        var reach = new GameObject("Reach").WithParent(unit.transform).At(new Vector3(0, 1, 0));
+        var t = reach.AddComponent<SphereCollider>();
+        t.radius = 0.8f;
+        t.isTrigger = true;
+        reach.AddComponent<ContactLog>();
+        var other = Unit("Other", new Vector3(0, 0, 5.1f));
+        unit.enabled = false;
+        unit.transform.position = new Vector3(0, 0, 3);
+        unit.enabled = true;
+        Assert.Contains(t, unit.riders);
+
+        // Carried, it meets the other capsule within the move itself, before any physics step.
+        Walk(unit, new Vector3(0, 0, 25), 2);
+        Assert.Equal(new[] { "enter:Other" }, Log(t).events);
+        Assert.Equal(4f, t.bounds.center.Z, 4);
+    }
+
+    [Fact]
     public void A_carried_trigger_meets_a_resting_body_s_trigger_that_the_capsule_never_reaches()
     {
         Ground();

@@ -11,33 +11,33 @@ internal static class CharacterMotor
 {
     const int MaxSteps = 16;
     const int MaxIterations = 4;
-    const float Separation = 1e-4f;
+    public const float Separation = 1e-4f;
 
-    struct Contact
-    {
-        public Collider collider;
-        public Vector3 point, normal;
-    }
+    // One buffer per move in progress, so a handler that moves another controller does not overwrite this move's contacts.
+    static readonly Stack<ContactBuffer> _buffers = new();
 
-    // A stack, so a handler that moves another controller does not overwrite this move's contacts.
-    static Contact[] _contacts = new Contact[64];
-    static int _top;
-
-    static int _depth;
+    /// <summary>Moves (or a batch of them) running now; nested ones are not timed again.</summary>
+    internal static int depth;
 
     public static CollisionFlags Move(CharacterController cc, Vector3 motion)
     {
         if (!cc.registered) return CollisionFlags.None;
-        if (!GameLoop.timePhases || _depth > 0) return MoveUntimed(cc, motion);
+        // A move queued for this step goes first (while its batch runs, that move gives way to this one).
+        if (cc.job != null && !CrowdSolver.running) CrowdSolver.Resolve();
+        if (!cc.registered) return CollisionFlags.None;
+        if (!GameLoop.timePhases || depth > 0) return MoveUntimed(cc, motion);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _depth++;
+        depth++;
         try { return MoveUntimed(cc, motion); }
         finally
         {
-            _depth--;
+            depth--;
             GameLoop.phaseTicks[GameLoop.ControllerMovesSlot] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         }
     }
+
+    /// <summary>Outside the frame loop (tools, tests) a move counts as one fixed step.</summary>
+    public static float StepTime => Time.deltaTime > 0f ? Time.deltaTime : Time.fixedDeltaTime;
 
     static CollisionFlags MoveUntimed(CharacterController cc, Vector3 motion)
     {
@@ -46,43 +46,74 @@ internal static class CharacterMotor
         cc.layer = cc.gameObject.layer;
 
         float length = motion.Length();
-        // Outside the frame loop (tools, tests) a move counts as one fixed step.
-        float dt = Time.deltaTime > 0f ? Time.deltaTime : Time.fixedDeltaTime;
         if (length < cc.minMoveDistance)
         {
             cc.velocity = Vector3.Zero;
             return cc.collisionFlags;
         }
 
-        Vector3 start = cc.tr.position;
         Shape from = cc.shape;
         var cands = PhysicsWorld.Rent();
         var triggers = PhysicsWorld.Rent();
         var solids = PhysicsWorld.Rent();
-        // The swept capsule, a hair wider, and down by the ground probe's reach.
-        var margin = new Vector3(0.02f, 0.02f + cc.skinWidth, 0.02f);
-        Vector3 lo = Vector3.Min(from.min, from.min + motion) - margin;
-        Vector3 hi = Vector3.Max(from.max, from.max + motion) + margin;
+        Region(cc, from, motion, out var lo, out var hi);
         PhysicsWorld.grid.Gather(lo, hi, cands, triggers);
-        // Of the gathered solids, those within a radius of the swept box (pushes can carry the capsule a little past it).
-        Vector3 near = new(from.radius);
-        Vector3 slo = lo - near, shi = hi + near;
+        Near(from, lo, hi, out var slo, out var shi);
         for (int i = 0; i < cands.Count; i++)
         {
             var c = cands[i];
-            if (!PhysicsWorld.Blocks(cc, c)) continue;
-            // Shapes are as of this step's sync; controllers that moved since updated their own.
-            ref readonly var cs = ref c.shape;
-            if (cs.min.X > shi.X || cs.max.X < slo.X || cs.min.Z > shi.Z || cs.max.Z < slo.Z || cs.min.Y > shi.Y || cs.max.Y < slo.Y) continue;
-            solids.Add(c);
+            if (PhysicsWorld.Blocks(cc, c) && Within(c.shape, slo, shi)) solids.Add(c);
         }
 
+        var contacts = _buffers.Count > 0 ? _buffers.Pop() : new ContactBuffer();
+        var flags = Slide(cc, from, motion, solids, contacts, out var offset, out _);
+        if (WantsProbe(cc, flags, motion) && Probe(cc, from.Translated(offset), solids, null)) flags |= CollisionFlags.Below;
+
+        Apply(cc, offset, flags);
+        Deliver(cc, contacts, motion, length);
+        contacts.Clear();
+        _buffers.Push(contacts);
+        RefreshTriggers(cc, cands, triggers, offset, from.radius);
+        PhysicsWorld.Return(solids);
+        PhysicsWorld.Return(triggers);
+        PhysicsWorld.Return(cands);
+        return flags;
+    }
+
+    /// <summary>The swept capsule, a hair wider, and down by the ground probe's reach.</summary>
+    public static void Region(CharacterController cc, in Shape from, Vector3 motion, out Vector3 lo, out Vector3 hi)
+    {
+        var margin = new Vector3(0.02f, 0.02f + cc.skinWidth, 0.02f);
+        lo = Vector3.Min(from.min, from.min + motion) - margin;
+        hi = Vector3.Max(from.max, from.max + motion) + margin;
+    }
+
+    /// <summary>Solids worth testing lie within a radius of the swept box (pushes can carry the capsule a little past it).</summary>
+    public static void Near(in Shape from, Vector3 lo, Vector3 hi, out Vector3 slo, out Vector3 shi)
+    {
+        Vector3 near = new(from.radius);
+        slo = lo - near;
+        shi = hi + near;
+    }
+
+    public static bool Within(in Shape cs, Vector3 lo, Vector3 hi) =>
+        !(cs.min.X > hi.X || cs.max.X < lo.X || cs.min.Z > hi.Z || cs.max.Z < lo.Z || cs.min.Y > hi.Y || cs.max.Y < lo.Y);
+
+    /// <summary>
+    /// Slides <paramref name="from"/> along <paramref name="motion"/> through <paramref name="solids"/> (shapes as
+    /// they stand) and returns where it ended, what it touched, and the summed sideways push the solids gave it.
+    /// Reads nothing but its arguments, so moves of different controllers may run side by side.
+    /// </summary>
+    public static CollisionFlags Slide(CharacterController cc, in Shape from, Vector3 motion, ColliderList solids,
+        ContactBuffer contacts, out Vector3 offset, out Vector3 wall)
+    {
         float cosSlope = MathF.Cos(cc.slopeLimit * (MathF.PI / 180f));
-        int steps = Math.Clamp((int)MathF.Ceiling(length / MathF.Max(from.radius * 0.5f, 1e-3f)), 1, MaxSteps);
+        float stepOffset = cc.stepOffset;
+        int steps = Math.Clamp((int)MathF.Ceiling(motion.Length() / MathF.Max(from.radius * 0.5f, 1e-3f)), 1, MaxSteps);
         Vector3 step = motion / steps;
-        Vector3 offset = Vector3.Zero;
+        offset = Vector3.Zero;
+        wall = Vector3.Zero;
         var flags = CollisionFlags.None;
-        int first = _top;
 
         for (int k = 0; k < steps; k++)
         {
@@ -96,7 +127,7 @@ internal static class CharacterMotor
                     var c = solids[i];
                     if (!Geometry.Penetration(s, c.shape, out var n, out float depth, out var p)) continue;
                     float foot = s.a.Y - s.radius;
-                    if (n.Y > 0f && n.Y < cosSlope && c.shape.max.Y > foot + cc.stepOffset)
+                    if (n.Y > 0f && n.Y < cosSlope && c.shape.max.Y > foot + stepOffset)
                     {
                         // Too steep, and too tall to step onto: a wall, whatever its tilt.
                         var flat = new Vector3(n.X, 0, n.Z);
@@ -105,50 +136,68 @@ internal static class CharacterMotor
                     }
                     Vector3 push = n * (depth + Separation);
                     offset += push;
-                    flags |= Classify(n, p, s);
+                    var kind = Classify(n, p, s);
+                    flags |= kind;
+                    // What holds the capsule sideways, other than capsules that move in this step themselves.
+                    if (kind == CollisionFlags.Sides && c is not CharacterController { job: not null }) wall += new Vector3(n.X, 0, n.Z);
                     s.Translate(push);
                     float into = Vector3.Dot(step, n);
                     if (into < 0f) step -= n * into;
-                    Record(c, p, n, first);
+                    contacts.Add(c, p, n);
                     pushed = true;
                 }
                 if (!pushed) break;
             }
         }
+        float wl = wall.Length();
+        wall = wl > 1e-6f ? wall / wl : Vector3.Zero;
+        return flags;
+    }
 
-        if ((flags & CollisionFlags.Below) == 0 && motion.Y <= 0f && cc.skinWidth > 0f)
-        {
-            var probe = from.Translated(offset - new Vector3(0, cc.skinWidth, 0));
-            for (int i = 0; i < solids.Count; i++)
-                if (Geometry.Penetration(probe, solids[i].shape, out var n, out _, out _) && n.Y >= cosSlope)
-                {
-                    flags |= CollisionFlags.Below;
-                    break;
-                }
-        }
+    public static bool WantsProbe(CharacterController cc, CollisionFlags flags, Vector3 motion) =>
+        (flags & CollisionFlags.Below) == 0 && motion.Y <= 0f && cc.skinWidth > 0f;
 
+    /// <summary>Walkable ground within the skin below <paramref name="at"/>: among the solids, or under another capsule's end of this step.</summary>
+    public static bool Probe(CharacterController cc, in Shape at, ColliderList solids, ColliderList crowd)
+    {
+        float cosSlope = MathF.Cos(cc.slopeLimit * (MathF.PI / 180f));
+        var probe = at.Translated(new Vector3(0, -cc.skinWidth, 0));
+        for (int i = 0; i < solids.Count; i++)
+            if (Geometry.Penetration(probe, solids[i].shape, out var n, out _, out _) && n.Y >= cosSlope) return true;
+        if (crowd == null) return false;
+        for (int i = 0; i < crowd.Count; i++)
+            if (Geometry.Penetration(probe, CrowdSolver.Moved((CharacterController)crowd[i]), out var n, out _, out _) && n.Y >= cosSlope) return true;
+        return false;
+    }
+
+    /// <summary>The capsule, and the colliders it carries, move by <paramref name="offset"/>; flags and velocity follow.</summary>
+    public static void Apply(CharacterController cc, Vector3 offset, CollisionFlags flags)
+    {
         if (offset != Vector3.Zero)
         {
             // The capsule and the colliders it carries only moved: their shapes are translated, not rebuilt.
             var riders = cc.riders;
             for (int i = 0; i < riders.Count; i++) riders[i].fresh = riders[i].registered && riders[i].syncedVersion == riders[i].tr.version;
-            cc.tr.position = start + offset;
+            cc.tr.position += offset;
             PhysicsWorld.Translate(cc, offset);
             for (int i = 0; i < riders.Count; i++)
                 if (riders[i].fresh) PhysicsWorld.Translate(riders[i], offset);
         }
+        float dt = StepTime;
         cc.velocity = dt > 0f ? offset / dt : Vector3.Zero;
         cc.collisionFlags = flags;
         cc.isGrounded = (flags & CollisionFlags.Below) != 0;
+    }
 
-        // Contacts are reported after the move, so handlers see the capsule where it ended.
+    /// <summary>Contacts are reported after the move, so handlers see the capsule where it ended.</summary>
+    public static void Deliver(CharacterController cc, ContactBuffer contacts, Vector3 motion, float length)
+    {
         Vector3 dir = length > 0f ? motion / length : Vector3.Zero;
         var hit = cc.hit;
-        int end = _top;
-        for (int i = first; i < end; i++)
+        for (int i = 0; i < contacts.count; i++)
         {
             if (!cc.registered) break;
-            var c = _contacts[i];
+            var c = contacts.items[i];
             if (!PhysicsWorld.EventsAllowed(cc, c.collider)) continue;
             hit.controller = cc;
             hit.collider = c.collider;
@@ -158,48 +207,38 @@ internal static class CharacterMotor
             hit.moveLength = length;
             ContactDispatch.DeliverControllerHit(cc.gameObject, hit);
         }
-        for (int i = first; i < end; i++) _contacts[i].collider = null;
-        _top = first;
-
-        if (cc.registered)
-        {
-            int samples = Math.Clamp((int)MathF.Ceiling(offset.Length() / MathF.Max(from.radius, 1e-3f)), 1, MaxSteps);
-            TriggerContacts.Refresh(cc, cands, triggers, offset, samples);
-            // Colliders carried by the controller moved with it: check them now, with the same candidates.
-            var riders = cc.riders;
-            for (int i = 0; i < riders.Count && cc.registered; i++)
-            {
-                var r = riders[i];
-                if (!r.registered) continue;
-                PhysicsWorld.Sync(r);
-                if (r.poseStamp != r.contactStamp) TriggerContacts.Refresh(r, cands, triggers);
-            }
-        }
-        PhysicsWorld.Return(solids);
-        PhysicsWorld.Return(triggers);
-        PhysicsWorld.Return(cands);
-        return flags;
     }
 
-    static CollisionFlags Classify(Vector3 n, Vector3 p, in Shape s)
+    /// <summary>Triggers the capsule passed or left on the way, then those its carried colliders meet where it ended.</summary>
+    public static void RefreshTriggers(CharacterController cc, ColliderList cands, ColliderList triggers, Vector3 offset, float radius)
+    {
+        if (!cc.registered) return;
+        TriggerContacts.Refresh(cc, cands, triggers, offset, TriggerSamples(offset, radius));
+        // Colliders carried by the controller moved with it: check them now, with the same candidates.
+        var riders = cc.riders;
+        for (int i = 0; i < riders.Count && cc.registered; i++)
+        {
+            var r = riders[i];
+            if (!r.registered) continue;
+            PhysicsWorld.Sync(r);
+            if (r.poseStamp != r.contactStamp) TriggerContacts.Refresh(r, cands, triggers);
+        }
+    }
+
+    /// <summary>How many places along a move of <paramref name="offset"/> the trigger check looks at.</summary>
+    public static int TriggerSamples(Vector3 offset, float radius) =>
+        Math.Clamp((int)MathF.Ceiling(offset.Length() / MathF.Max(radius, 1e-3f)), 1, MaxSteps);
+
+    public static CollisionFlags Classify(Vector3 n, Vector3 p, in Shape s)
     {
         if (n.Y > 0.1f && p.Y <= s.a.Y + 1e-4f) return CollisionFlags.Below;
         if (n.Y < -0.1f && p.Y >= s.b.Y - 1e-4f) return CollisionFlags.Above;
         return CollisionFlags.Sides;
     }
 
-    static void Record(Collider c, Vector3 p, Vector3 n, int first)
-    {
-        for (int i = first; i < _top; i++)
-            if (ReferenceEquals(_contacts[i].collider, c)) return;
-        if (_top == _contacts.Length) Array.Resize(ref _contacts, _top * 2);
-        _contacts[_top++] = new Contact { collider = c, point = p, normal = n };
-    }
-
     internal static void Reset()
     {
-        Array.Clear(_contacts);
-        _top = 0;
-        _depth = 0;
+        foreach (var b in _buffers) b.Clear();
+        depth = 0;
     }
 }

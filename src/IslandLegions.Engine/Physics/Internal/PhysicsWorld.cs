@@ -73,6 +73,21 @@ internal static class PhysicsWorld
         c.syncedVersion = int.MinValue;
         c.contactStamp = -1;
         Sync(c);
+        if (c is CharacterController cc)
+        {
+            // Likewise a controller's remembered standing move.
+            cc.rest ??= new RestingMove();
+            // Colliders it carries that stayed on while it was off (a teleport switches it off and on) ride with it again.
+            if (cc.riders.Count == 0) ReattachRiders(cc);
+        }
+    }
+
+    static void ReattachRiders(CharacterController cc)
+    {
+        cc.gameObject.GetComponentsInChildren(_scratchColliders, includeInactive: false);
+        foreach (var c in _scratchColliders)
+            if (c.registered && !ReferenceEquals(c, cc) && c.riderOf is null && c.body is null) ResolveBody(c);
+        _scratchColliders.Clear();
     }
 
     public static void Unregister(Collider c)
@@ -93,6 +108,7 @@ internal static class PhysicsWorld
         c.bodyRoot = null;
         if (c is CharacterController cc)
         {
+            CrowdSolver.Drop(cc);
             for (int i = cc.riders.Count - 1; i >= 0; i--) cc.riders[i].riderOf = null;
             cc.riders.Clear();
         }
@@ -191,10 +207,19 @@ internal static class PhysicsWorld
         c.syncedVersion = v;
         var parent = tr.parent;
         if (!ReferenceEquals(parent, c.cachedParent)) { c.cachedParent = parent; ResolveBody(c); }
+        var before = c.shape;
         c.shape = c.ComputeShape(tr);
         if (c.contactStamp != c.poseStamp || !SameAsChecked(c)) c.poseStamp++;
-        grid.Update(c);
+        // A turn that leaves the shape as it was (an upright capsule, a sphere) changes nothing in the grid.
+        if (!c.inGrid || c.gridTrigger != c.isTrigger || !Same(before, c.shape)) grid.Update(c);
     }
+
+    static bool Same(in Shape x, in Shape y) =>
+        x.kind == y.kind && x.a == y.a && x.b == y.b && x.radius == y.radius && x.center == y.center &&
+        x.ax == y.ax && x.ay == y.ay && x.az == y.az && x.half == y.half;
+
+    /// <summary>Counts changes to the pair rules (layer matrix, ignored pairs): a remembered move result stands only while it holds.</summary>
+    public static long rulesStamp;
 
     const float SameShape = 1e-5f;
 
@@ -230,7 +255,7 @@ internal static class PhysicsWorld
             var c = list[i];
             Sync(c);
             int layer = c.gameObject.layer;
-            if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; }
+            if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; grid.Touch(c); }
             if (c.isDynamic && c.isTrigger) moving++;
         }
         movingTriggers = moving;
@@ -254,6 +279,7 @@ internal static class PhysicsWorld
     {
         if (collide) { _layerCollides[a] |= 1u << b; _layerCollides[b] |= 1u << a; }
         else { _layerCollides[a] &= ~(1u << b); _layerCollides[b] &= ~(1u << a); }
+        rulesStamp++;
         // Pairs that may no longer touch are checked again.
         foreach (var c in colliders) c.contactStamp = -1;
     }
@@ -267,6 +293,7 @@ internal static class PhysicsWorld
     public static void SetPairIgnored(Collider a, Collider b, bool ignore)
     {
         if (ignore) _ignoredPairs.Add(PairKey(a, b)); else _ignoredPairs.Remove(PairKey(a, b));
+        rulesStamp++;
         if (a.registered) a.contactStamp = -1;
         if (b.registered) b.contactStamp = -1;
     }
@@ -315,6 +342,7 @@ internal static class PhysicsWorld
         bodies.Clear();
         grid.Clear();
         _ignoredPairs.Clear();
+        rulesStamp++;
         ReleasePooled();
         ResetMatrix();
         _step = 0;

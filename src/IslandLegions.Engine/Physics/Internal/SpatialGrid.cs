@@ -17,6 +17,8 @@ internal sealed class SpatialGrid
     {
         public readonly Part solids = new(), triggers = new();
         public Bucket nextSpare;
+        /// <summary>The change count when a collider last came, went or changed in this cell.</summary>
+        public long stamp;
         public Part For(Collider c) => c.gridTrigger ? triggers : solids;
     }
 
@@ -43,6 +45,20 @@ internal sealed class SpatialGrid
             }
         }
 
+        /// <summary>As <see cref="GatherInto"/>, marking in the caller's own array (indexed by collider) so several threads may gather at once.</summary>
+        public void GatherShared(int[] marks, int stamp, ColliderList into)
+        {
+            var a = items;
+            for (int i = 0; i < count; i++)
+            {
+                var c = a[i].c;
+                ref int m = ref marks[c.index];
+                if (m == stamp) continue;
+                m = stamp;
+                into.Add(c);
+            }
+        }
+
         public void GatherInto(int stamp, ColliderList into)
         {
             var a = items;
@@ -62,6 +78,8 @@ internal sealed class SpatialGrid
     sealed class Chunk
     {
         public readonly Bucket[] cells = new Bucket[1 << (2 * ChunkBits)];
+        /// <summary>The change count when one of its cells was last emptied.</summary>
+        public long emptied;
     }
 
     readonly Dictionary<long, Chunk> _chunks = new();
@@ -71,6 +89,12 @@ internal sealed class SpatialGrid
     // Cells left empty go back here for the next cell filled: a crowd on the move reuses them.
     Bucket _spare;
     int _stamp;
+    // Counts every change to what the grid holds; never reset, so an old count never looks current.
+    static long _changes;
+    long _oversizeStamp;
+
+    /// <summary>The count of changes so far: compare with <see cref="ChangedSince"/> later.</summary>
+    public long changes => _changes;
 
     public float cellSize { get; }
     readonly float _inv;
@@ -121,17 +145,23 @@ internal sealed class SpatialGrid
         c.cx0 = x0; c.cz0 = z0; c.cx1 = x1; c.cz1 = z1;
         c.gridTrigger = c.isTrigger;
         long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        long change = ++_changes;
         if (cells > MaxCellsPerCollider)
         {
             c.oversize = true;
             _oversize.For(c).Add(c);
+            _oversizeStamp = change;
         }
         else
         {
             c.oversize = false;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
-                    FindOrAdd(x, z).For(c).Add(c);
+                {
+                    var b = FindOrAdd(x, z);
+                    b.For(c).Add(c);
+                    b.stamp = change;
+                }
         }
         // Ground that crowds walk on gets its chunks now, so walking into new ground allocates nothing.
         if (!c.isDynamic && !c.isTrigger) Reserve(x0, z0, x1, z1);
@@ -154,18 +184,22 @@ internal sealed class SpatialGrid
     {
         if (!c.inGrid) return;
         c.inGrid = false;
-        if (c.oversize) { _oversize.For(c).Remove(c); return; }
+        long change = ++_changes;
+        if (c.oversize) { _oversize.For(c).Remove(c); _oversizeStamp = change; return; }
         for (int x = c.cx0; x <= c.cx1; x++)
             for (int z = c.cz0; z <= c.cz1; z++)
             {
-                var cells = ChunkAt(x, z, false)?.cells;
-                if (cells == null) continue;
+                var chunk = ChunkAt(x, z, false);
+                if (chunk == null) continue;
+                var cells = chunk.cells;
                 int slot = Slot(x, z);
                 var b = cells[slot];
                 if (b == null) continue;
                 b.For(c).Remove(c);
+                b.stamp = change;
                 if (b.solids.count == 0 && b.triggers.count == 0)
                 {
+                    chunk.emptied = change;
                     cells[slot] = null;
                     b.nextSpare = _spare;
                     _spare = b;
@@ -173,16 +207,50 @@ internal sealed class SpatialGrid
             }
     }
 
-    /// <summary>Re-buckets a collider whose shape or trigger flag changed; nothing to do while it keeps its cells.</summary>
+    /// <summary>Re-buckets a collider whose shape or trigger flag changed; while it keeps its cells, only marks them changed.</summary>
     public void Update(Collider c)
     {
         if (!c.inGrid) { Insert(c); return; }
         ref readonly var s = ref c.shape;
         if (!c.oversize && c.gridTrigger == c.isTrigger &&
             Cell(s.min.X) == c.cx0 && Cell(s.min.Z) == c.cz0 && Cell(s.max.X) == c.cx1 && Cell(s.max.Z) == c.cz1)
+        {
+            Touch(c);
             return;
+        }
         Remove(c);
         Insert(c);
+    }
+
+    /// <summary>Something about the collider that moves see changed, in place: its cells count as changed.</summary>
+    public void Touch(Collider c)
+    {
+        if (!c.inGrid) return;
+        long change = ++_changes;
+        if (c.oversize) { _oversizeStamp = change; return; }
+        for (int x = c.cx0; x <= c.cx1; x++)
+            for (int z = c.cz0; z <= c.cz1; z++)
+            {
+                var b = Find(x, z);
+                if (b != null) b.stamp = change;
+            }
+    }
+
+    /// <summary>Whether a collider came, went or changed in the cells under the box after change count <paramref name="since"/>.</summary>
+    public bool ChangedSince(Vector3 min, Vector3 max, long since)
+    {
+        if (_oversizeStamp > since) return true;
+        int x0 = Cell(min.X), z0 = Cell(min.Z), x1 = Cell(max.X), z1 = Cell(max.Z);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                var chunk = ChunkAt(x, z, false);
+                if (chunk == null) continue;
+                if (chunk.emptied > since) return true;
+                var b = chunk.cells[Slot(x, z)];
+                if (b != null && b.stamp > since) return true;
+            }
+        return false;
     }
 
     /// <summary>
@@ -210,6 +278,33 @@ internal sealed class SpatialGrid
     }
 
     public void Gather(Vector3 min, Vector3 max, ColliderList into) => Gather(min, max, into, into);
+
+    /// <summary>
+    /// <see cref="Gather"/> that writes nothing shared: safe on several threads at once while the grid stands
+    /// still. <paramref name="marks"/> (one per thread, indexed by collider) and a fresh <paramref name="stamp"/> keep each collider once.
+    /// </summary>
+    public void GatherShared(Vector3 min, Vector3 max, ColliderList solids, ColliderList triggers, int[] marks, int stamp)
+    {
+        _oversize.solids.GatherShared(marks, stamp, solids);
+        _oversize.triggers.GatherShared(marks, stamp, triggers);
+        int cx0 = Cell(min.X), cz0 = Cell(min.Z), cx1 = Cell(max.X), cz1 = Cell(max.Z);
+        SetRegion(solids, cx0, cz0, cx1, cz1);
+        SetRegion(triggers, cx0, cz0, cx1, cz1);
+        int x0 = Math.Max(cx0, minX), z0 = Math.Max(cz0, minZ);
+        int x1 = Math.Min(cx1, maxX), z1 = Math.Min(cz1, maxZ);
+        long lastKey = long.MinValue;
+        Chunk chunk = null;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                long k = Key(x >> ChunkBits, z >> ChunkBits);
+                if (k != lastKey) { lastKey = k; _chunks.TryGetValue(k, out chunk); }
+                var b = chunk?.cells[Slot(x, z)];
+                if (b == null) continue;
+                b.solids.GatherShared(marks, stamp, solids);
+                b.triggers.GatherShared(marks, stamp, triggers);
+            }
+    }
 
     void SetRegion(ColliderList list, int cx0, int cz0, int cx1, int cz1)
     {
@@ -242,6 +337,7 @@ internal sealed class SpatialGrid
         _lastChunkKey = long.MinValue;
         _lastChunk = null;
         _oversize.solids.count = _oversize.triggers.count = 0;
+        _oversizeStamp = ++_changes;
         Array.Clear(_oversize.solids.items);
         Array.Clear(_oversize.triggers.items);
         minX = minZ = int.MaxValue;

@@ -44,17 +44,12 @@ internal static class TriggerContacts
 
     /// <summary>
     /// Finds what <paramref name="x"/> overlaps now (and along <paramref name="sweep"/>, the way it just came),
-    /// then reports exits and entries, each to both sides. <paramref name="candidates"/> may be a list the
-    /// caller already gathered around the swept region.
+    /// then reports exits and entries, each to both sides. <paramref name="solids"/> and <paramref name="triggers"/>
+    /// may be lists the caller already gathered around the swept region.
     /// </summary>
     public static void Refresh(Collider x, ColliderList solids = null, ColliderList triggers = null, Vector3 sweep = default, int samples = 1)
     {
-        x.contactStamp = x.poseStamp;
-        x.checkedA = x.shape.a;
-        x.checkedB = x.shape.b;
-        x.checkedRadius = x.shape.radius;
-        x.checkedSwept = samples > 1;
-        Vector3 lo = Vector3.Min(x.shape.min, x.shape.min - sweep), hi = Vector3.Max(x.shape.max, x.shape.max - sweep);
+        Region(x.shape, sweep, out var lo, out var hi);
         // The caller's candidates serve when they were gathered over this region.
         bool own = solids == null || triggers == null || !solids.Covers(lo, hi) || !triggers.Covers(lo, hi);
         if (own)
@@ -63,30 +58,72 @@ internal static class TriggerContacts
             triggers = PhysicsWorld.Rent();
             PhysicsWorld.grid.Gather(lo, hi, solids, triggers);
         }
+        var found = PhysicsWorld.Rent();
+        Collect(x, x.shape, solids, triggers, sweep, samples, found, predicted: false);
+        if (own) { PhysicsWorld.Return(solids); PhysicsWorld.Return(triggers); }
+        Commit(x, found, samples);
+        PhysicsWorld.Return(found);
+    }
+
+    /// <summary>The box a check of <paramref name="s"/> along <paramref name="sweep"/> reads.</summary>
+    public static void Region(in Shape s, Vector3 sweep, out Vector3 lo, out Vector3 hi)
+    {
+        lo = Vector3.Min(s.min, s.min - sweep);
+        hi = Vector3.Max(s.max, s.max - sweep);
+    }
+
+    /// <summary>
+    /// The partners <paramref name="x"/>, shaped <paramref name="xs"/>, overlaps among the candidates. Writes only
+    /// <paramref name="found"/>, so several threads may collect at once. <paramref name="predicted"/>: candidates
+    /// moving in the running batch of controller moves are tested where that batch will leave them.
+    /// </summary>
+    public static void Collect(Collider x, in Shape xs, ColliderList solids, ColliderList triggers, Vector3 sweep, int samples, ColliderList found, bool predicted)
+    {
+        Region(xs, sweep, out var lo, out var hi);
+        // A solid partner only counts when this collider is a trigger; any trigger may be a partner.
+        if (x.isTrigger) Scan(x, xs, solids, lo, hi, sweep, samples, found, predicted);
+        if (x.isDynamic || PhysicsWorld.movingTriggers > 0) Scan(x, xs, triggers, lo, hi, sweep, samples, found, predicted);
+    }
+
+    /// <summary>Takes <paramref name="found"/> as what <paramref name="x"/> overlaps now: reports exits and entries, each to both sides.</summary>
+    public static void Commit(Collider x, ColliderList found, int samples)
+    {
+        x.contactStamp = x.poseStamp;
+        x.checkedA = x.shape.a;
+        x.checkedB = x.shape.b;
+        x.checkedRadius = x.shape.radius;
+        x.checkedSwept = samples > 1;
 
         // Current partners carry one mark, partners found again another; what is left unmarked has left.
         var current = x.contacts;
         int currentCount = current?.Count ?? 0;
-        _inContact = ++_tstamp;
-        _seen = ++_tstamp;
-        for (int i = 0; i < currentCount; i++) current[i].tmark = _inContact;
-        _kept = 0;
-        _deferred = false;
+        int inContact = ++_tstamp;
+        int seen = ++_tstamp;
+        for (int i = 0; i < currentCount; i++) current[i].tmark = inContact;
+        int kept = 0;
+        bool deferred = false;
         ColliderList enters = null, exits = null;
-        // A solid partner only counts when this collider is a trigger; any trigger may be a partner.
-        if (x.isTrigger) Scan(x, solids, lo, hi, sweep, samples, ref enters);
-        if (x.isDynamic || PhysicsWorld.movingTriggers > 0) Scan(x, triggers, lo, hi, sweep, samples, ref enters);
-        if (_kept < currentCount)
+        for (int i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
+            if (c.tmark == inContact) { c.tmark = seen; kept++; continue; }
+            if (c.tmark == seen) continue;
+            // Found on another thread before the handlers of this batch ran: still a partner?
+            if (!PhysicsWorld.PairAllowed(x, c)) continue;
+            if (!PhysicsWorld.EventsAllowed(x, c)) { deferred = true; continue; }
+            c.tmark = seen;
+            (enters ??= PhysicsWorld.Rent()).Add(c);
+        }
+        if (kept < currentCount)
         {
             exits = PhysicsWorld.Rent();
             for (int i = 0; i < currentCount; i++)
-                if (current[i].tmark != _seen) exits.Add(current[i]);
+                if (current[i].tmark != seen) exits.Add(current[i]);
             for (int i = 0; i < exits.Count; i++) RemovePair(x, exits[i]);
         }
         if (enters != null) for (int i = 0; i < enters.Count; i++) AddPair(x, enters[i]);
         // A pair held back by the same-step rule is looked at again next step.
-        if (_deferred) x.contactStamp = -1;
-        if (own) { PhysicsWorld.Return(solids); PhysicsWorld.Return(triggers); }
+        if (deferred) x.contactStamp = -1;
 
         if (exits != null)
         {
@@ -102,10 +139,7 @@ internal static class TriggerContacts
         }
     }
 
-    static int _inContact, _seen, _kept;
-    static bool _deferred;
-
-    static void Scan(Collider x, ColliderList cands, Vector3 lo, Vector3 hi, Vector3 sweep, int samples, ref ColliderList enters)
+    static void Scan(Collider x, in Shape xs, ColliderList cands, Vector3 lo, Vector3 hi, Vector3 sweep, int samples, ColliderList found, bool predicted)
     {
         bool xDynamic = x.isDynamic;
         for (int i = 0; i < cands.Count; i++)
@@ -114,12 +148,12 @@ internal static class TriggerContacts
             if (!xDynamic && !c.isDynamic) continue;
             // Shapes are as of the last sync; a partner moved since then checks this pair itself.
             ref readonly var cs = ref c.shape;
-            if (cs.min.X > hi.X || cs.max.X < lo.X || cs.min.Z > hi.Z || cs.max.Z < lo.Z || cs.min.Y > hi.Y || cs.max.Y < lo.Y) continue;
-            if (!PhysicsWorld.PairAllowed(x, c) || !OverlapsAlong(x.shape, cs, sweep, samples)) continue;
-            if (c.tmark == _inContact) { c.tmark = _seen; _kept++; continue; }
-            if (c.tmark == _seen) continue;
-            if (!PhysicsWorld.EventsAllowed(x, c)) { _deferred = true; continue; }
-            (enters ??= PhysicsWorld.Rent()).Add(c);
+            Vector3 ahead = predicted ? CrowdSolver.Ahead(c) : Vector3.Zero;
+            Vector3 min = cs.min + ahead, max = cs.max + ahead;
+            if (min.X > hi.X || max.X < lo.X || min.Z > hi.Z || max.Z < lo.Z || min.Y > hi.Y || max.Y < lo.Y) continue;
+            if (!PhysicsWorld.PairAllowed(x, c)) continue;
+            if (ahead == Vector3.Zero ? !OverlapsAlong(xs, cs, sweep, samples) : !OverlapsAlong(xs, cs.Translated(ahead), sweep, samples)) continue;
+            found.Add(c);
         }
     }
 

@@ -1,0 +1,420 @@
+using System.Numerics;
+
+namespace IslandLegions.Engine.Internal;
+
+/// <summary>
+/// Controller moves asked for during the fixed-step behaviours, resolved together once they have all run.
+/// Every move slides against the world as it stood when the batch began, so the moves can run on several
+/// threads and still give the same result whatever their number:
+/// 1. each capsule slides through the solids, other capsules where they stood when the batch began;
+/// 2. walking capsules that then overlap another walking capsule (both stepped into the same room) step
+///    apart, each taking half the overlap (all of it when the other is held by a wall), and that
+///    correction slides through the solids that are not walking capsules;
+/// 3. each capsule, and each collider it carries, finds the triggers it meets where the batch will leave
+///    everything;
+/// 4. on the main thread, in the order asked: positions, grid, flags, hits, trigger entries and exits;
+///    then each move's follow-up, in the same order.
+/// A standing move (no sideways part) depends only on where things stood, so one that left its capsule
+/// in place is remembered, and handed out again while nothing in its reach has changed.
+/// </summary>
+internal static class CrowdSolver
+{
+    /// <summary>Batches with fewer walking moves run on the calling thread: a thread hand-off costs more than they do.</summary>
+    public const int ParallelThreshold = 256;
+    /// <summary>A standing move that would shift its capsule less than this leaves it where it is.</summary>
+    public const float RestTolerance = 1e-5f;
+
+    internal sealed class Job
+    {
+        public CharacterController cc;
+        public Vector3 motion;
+        public Action moved;
+        public bool alive, still, standing, rested;
+        public int version;
+        public Shape from;
+        // The solids it slid through, apart: capsules walking in this batch, and the rest.
+        // Room enough from the start (only what is used is touched): a job serves whichever controller asks.
+        public readonly ColliderList hard = new(32), crowd = new(32);
+        public readonly ContactBuffer contacts = new();
+        public Vector3 offset, extra, wall, final;
+        public CollisionFlags flags;
+        public int samples;
+        // What the capsule, and each collider it carries, overlaps at the end of the batch.
+        public readonly ColliderList found = new(32);
+        public readonly List<Collider> riders = new(4);
+        public readonly List<ColliderList> riderFound = new(4) { new ColliderList(32) };
+    }
+
+    static Job[] _queue = new Job[64], _batch = new Job[64];
+    static int _queued;
+    static bool _open, _running;
+    static WorkerPool _pool;
+    static readonly SlideWork _slide = new();
+    static readonly SettleWork _settle = new();
+    static readonly ScanWork _scan = new();
+
+    /// <summary>One per thread: marks for gathering, indexed by collider (a class each, so threads do not share a cache line).</summary>
+    sealed class Scratch
+    {
+        public int[] marks = new int[64];
+        public int stamp;
+        // Gathered for one move at a time.
+        public readonly ColliderList cands = new(), triggers = new(), solids = new();
+    }
+
+    static Scratch[] _scratch = { new() };
+
+    /// <summary>Threads a batch may use; 0 picks from the machine's cores.</summary>
+    public static int threads;
+
+    /// <summary>Off, every standing move is worked out in full (tests compare the two).</summary>
+    public static bool remember = true;
+
+    /// <summary>Moves resolved, and of them those handed out from <see cref="RestingMove"/> (tests, diagnostics).</summary>
+    public static long resolvedMoves, restedMoves;
+
+    public static int ThreadsToUse => threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>From now until <see cref="Close"/>, <see cref="Queue"/> holds moves back for one batch.</summary>
+    public static void Open() => _open = true;
+
+    public static void Close()
+    {
+        Resolve();
+        _open = false;
+    }
+
+    /// <summary>Holds a move for the batch; false when no batch is open (the caller moves now).</summary>
+    public static bool Queue(CharacterController cc, Vector3 motion, Action moved)
+    {
+        if (!_open || !cc.registered) return false;
+        // A second move of the same controller: the first batch is resolved before it.
+        if (cc.job != null && !_running) Resolve();
+        if (!cc.registered) return false;
+        if (_queued == _queue.Length) Grow(ref _queue);
+        var job = _queue[_queued] ??= new Job();
+        _queued++;
+        job.cc = cc;
+        job.motion = motion;
+        job.moved = moved;
+        job.alive = true;
+        cc.job = job;
+        return true;
+    }
+
+    /// <summary>The controller left the world: its queued move is dropped, and what it remembered with it.</summary>
+    public static void Drop(CharacterController cc)
+    {
+        if (cc.rest != null) cc.rest.valid = false;
+        if (cc.job == null) return;
+        cc.job.alive = false;
+        cc.job = null;
+    }
+
+    /// <summary>Where a capsule of this batch ended its slide (before the crowd correction).</summary>
+    public static Shape Moved(CharacterController cc)
+    {
+        var j = cc.job;
+        return j.from.Translated(j.offset);
+    }
+
+    /// <summary>A batch is being resolved now (its moves must not be resolved again from inside).</summary>
+    public static bool running => _running;
+
+    /// <summary>Resolves every queued move (and any queued while their results are handed out).</summary>
+    public static void Resolve()
+    {
+        if (_running) return;
+        _running = true;
+        try
+        {
+            while (_queued > 0)
+            {
+                (_batch, _queue) = (_queue, _batch);
+                int n = _queued;
+                _queued = 0;
+                if (!GameLoop.timePhases || CharacterMotor.depth > 0) Run(n);
+                else
+                {
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    CharacterMotor.depth++;
+                    try { Run(n); }
+                    finally
+                    {
+                        CharacterMotor.depth--;
+                        GameLoop.phaseTicks[GameLoop.ControllerMovesSlot] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                    }
+                }
+                FollowUp(n);
+                // Nothing queued meanwhile: the next step fills the same jobs, whose lists have grown to fit.
+                if (_queued == 0) (_batch, _queue) = (_queue, _batch);
+            }
+        }
+        finally { _running = false; }
+    }
+
+    static void Run(int n)
+    {
+        var batch = _batch;
+        PhysicsWorld.SyncIfStale();
+        for (int i = 0; i < n; i++)
+        {
+            var j = batch[i];
+            if (!j.alive) continue;
+            var cc = j.cc;
+            PhysicsWorld.Sync(cc);
+            cc.layer = cc.gameObject.layer;
+        }
+
+        // Everything stands where the batch finds it from here until the results are applied.
+        long stamp = PhysicsWorld.grid.changes;
+        int walking = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var j = batch[i];
+            if (!j.alive) continue;
+            var cc = j.cc;
+            j.from = cc.shape;
+            j.version = cc.tr.version;
+            j.still = j.motion.Length() < cc.minMoveDistance;
+            j.standing = !j.still && j.motion.X == 0f && j.motion.Z == 0f;
+            j.rested = j.standing && remember && CanRest(cc, j);
+            j.offset = j.extra = j.wall = j.final = Vector3.Zero;
+            j.flags = CollisionFlags.None;
+            if (!j.still && !j.standing) walking++;
+        }
+
+        int use = walking >= ParallelThreshold ? ThreadsToUse : 1;
+        if (use > 1) _pool ??= new WorkerPool(Math.Max(Environment.ProcessorCount, 8) - 1);
+        int workers = use > 1 ? _pool.threads : 1;
+        if (_scratch.Length < workers) Array.Resize(ref _scratch, workers);
+        int colliders = PhysicsWorld.colliders.Count;
+        for (int w = 0; w < workers; w++)
+        {
+            var sc = _scratch[w] ??= new Scratch();
+            if (sc.marks.Length < colliders) { sc.marks = new int[colliders * 2]; sc.stamp = 0; }
+        }
+
+        Dispatch(_slide, n, use);
+        Dispatch(_settle, n, use);
+        Dispatch(_scan, n, use);
+        // The threads' lists keep nothing alive past the batch.
+        for (int w = 0; w < workers; w++) { _scratch[w].cands.Release(); _scratch[w].triggers.Release(); _scratch[w].solids.Release(); }
+
+        ApplyAll(n, stamp);
+    }
+
+    /// <summary>The results, in the order the moves were asked for, on the main thread.</summary>
+    static void ApplyAll(int n, long stamp)
+    {
+        var batch = _batch;
+        for (int i = 0; i < n; i++)
+        {
+            var j = batch[i];
+            if (!j.alive) continue;
+            var cc = j.cc;
+            if (j.still) { cc.velocity = Vector3.Zero; continue; }
+            // Moved by a handler since the batch began: this move no longer applies.
+            if (!cc.registered || cc.tr.version != j.version) continue;
+            resolvedMoves++;
+            if (j.rested)
+            {
+                restedMoves++;
+                var rest = cc.rest;
+                CharacterMotor.Apply(cc, Vector3.Zero, rest.flags);
+                CharacterMotor.Deliver(cc, rest.contacts, j.motion, j.motion.Length());
+                // Nothing in reach changed, so the triggers it meets are those it met, unless that check was along a sweep.
+                if (cc.registered && (cc.contactStamp != cc.poseStamp || cc.checkedSwept || HasStaleRider(cc)))
+                    CharacterMotor.RefreshTriggers(cc, null, null, Vector3.Zero, j.from.radius);
+                continue;
+            }
+            Vector3 offset = j.final;
+            if (j.standing)
+            {
+                if (offset == Vector3.Zero) cc.rest.Keep(cc, j.motion, stamp, j.flags, j.contacts);
+                else cc.rest.valid = false;
+            }
+            CharacterMotor.Apply(cc, offset, j.flags);
+            CharacterMotor.Deliver(cc, j.contacts, j.motion, j.motion.Length());
+            if (!cc.registered) continue;
+            TriggerContacts.Commit(cc, j.found, j.samples);
+            var riders = cc.riders;
+            for (int k = 0; k < riders.Count && cc.registered; k++)
+            {
+                var r = riders[k];
+                if (!r.registered) continue;
+                PhysicsWorld.Sync(r);
+                if (r.poseStamp == r.contactStamp) continue;
+                int at = j.riders.IndexOf(r);
+                // Carried, and found with the others; else (moved on its own meanwhile) checked now.
+                if (at >= 0 && r.syncedVersion == r.tr.version) TriggerContacts.Commit(r, j.riderFound[at], 1);
+                else TriggerContacts.Refresh(r);
+            }
+        }
+    }
+
+    /// <summary>
+    /// How far the running batch will move <paramref name="c"/>: a capsule with a move, or a collider one
+    /// carries; zero for anything else. Read by the passes, while nothing else moves.
+    /// </summary>
+    public static Vector3 Ahead(Collider c)
+    {
+        if (c is CharacterController cc) return cc.job is { alive: true, still: false } j ? j.final : Vector3.Zero;
+        if (c.riderOf?.job is { alive: true, still: false } rj && c.syncedVersion == c.tr.version) return rj.final;
+        return Vector3.Zero;
+    }
+
+    static bool CanRest(CharacterController cc, Job j)
+    {
+        var rest = cc.rest;
+        if (rest == null || !rest.Matches(cc, j.motion)) return false;
+        CharacterMotor.Region(cc, cc.shape, j.motion, out var lo, out var hi);
+        return !PhysicsWorld.grid.ChangedSince(lo, hi, rest.stamp);
+    }
+
+    static bool HasStaleRider(CharacterController cc)
+    {
+        var riders = cc.riders;
+        for (int i = 0; i < riders.Count; i++)
+            if (riders[i].registered && riders[i].contactStamp != riders[i].poseStamp) return true;
+        return false;
+    }
+
+    static void Dispatch(WorkerPool.IWork work, int n, int use)
+    {
+        if (use > 1) _pool.Run(work, n, use);
+        else for (int i = 0; i < n; i++) work.Run(i, 0);
+    }
+
+    static void FollowUp(int n)
+    {
+        var batch = _batch;
+        for (int i = 0; i < n; i++)
+        {
+            var j = batch[i];
+            var moved = j.alive ? j.moved : null;
+            if (ReferenceEquals(j.cc?.job, j)) j.cc.job = null;
+            j.cc = null;
+            j.moved = null;
+            j.alive = false;
+            j.hard.Release();
+            j.crowd.Release();
+            j.found.Release();
+            for (int k = 0; k < j.riders.Count; k++) j.riderFound[k].Release();
+            j.riders.Clear();
+            j.contacts.Clear();
+            if (moved == null) continue;
+            try { moved(); }
+            catch (Exception e) { Debug.LogError($"After a controller move: {e}"); }
+        }
+    }
+
+    /// <summary>First pass: the slide through every solid, capsules as they stood when the batch began.</summary>
+    sealed class SlideWork : WorkerPool.IWork
+    {
+        public void Run(int item, int worker)
+        {
+            var j = _batch[item];
+            if (!j.alive || j.still || j.rested) return;
+            var cc = j.cc;
+            CharacterMotor.Region(cc, j.from, j.motion, out var lo, out var hi);
+            var sc = _scratch[worker];
+            var cands = sc.cands;
+            var solids = sc.solids;
+            cands.Clear();
+            sc.triggers.Clear();
+            solids.Clear();
+            PhysicsWorld.grid.GatherShared(lo, hi, cands, sc.triggers, sc.marks, ++sc.stamp);
+            CharacterMotor.Near(j.from, lo, hi, out var slo, out var shi);
+            for (int i = 0; i < cands.Count; i++)
+            {
+                var c = cands[i];
+                if (!PhysicsWorld.Blocks(cc, c) || !CharacterMotor.Within(c.shape, slo, shi)) continue;
+                solids.Add(c);
+                if (!j.standing && c is CharacterController { job: { alive: true, still: false, standing: false } }) j.crowd.Add(c);
+                else j.hard.Add(c);
+            }
+            j.flags = CharacterMotor.Slide(cc, j.from, j.motion, solids, j.contacts, out j.offset, out j.wall);
+        }
+    }
+
+    /// <summary>Second pass: walking capsules of the batch that now overlap step apart; then the ground check.</summary>
+    sealed class SettleWork : WorkerPool.IWork
+    {
+        public void Run(int item, int worker)
+        {
+            var j = _batch[item];
+            if (!j.alive || j.still || j.rested) return;
+            var cc = j.cc;
+            var s = j.from.Translated(j.offset);
+            Vector3 push = Vector3.Zero;
+            var crowd = j.crowd;
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                var other = (CharacterController)crowd[i];
+                var oj = other.job;
+                if (!Geometry.Penetration(s, oj.from.Translated(oj.offset), out var n, out float depth, out var p)) continue;
+                // The other side takes half, unless a wall holds it or it does not feel this capsule.
+                float share = cc.passThrough || Vector3.Dot(n, oj.wall) > 0.3f ? 1f : 0.5f;
+                push += n * ((depth + CharacterMotor.Separation) * share);
+                j.flags |= CharacterMotor.Classify(n, p, s);
+                j.contacts.Add(other, p, n);
+            }
+            if (push != Vector3.Zero)
+            {
+                j.flags |= CharacterMotor.Slide(cc, s, push, j.hard, j.contacts, out j.extra, out _);
+                s.Translate(j.extra);
+            }
+            if (CharacterMotor.WantsProbe(cc, j.flags, j.motion) && CharacterMotor.Probe(cc, s, j.hard, j.crowd)) j.flags |= CollisionFlags.Below;
+            var final = j.offset + j.extra;
+            if (j.standing && final.LengthSquared() < RestTolerance * RestTolerance) final = Vector3.Zero;
+            j.final = final;
+        }
+    }
+
+    /// <summary>Third pass: the triggers each capsule and each collider it carries will meet, everything where this batch leaves it.</summary>
+    sealed class ScanWork : WorkerPool.IWork
+    {
+        public void Run(int item, int worker)
+        {
+            var j = _batch[item];
+            if (!j.alive || j.still || j.rested) return;
+            var cc = j.cc;
+            var sc = _scratch[worker];
+            var s = j.from.Translated(j.final);
+            j.samples = CharacterMotor.TriggerSamples(j.final, j.from.radius);
+            // One gathering serves the capsule along its way and every collider it carries where it ends.
+            TriggerContacts.Region(s, j.final, out var lo, out var hi);
+            var riders = cc.riders;
+            for (int k = 0; k < riders.Count; k++)
+            {
+                var r = riders[k];
+                // Only colliders that move with it alone; the others are checked on the main thread.
+                if (!r.registered || r.syncedVersion != r.tr.version) continue;
+                if (j.riderFound.Count == j.riders.Count) j.riderFound.Add(new ColliderList(32));
+                j.riders.Add(r);
+                lo = Vector3.Min(lo, r.shape.min + j.final);
+                hi = Vector3.Max(hi, r.shape.max + j.final);
+            }
+            var solids = sc.solids;
+            var triggers = sc.triggers;
+            solids.Clear();
+            triggers.Clear();
+            PhysicsWorld.grid.GatherShared(lo, hi, solids, triggers, sc.marks, ++sc.stamp);
+            TriggerContacts.Collect(cc, s, solids, triggers, j.final, j.samples, j.found, predicted: true);
+            for (int k = 0; k < j.riders.Count; k++)
+                TriggerContacts.Collect(j.riders[k], j.riders[k].shape.Translated(j.final), solids, triggers, Vector3.Zero, 1, j.riderFound[k], predicted: true);
+        }
+    }
+
+    static void Grow(ref Job[] a) => Array.Resize(ref a, a.Length * 2);
+
+    internal static void Reset()
+    {
+        for (int i = 0; i < _queued; i++) { var j = _queue[i]; if (j.cc != null) j.cc.job = null; j.cc = null; j.moved = null; j.alive = false; }
+        _queued = 0;
+        _open = _running = false;
+        resolvedMoves = restedMoves = 0;
+        remember = true;
+    }
+}

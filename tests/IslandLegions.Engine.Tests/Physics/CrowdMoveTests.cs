@@ -1,0 +1,279 @@
+using System.Numerics;
+using IslandLegions.Engine;
+
+namespace IslandLegions.Engine.Tests.PhysicsTests;
+
+/// <summary>Moves queued in a fixed step and resolved together: how crowds push, and that the thread count changes nothing.</summary>
+public sealed class CrowdMoveTests : PhysicsFixture
+{
+    const float R = 0.5f;
+
+    static QueuedMover Walker(string name, Vector3 feet, Vector3 velocity)
+    {
+        var m = Unit(name, feet).gameObject.AddComponent<QueuedMover>();
+        m.velocity = velocity;
+        return m;
+    }
+
+    static float HorizontalGap(Component a, Component b)
+    {
+        var d = a.transform.position - b.transform.position;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
+    static float SmallestGap(IReadOnlyList<QueuedMover> units)
+    {
+        float min = float.MaxValue;
+        for (int i = 0; i < units.Count; i++)
+            for (int j = i + 1; j < units.Count; j++) min = MathF.Min(min, HorizontalGap(units[i], units[j]));
+        return min;
+    }
+
+    /// <summary>A crowd big enough to be split between threads, through walls, a gate and over a ramp.</summary>
+    static string CrowdRun(int threads)
+    {
+        EngineRuntime.Reset();
+        SceneManager.CreateEmptyScene("crowd");
+        Physics.moveThreads = threads;
+        Box("Ground", new Vector3(0, -0.5f, 20), new Vector3(24, 1, 80));
+        Box("WallL", new Vector3(-12.5f, 1, 20), new Vector3(1, 2, 80));
+        Box("WallR", new Vector3(12.5f, 1, 20), new Vector3(1, 2, 80));
+        Box("Block", new Vector3(0, 1, 12), new Vector3(3, 2, 3));
+        Box("Gate", new Vector3(0, 1, 6), new Vector3(22, 2, 0.2f), trigger: true);
+        var ramp = Box("Ramp", new Vector3(6, 0, 16), new Vector3(6, 0.5f, 6));
+        ramp.transform.rotation = Rotations.Euler(-15, 0, 0);
+        var units = new List<CharacterController>();
+        // Enough walkers for the batch to be shared between threads.
+        for (int i = 0; i < Internal.CrowdSolver.ParallelThreshold + 60; i++)
+        {
+            var u = Unit("U" + i, new Vector3(-10 + (i % 18) * 1.15f, 0, -(i / 18) * 1.15f));
+            u.gameObject.AddComponent<QueuedMover>().velocity = new Vector3(((i * 7) % 5 - 2) * 1.2f, -2, 5);
+            units.Add(u);
+        }
+        GameLoop.Run(180, 1f / 60f);
+        var sb = new System.Text.StringBuilder();
+        foreach (var u in units)
+        {
+            var p = u.transform.position;
+            sb.Append($"{BitConverter.SingleToInt32Bits(p.X)},{BitConverter.SingleToInt32Bits(p.Y)},{BitConverter.SingleToInt32Bits(p.Z)},{u.isGrounded};");
+            sb.Append(string.Join(",", u.GetComponent<ContactLog>().events.Where(e => !e.StartsWith("hit:U")))).Append('|');
+        }
+        Physics.moveThreads = 0;
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void A_crowd_ends_the_same_on_one_thread_and_on_many()
+    {
+        string one = CrowdRun(1);
+        Assert.Contains("enter:Gate", one);
+        Assert.Equal(one, CrowdRun(8));
+        Assert.Equal(one, CrowdRun(3));
+    }
+
+    [Fact]
+    public void A_lone_queued_move_ends_exactly_where_a_direct_move_does()
+    {
+        // Nothing else moves, so the batch has nothing to share: same bits as a direct move, walls and ground alike.
+        Ground();
+        Box("Wall", new Vector3(2, 1, 0), new Vector3(1, 2, 10));
+        var queued = Walker("Q", new Vector3(0, 0.3f, 0), new Vector3(4, -3, 1));
+        GameLoop.Run(60, 1f / 60f);
+        var end = queued.transform.position;
+        bool grounded = queued.grounded;
+
+        EngineRuntime.Reset();
+        SceneManager.CreateEmptyScene("direct");
+        Ground();
+        Box("Wall", new Vector3(2, 1, 0), new Vector3(1, 2, 10));
+        var direct = Unit("D", new Vector3(0, 0.3f, 0));
+        direct.gameObject.AddComponent<Mover>().velocity = new Vector3(4, -3, 1);
+        GameLoop.Run(60, 1f / 60f);
+        Assert.Equal(direct.transform.position, end);
+        Assert.Equal(direct.isGrounded, grounded);
+        Assert.True(grounded);
+        Assert.Equal(2f - 0.5f - R, end.X, 3);
+    }
+
+    [Fact]
+    public void Two_capsules_walking_into_each_other_stop_touching_and_share_the_push()
+    {
+        Ground();
+        var a = Walker("A", new Vector3(-2, 0, 0), new Vector3(3, -1, 0));
+        var b = Walker("B", new Vector3(2, 0, 0), new Vector3(-3, -1, 0));
+        var gaps = new List<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            GameLoop.Run(1, 1f / 60f);
+            gaps.Add(HorizontalGap(a, b));
+        }
+        // Never deeper into each other than one step's approach, and settled apart at the end.
+        Assert.True(gaps.Min() > 2 * R - 0.1f, $"closest {gaps.Min()}");
+        Assert.InRange(gaps[^1], 2 * R - 0.01f, 2 * R + 0.02f);
+        // Equal and opposite: the pair stays centred, and neither climbs on the other.
+        Assert.Equal(0f, a.transform.position.X + b.transform.position.X, 3);
+        Assert.True(a.grounded && b.grounded);
+        Assert.Equal(0f, a.transform.position.Y, 2);
+        Assert.Contains("hit:B", Log(a).events);
+    }
+
+    [Fact]
+    public void A_crowd_pressed_against_a_wall_stays_out_of_it_without_sinking_or_jitter()
+    {
+        Ground();
+        Box("Wall", new Vector3(5.5f, 1, 0), new Vector3(1, 2, 20));
+        var crowd = new List<QueuedMover>();
+        for (int i = 0; i < 25; i++)
+            crowd.Add(Walker("C" + i, new Vector3(-4 + (i / 5) * 1.2f, 0, -2.4f + (i % 5) * 1.2f), new Vector3(3, -1, 0)));
+        GameLoop.Run(240, 1f / 60f);
+        var before = crowd.Select(c => c.transform.position).ToArray();
+        float worst = float.MaxValue;
+        for (int i = 0; i < 30; i++)
+        {
+            GameLoop.Run(1, 1f / 60f);
+            worst = MathF.Min(worst, SmallestGap(crowd));
+        }
+        foreach (var c in crowd) Assert.True(c.transform.position.X <= 5f - R + 1e-3f, $"{c.name} in the wall at {c.transform.position.X}");
+        Assert.True(worst > 2 * R - 0.15f, $"capsules {worst} apart");
+        // Pressed, the crowd settles: it creeps at most a little per step.
+        float drift = crowd.Select((c, i) => Vector3.Distance(c.transform.position, before[i])).Max();
+        Assert.True(drift < 0.3f, $"moved {drift} in half a second");
+        Assert.All(crowd, c => Assert.True(c.grounded, c.name));
+    }
+
+    [Fact]
+    public void A_unit_walks_down_a_corridor_of_standing_units()
+    {
+        Ground();
+        Box("WallL", new Vector3(-2.5f, 1, 5), new Vector3(1, 2, 14));
+        Box("WallR", new Vector3(2.5f, 1, 5), new Vector3(1, 2, 14));
+        var standing = new List<QueuedMover>();
+        for (int i = 0; i < 6; i++)
+        {
+            standing.Add(Walker("L" + i, new Vector3(-1.05f, 0, 1 + i * 1.6f), new Vector3(0, -1, 0)));
+            standing.Add(Walker("R" + i, new Vector3(1.05f, 0, 1 + i * 1.6f), new Vector3(0, -1, 0)));
+        }
+        var walker = Walker("W", new Vector3(0, 0, -2), new Vector3(0, -1, 4));
+        GameLoop.Run(300, 1f / 60f);
+        Assert.True(walker.transform.position.Z > 11f, $"stuck at {walker.transform.position.Z}");
+        foreach (var s in standing)
+            Assert.InRange(MathF.Abs(s.transform.position.X), 1f, 2f - R + 1e-3f);
+        Assert.True(walker.grounded);
+    }
+
+    [Fact]
+    public void Queued_units_stay_grounded_walking_up_a_ramp_and_follow_ups_run_in_order()
+    {
+        Ground();
+        var ramp = Box("Ramp", new Vector3(0, 0, 6), new Vector3(6, 0.5f, 8));
+        ramp.transform.rotation = Rotations.Euler(-20, 0, 0);
+        var order = new List<string>();
+        var units = new List<QueuedMover>();
+        for (int i = 0; i < 3; i++)
+        {
+            var u = Walker("U" + i, new Vector3(-1.5f + i * 1.5f, 0, 0), new Vector3(0, -2, 2.5f));
+            u.order = order;
+            units.Add(u);
+        }
+        // Up the slope, which rises from ground level at z ≈ 5.3.
+        GameLoop.Run(180, 1f / 60f);
+        Assert.All(units, u => Assert.True(u.grounded, u.name));
+        Assert.All(units, u => Assert.True(u.transform.position.Y > 0.5f, $"{u.name} at {u.transform.position}"));
+        Assert.Equal(order.Take(3), new[] { "U0", "U1", "U2" });
+        Assert.Equal(units[0].moves * 3, order.Count);
+    }
+
+    [Fact]
+    public void A_queued_move_outside_a_step_runs_at_once_and_one_dropped_with_its_controller_never_lands()
+    {
+        Ground();
+        var cc = Unit("U", new Vector3(0, 0, 0));
+        bool called = false;
+        cc.QueueMove(new Vector3(1, 0, 0), () => called = true);
+        Assert.True(called);
+        Assert.Equal(1f, cc.transform.position.X, 3);
+
+        // Switched off after queuing in the same step: no move, no follow-up, and a later enable starts clean.
+        var other = Walker("O", new Vector3(3, 0, 0), new Vector3(5, 0, 0));
+        var killer = new GameObject("K").AddComponent<DisableInFixedUpdate>();
+        killer.target = other.GetComponent<CharacterController>();
+        GameLoop.Run(1, 0.02f);
+        Assert.Equal(0, other.moves);
+        Assert.Equal(3f, other.transform.position.X);
+        killer.target = null;
+        other.GetComponent<CharacterController>().enabled = true;
+        GameLoop.Run(1, 0.02f);
+        Assert.Equal(1, other.moves);
+        Assert.Equal(3.1f, other.transform.position.X, 3);
+    }
+
+    /// <summary>
+    /// Standing units on flat ground and on a ramp; partway through a walker pushes past them, a crate
+    /// lands beside one, a trigger is switched on over another and the ground under the last one goes.
+    /// </summary>
+    static (string result, long rested) StandingRun(bool remember)
+    {
+        EngineRuntime.Reset();
+        SceneManager.CreateEmptyScene("standing");
+        Internal.CrowdSolver.remember = remember;
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var pad = Box("Pad", new Vector3(6, -0.4f, 6), new Vector3(2, 1, 2));
+        var ramp = Box("Ramp", new Vector3(-5, 0, 5), new Vector3(4, 0.5f, 4));
+        ramp.transform.rotation = Rotations.Euler(-15, 0, 0);
+        var units = new List<QueuedMover>();
+        for (int i = 0; i < 8; i++) units.Add(Walker("S" + i, new Vector3(-3 + i * 1.2f, 0, 0), new Vector3(0, -2, 0)));
+        units.Add(Walker("OnRamp", new Vector3(-5, 0.6f, 5), new Vector3(0, -2, 0)));
+        units.Add(Walker("OnPad", new Vector3(6, 0.1f, 6), new Vector3(0, -2, 0)));
+        var gate = Box("Gate", new Vector3(-3, 1, 0), new Vector3(1, 2, 1), trigger: true);
+        gate.enabled = false;
+        var walker = Walker("W", new Vector3(-6, 0, 1.1f), Vector3.Zero);
+        var crate = Box("Crate", new Vector3(30, 0.5f, 30), new Vector3(1, 1, 1));
+        var sb = new System.Text.StringBuilder();
+        for (int f = 0; f < 240; f++)
+        {
+            if (f == 60) walker.velocity = new Vector3(3, -2, 0);
+            if (f == 100) crate.transform.position = new Vector3(1.2f, 0.5f, 0.9f);
+            if (f == 140) gate.enabled = true;
+            if (f == 180) pad.gameObject.SetActive(false);
+            GameLoop.Run(1, 1f / 60f);
+            foreach (var u in units.Append(walker))
+            {
+                var p = u.transform.position;
+                sb.Append($"{BitConverter.SingleToInt32Bits(p.X)},{BitConverter.SingleToInt32Bits(p.Y)},{BitConverter.SingleToInt32Bits(p.Z)},{u.grounded},{u.GetComponent<CharacterController>().velocity.Y};");
+            }
+        }
+        foreach (var u in units.Append(walker)) sb.Append(string.Join(",", Log(u).events)).Append('|');
+        long rested = Internal.CrowdSolver.restedMoves;
+        Internal.CrowdSolver.remember = true;
+        return (sb.ToString(), rested);
+    }
+
+    [Fact]
+    public void Remembered_standing_moves_give_exactly_what_working_them_out_gives()
+    {
+        var (worked, none) = StandingRun(remember: false);
+        var (remembered, rested) = StandingRun(remember: true);
+        Assert.Equal(0, none);
+        // Most standing moves are handed out; the rest were worked out because something came near.
+        Assert.True(rested > 240 * 10 / 2, $"only {rested} remembered");
+        Assert.Equal(worked, remembered);
+        Assert.Contains("enter:Gate", remembered);
+        Assert.Contains("hit:Ground", remembered);
+    }
+
+    [Fact]
+    public void Thread_count_outside_its_range_is_refused()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.moveThreads = -1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.moveThreads = 65);
+    }
+
+    sealed class DisableInFixedUpdate : Behaviour
+    {
+        public CharacterController target;
+        protected override void FixedUpdate()
+        {
+            if (target != null) target.enabled = false;
+        }
+    }
+}
