@@ -2,8 +2,8 @@ namespace IslandLegions.Engine.Internal;
 
 /// <summary>
 /// The running behaviours of every loaded scene, in the order they were enabled. New entries are
-/// appended (and skipped until they have started); entries that stopped running are compacted out
-/// once a frame, at its end.
+/// appended (and skipped until they have started); entries that stopped running are dropped once a
+/// frame, at its end (cleared to null, and the lists packed now and then).
 /// </summary>
 internal static class BehaviourRegistry
 {
@@ -15,10 +15,10 @@ internal static class BehaviourRegistry
 
     public static int RunningCount
     {
-        get { int n = 0; foreach (var b in _all) if (b.running) n++; return n; }
+        get { int n = 0; foreach (var b in _all) if (b is not null && b.running) n++; return n; }
     }
 
-    public static int ListedCount => _all.Count;
+    public static int ListedCount => _all.Count - _allHoles;
 
     public static void Add(Behaviour b)
     {
@@ -49,7 +49,7 @@ internal static class BehaviourRegistry
         for (int i = 0; i < _fixed.Count; i++)
         {
             var b = _fixed[i];
-            if (b.running && b.started) b.CallFixedUpdate();
+            if (b is not null && b.running && b.started) b.CallFixedUpdate();
         }
     }
 
@@ -58,7 +58,7 @@ internal static class BehaviourRegistry
         for (int i = 0; i < _update.Count; i++)
         {
             var b = _update[i];
-            if (b.running && b.started) b.CallUpdate();
+            if (b is not null && b.running && b.started) b.CallUpdate();
         }
     }
 
@@ -67,7 +67,7 @@ internal static class BehaviourRegistry
         for (int i = 0; i < _late.Count; i++)
         {
             var b = _late[i];
-            if (b.running && b.started) b.CallLateUpdate();
+            if (b is not null && b.running && b.started) b.CallLateUpdate();
         }
     }
 
@@ -76,7 +76,7 @@ internal static class BehaviourRegistry
         for (int i = 0; i < _all.Count; i++)
         {
             var b = _all[i];
-            if (!b.running) continue;
+            if (b is null || !b.running) continue;
             try { b.OnApplicationPause(paused); }
             catch (Exception e) { Debug.LogError($"{b.GetType().Name}.OnApplicationPause: {e}"); }
         }
@@ -87,63 +87,75 @@ internal static class BehaviourRegistry
         for (int i = 0; i < _all.Count; i++)
         {
             var b = _all[i];
-            if (!b.running) continue;
+            if (b is null || !b.running) continue;
             try { b.OnApplicationQuit(); }
             catch (Exception e) { Debug.LogError($"{b.GetType().Name}.OnApplicationQuit: {e}"); }
         }
     }
 
-    // The first slot of each list that may hold a behaviour that stopped running since the last
-    // compaction: only from there on has Compact anything to drop (pooled effects stop near the end).
-    const int Clean = int.MaxValue;
-    static int _allFrom = Clean, _fixedFrom = Clean, _updateFrom = Clean, _lateFrom = Clean;
+    // Behaviours that stopped since the last compaction (a behaviour may appear more than once).
+    static readonly List<Behaviour> _stopped = new();
+    // Entries cleared to null by compaction, per list; a list is packed once they pile up.
+    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles;
 
     /// <summary>A behaviour stops running: its entries are dropped at the next <see cref="Compact()"/>.</summary>
     internal static void Stopped(Behaviour b)
     {
-        if (!b.inLists) return;
-        _allFrom = Math.Min(_allFrom, b.allSlot);
-        if (b.hooks.fixedUpdate) _fixedFrom = Math.Min(_fixedFrom, b.fixedSlot);
-        if (b.hooks.update) _updateFrom = Math.Min(_updateFrom, b.updateSlot);
-        if (b.hooks.lateUpdate) _lateFrom = Math.Min(_lateFrom, b.lateSlot);
+        if (b.inLists) _stopped.Add(b);
     }
 
-    /// <summary>Drops entries that stopped running, keeping the others in order. Called once a frame, after deferred destroys.</summary>
+    /// <summary>
+    /// Drops entries that stopped running, keeping the others in order. Called once a frame, after
+    /// deferred destroys. Each stopped entry is cleared in place; a list is packed only when its holes
+    /// reach half of it, so a frame costs what stopped in it, not the length of the lists.
+    /// </summary>
     public static void Compact()
     {
-        if (_allFrom == Clean) return;
-        Compact(_fixed, ref _fixedFrom, static (b, i) => b.fixedSlot = i);
-        Compact(_update, ref _updateFrom, static (b, i) => b.updateSlot = i);
-        Compact(_late, ref _lateFrom, static (b, i) => b.lateSlot = i);
-        int w = _allFrom;
-        for (int i = _allFrom; i < _all.Count; i++)
+        if (_stopped.Count == 0) return;
+        for (int i = 0; i < _stopped.Count; i++)
         {
-            var b = _all[i];
-            if (b.running) { _all[w] = b; b.allSlot = w++; }
-            else b.inLists = false;
+            var b = _stopped[i];
+            if (!b.inLists || b.running) continue;
+            b.inLists = false;
+            _all[b.allSlot] = null; _allHoles++;
+            if (b.hooks.fixedUpdate) { _fixed[b.fixedSlot] = null; _fixedHoles++; }
+            if (b.hooks.update) { _update[b.updateSlot] = null; _updateHoles++; }
+            if (b.hooks.lateUpdate) { _late[b.lateSlot] = null; _lateHoles++; }
         }
-        _all.RemoveRange(w, _all.Count - w);
-        _allFrom = Clean;
+        _stopped.Clear();
+        Pack(_all, ref _allHoles, Slot.All);
+        Pack(_fixed, ref _fixedHoles, Slot.Fixed);
+        Pack(_update, ref _updateHoles, Slot.Update);
+        Pack(_late, ref _lateHoles, Slot.Late);
     }
 
-    static void Compact(List<Behaviour> list, ref int from, Action<Behaviour, int> slot)
+    enum Slot { All, Fixed, Update, Late }
+
+    static void Pack(List<Behaviour> list, ref int holes, Slot slot)
     {
-        if (from == Clean) return;
-        int w = from;
-        for (int i = from; i < list.Count; i++)
+        if (holes == 0 || holes * 2 < list.Count) return;
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.running) continue;
+            if (b is null) continue;
             list[w] = b;
-            slot(b, w++);
+            switch (slot)
+            {
+                case Slot.All: b.allSlot = w; break;
+                case Slot.Fixed: b.fixedSlot = w; break;
+                case Slot.Update: b.updateSlot = w; break;
+                default: b.lateSlot = w; break;
+            }
+            w++;
         }
         list.RemoveRange(w, list.Count - w);
-        from = Clean;
+        holes = 0;
     }
 
     internal static void Reset()
     {
-        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _pendingStart.Clear();
-        _allFrom = _fixedFrom = _updateFrom = _lateFrom = Clean;
+        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _pendingStart.Clear(); _stopped.Clear();
+        _allHoles = _fixedHoles = _updateHoles = _lateHoles = 0;
     }
 }

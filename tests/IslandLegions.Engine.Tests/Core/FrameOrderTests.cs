@@ -122,4 +122,38 @@ public class FrameOrderTests : EngineTestBase
         foreach (char step in "ful") Assert.Equal("CDFBA", Order(step));
         Assert.Equal(5, EngineDiagnostics.registeredBehaviours);
     }
+
+    // A long run of random stops and restarts (some within one frame, some frames later) against a
+    // model of the rule: the running ones in enabling order, one restarted after a frame goes last.
+    [Theory]
+    [InlineData(1, 40)]
+    [InlineData(2, 400)]
+    [InlineData(3, 7)]
+    public void LongRunsOfStopsAndRestartsKeepTheEnablingOrder(int seed, int count)
+    {
+        var rng = new System.Random(seed);
+        var all = Enumerable.Range(0, count).Select(i => new GameObject(((char)(' ' + 1 + i % 90)).ToString() + i)).ToList();
+        foreach (var go in all) go.AddComponent<Stepper>();
+        var listed = new List<GameObject>(all);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            int changes = rng.Next(0, count / 3 + 2);
+            for (int c = 0; c < changes; c++)
+            {
+                var go = all[rng.Next(count)];
+                bool on = !go.activeSelf;
+                go.SetActive(on);
+                // Back on while still listed keeps the place; otherwise it goes last.
+                if (on && !listed.Contains(go)) listed.Add(go);
+            }
+            Stepper.log.Clear();
+            GameLoop.Tick(0.02f);
+            listed.RemoveAll(go => !go.activeSelf);
+            var expected = listed.Select(go => "u" + go.name).ToList();
+            Assert.Equal(expected, Stepper.log.Where(s => s[0] == 'u').ToList());
+            Assert.Equal(expected.Select(e => "l" + e[1..]), Stepper.log.Where(s => s[0] == 'l'));
+            Assert.Equal(listed.Count, EngineDiagnostics.registeredBehaviours);
+            Assert.Equal(listed.Count, EngineDiagnostics.runningBehaviours);
+        }
+    }
 }
