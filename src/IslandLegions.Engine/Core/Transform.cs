@@ -14,7 +14,9 @@ public sealed class Transform : Component
     Transform _parent;
     internal readonly List<Transform> children = new();
 
-    bool _dirty = true;
+    // The matrix and the world rotation go stale together, but the rotation is refreshed on its own
+    // when only it is read (turning a model needs no matrix).
+    bool _dirty = true, _rotationDirty = true;
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
 
@@ -88,7 +90,7 @@ public sealed class Transform : Component
 
     public Quaternion rotation
     {
-        get { if (_parent == null) return _localRotation; Refresh(); return _worldRotation; }
+        get { if (_parent == null) return _localRotation; RefreshRotation(); return _worldRotation; }
         set
         {
             localRotation = !Live(_parent) ? value : Quaternion.Inverse(_parent.rotation) * value;
@@ -260,20 +262,20 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         _stamp = ++_changes;
-        if (_dirty) return;
-        _dirty = true;
+        if (_dirty && _rotationDirty) return;
+        _dirty = _rotationDirty = true;
         MarkChildren();
     }
 
-    // A node only becomes clean after its ancestors (its refresh reads theirs), so below a dirty node
-    // everything is dirty already and the walk can stop there.
+    // A node only becomes clean after its ancestors (its refresh reads theirs), so below a node whose
+    // matrix and rotation are both dirty everything is dirty already and the walk can stop there.
     void MarkChildren()
     {
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (c._dirty) continue;
-            c._dirty = true;
+            if (c._dirty && c._rotationDirty) continue;
+            c._dirty = c._rotationDirty = true;
             c.MarkChildren();
         }
     }
@@ -296,7 +298,20 @@ public sealed class Transform : Component
             _world = local * _parent.localToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
         }
-        _dirty = false;
+        _dirty = _rotationDirty = false;
+    }
+
+    void RefreshRotation()
+    {
+        if (!_rotationDirty) return;
+        // Through the parent's own refresh, roots included, so a clean rotation never sits below a dirty one.
+        if (!Live(_parent)) _worldRotation = _localRotation;
+        else
+        {
+            _parent.RefreshRotation();
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+        }
+        _rotationDirty = false;
     }
 
     internal void CopyPoseFrom(Transform other)
