@@ -59,10 +59,13 @@ namespace tumbark.managers
             for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
             {
                 int i = _order[k];
+                float sq = Vector3.DistanceSquared(_pos[i], pos);
+                if (!(sq < bestSq || (sq == bestSq && i < best))) continue;
+                // Only an entry that would win is read live (reading every one costs a trip to memory each).
                 var u = _units[i];
                 if (u == null || (state.HasValue && u.state != state.GetValueOrDefault())) continue;
-                float sq = Vector3.DistanceSquared(_pos[i], pos);
-                if (sq < bestSq || (sq == bestSq && i < best)) { bestSq = sq; best = i; }
+                bestSq = sq;
+                best = i;
             }
         }
 
