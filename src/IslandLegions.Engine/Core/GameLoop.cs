@@ -3,7 +3,7 @@ namespace IslandLegions.Engine;
 /// <summary>
 /// The frame, written once. Every frame runs, in order:
 /// scene loads → input → fixed steps (FixedUpdate, physics, fixed waits; 0.02 s each, accumulated) →
-/// Start of new behaviours → Update → routines waiting on time, frames or conditions → tweens →
+/// Start of new behaviours → Update → parallel updates → routines waiting on time, frames or conditions → tweens →
 /// animators → LateUpdate → render → end-of-frame waits → deferred destroys.
 /// </summary>
 public static class GameLoop
@@ -85,6 +85,7 @@ public static class GameLoop
         Enter(FramePhase.Update);
         Internal.BehaviourRegistry.RunPendingStarts();
         Internal.BehaviourRegistry.Update();
+        Internal.BehaviourRegistry.ParallelUpdate();
 
         Enter(FramePhase.Coroutines);
         Internal.CoroutineScheduler.ResumeFrame();

@@ -34,7 +34,13 @@ public sealed class Transform : Component
     }
 
     static long _changes;
+    // While a parallel pass runs, every change takes the one stamp drawn for the pass: the counter is
+    // not touched off the main thread, and each changed transform still reads newer than before.
+    static long _passStamp;
     long _stamp;
+
+    internal static void BeginParallelChanges() => Volatile.Write(ref _passStamp, ++_changes);
+    internal static void EndParallelChanges() => Volatile.Write(ref _passStamp, 0);
 
     public Transform parent
     {
@@ -261,7 +267,8 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        _stamp = ++_changes;
+        long pass = _passStamp;
+        _stamp = pass != 0 ? pass : ++_changes;
         if (_dirty && _rotationDirty) return;
         _dirty = _rotationDirty = true;
         MarkChildren();

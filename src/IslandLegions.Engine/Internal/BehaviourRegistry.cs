@@ -11,6 +11,7 @@ internal static class BehaviourRegistry
     static readonly List<Behaviour> _fixed = new();
     static readonly List<Behaviour> _update = new();
     static readonly List<Behaviour> _late = new();
+    static readonly List<Behaviour> _parallel = new();
     static readonly List<Behaviour> _pendingStart = new();
 
     public static int RunningCount
@@ -31,6 +32,7 @@ internal static class BehaviourRegistry
         if (b.hooks.fixedUpdate) { b.fixedSlot = _fixed.Count; _fixed.Add(b); }
         if (b.hooks.update) { b.updateSlot = _update.Count; _update.Add(b); }
         if (b.hooks.lateUpdate) { b.lateSlot = _late.Count; _late.Add(b); }
+        if (b.hooks.parallelUpdate) { b.parallelSlot = _parallel.Count; _parallel.Add(b); }
     }
 
     /// <summary>Runs Start for every behaviour enabled since the last call; Starts may enable more.</summary>
@@ -60,6 +62,34 @@ internal static class BehaviourRegistry
             var b = _update[i];
             if (b is not null && b.running && b.started) b.CallUpdate();
         }
+    }
+
+    static readonly Action<int, int> RunParallel = static (start, end) =>
+    {
+        for (int i = start; i < end; i++)
+        {
+            var b = _parallel[i];
+            if (b is not null && b.running && b.started) b.CallParallelUpdate();
+        }
+    };
+    static readonly List<(int slot, Behaviour b, Exception e)> _parallelFaults = new();
+
+    /// <summary>Every running behaviour's ParallelUpdate, spread over <see cref="ParallelWork.threads"/>; faults are logged afterwards in list order.</summary>
+    public static void ParallelUpdate()
+    {
+        if (_parallel.Count == 0) return;
+        Transform.BeginParallelChanges();
+        try { ParallelWork.For(_parallel.Count, 64, RunParallel); }
+        finally { Transform.EndParallelChanges(); }
+        if (_parallelFaults.Count == 0) return;
+        _parallelFaults.Sort(static (x, y) => x.slot.CompareTo(y.slot));
+        foreach (var (_, b, e) in _parallelFaults) b.LogFault(e);
+        _parallelFaults.Clear();
+    }
+
+    internal static void ParallelFault(Behaviour b, Exception e)
+    {
+        lock (_parallelFaults) _parallelFaults.Add((b.parallelSlot, b, e));
     }
 
     public static void LateUpdate()
@@ -96,7 +126,7 @@ internal static class BehaviourRegistry
     // Behaviours that stopped since the last compaction (a behaviour may appear more than once).
     static readonly List<Behaviour> _stopped = new();
     // Entries cleared to null by compaction, per list; a list is packed once they pile up.
-    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles;
+    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles, _parallelHoles;
 
     /// <summary>A behaviour stops running: its entries are dropped at the next <see cref="Compact()"/>.</summary>
     internal static void Stopped(Behaviour b)
@@ -121,15 +151,17 @@ internal static class BehaviourRegistry
             if (b.hooks.fixedUpdate) { _fixed[b.fixedSlot] = null; _fixedHoles++; }
             if (b.hooks.update) { _update[b.updateSlot] = null; _updateHoles++; }
             if (b.hooks.lateUpdate) { _late[b.lateSlot] = null; _lateHoles++; }
+            if (b.hooks.parallelUpdate) { _parallel[b.parallelSlot] = null; _parallelHoles++; }
         }
         _stopped.Clear();
         Pack(_all, ref _allHoles, Slot.All);
         Pack(_fixed, ref _fixedHoles, Slot.Fixed);
         Pack(_update, ref _updateHoles, Slot.Update);
         Pack(_late, ref _lateHoles, Slot.Late);
+        Pack(_parallel, ref _parallelHoles, Slot.Parallel);
     }
 
-    enum Slot { All, Fixed, Update, Late }
+    enum Slot { All, Fixed, Update, Late, Parallel }
 
     static void Pack(List<Behaviour> list, ref int holes, Slot slot)
     {
@@ -145,6 +177,7 @@ internal static class BehaviourRegistry
                 case Slot.All: b.allSlot = w; break;
                 case Slot.Fixed: b.fixedSlot = w; break;
                 case Slot.Update: b.updateSlot = w; break;
+                case Slot.Parallel: b.parallelSlot = w; break;
                 default: b.lateSlot = w; break;
             }
             w++;
@@ -155,7 +188,8 @@ internal static class BehaviourRegistry
 
     internal static void Reset()
     {
-        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _pendingStart.Clear(); _stopped.Clear();
-        _allHoles = _fixedHoles = _updateHoles = _lateHoles = 0;
+        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _parallel.Clear(); _pendingStart.Clear(); _stopped.Clear();
+        _parallelFaults.Clear();
+        _allHoles = _fixedHoles = _updateHoles = _lateHoles = _parallelHoles = 0;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using IslandLegions.Engine;
 
 namespace IslandLegions.Engine.Tests.Core;
@@ -154,6 +155,64 @@ public class FrameOrderTests : EngineTestBase
             Assert.Equal(expected.Select(e => "l" + e[1..]), Stepper.log.Where(s => s[0] == 'l'));
             Assert.Equal(listed.Count, EngineDiagnostics.registeredBehaviours);
             Assert.Equal(listed.Count, EngineDiagnostics.runningBehaviours);
+        }
+    }
+
+    sealed class Turner : Behaviour
+    {
+        public static int updatesSeen, turns;
+        public int index;
+        public bool afterUpdates;
+        protected override void Update() => updatesSeen++;
+        protected override void ParallelUpdate()
+        {
+            afterUpdates = updatesSeen == Count;
+            Interlocked.Increment(ref turns);
+            if (index % 50 == 7) throw new InvalidOperationException("turn " + index);
+            transform.localRotation = Rotations.Euler(0, index, 0);
+        }
+        public static int Count;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ParallelUpdatesRunAfterEveryUpdateAndLogTheirFaultsInOrder(int threads)
+    {
+        int before = ParallelWork.threads;
+        ParallelWork.threads = threads;
+        var errors = new List<string>();
+        Action<Debug.Level, string> log = (level, m) => { if (level == Debug.Level.Error) errors.Add(m); };
+        Debug.Logged += log;
+        try
+        {
+            var turners = Enumerable.Range(0, 300).Select(i =>
+            {
+                var t = new GameObject("t" + i).AddComponent<Turner>();
+                t.index = i;
+                return t;
+            }).ToList();
+            turners[10].enabled = false;
+            Turner.Count = 299;
+            Turner.updatesSeen = Turner.turns = 0;
+            var versions = turners.Select(t => t.transform.version).ToList();
+            GameLoop.Tick(0.02f);
+
+            Assert.Equal(299, Turner.turns);
+            Assert.All(turners.Where(t => t.enabled), t => Assert.True(t.afterUpdates));
+            for (int i = 0; i < turners.Count; i++)
+            {
+                bool turned = i != 10 && i % 50 != 7;
+                Assert.Equal(turned, versions[i] != turners[i].transform.version);
+                Assert.Equal(turned ? Quaternion.Normalize(Rotations.Euler(0, i, 0)) : Quaternion.Identity, turners[i].transform.localRotation);
+            }
+            var expected = Enumerable.Range(0, 300).Where(i => i % 50 == 7).Select(i => "turn " + i).ToList();
+            Assert.Equal(expected, errors.Select(m => System.Text.RegularExpressions.Regex.Match(m, @"turn \d+").Value));
+        }
+        finally
+        {
+            Debug.Logged -= log;
+            ParallelWork.threads = before;
         }
     }
 }
