@@ -9,7 +9,7 @@ namespace IslandLegions.Engine;
 /// </summary>
 public static class ParallelWork
 {
-    const int MaxThreads = 16, MaxSlices = 4 * MaxThreads, SpinBeforeSleep = 2000;
+    const int MaxThreads = 16, MaxSlices = 4 * MaxThreads, SpinBeforeSleep = 100;
     static int _threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     /// <summary>Threads a pass may use, the calling one included; 1 runs every body on the calling thread.</summary>
