@@ -4,7 +4,7 @@ namespace IslandLegions.Engine;
 /// The frame, written once. Every frame runs, in order:
 /// scene loads → input → fixed steps (FixedUpdate, physics, fixed waits; 0.02 s each, accumulated) →
 /// Start of new behaviours → Update → parallel updates → routines waiting on time, frames or conditions → tweens →
-/// animators → LateUpdate → render → end-of-frame waits → deferred destroys.
+/// animators → LateUpdate → parallel late updates → render → end-of-frame waits → deferred destroys.
 /// </summary>
 public static class GameLoop
 {
@@ -98,6 +98,7 @@ public static class GameLoop
 
         Enter(FramePhase.LateUpdate);
         Internal.BehaviourRegistry.LateUpdate();
+        Internal.BehaviourRegistry.ParallelLateUpdate();
 
         Enter(FramePhase.Render);
         render?.Invoke();

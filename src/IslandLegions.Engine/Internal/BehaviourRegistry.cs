@@ -12,6 +12,7 @@ internal static class BehaviourRegistry
     static readonly List<Behaviour> _update = new();
     static readonly List<Behaviour> _late = new();
     static readonly List<Behaviour> _parallel = new();
+    static readonly List<Behaviour> _parallelLate = new();
     static readonly List<Behaviour> _pendingStart = new();
 
     public static int RunningCount
@@ -33,6 +34,7 @@ internal static class BehaviourRegistry
         if (b.hooks.update) { b.updateSlot = _update.Count; _update.Add(b); }
         if (b.hooks.lateUpdate) { b.lateSlot = _late.Count; _late.Add(b); }
         if (b.hooks.parallelUpdate) { b.parallelSlot = _parallel.Count; _parallel.Add(b); }
+        if (b.hooks.parallelLateUpdate) { b.parallelLateSlot = _parallelLate.Count; _parallelLate.Add(b); }
     }
 
     /// <summary>Runs Start for every behaviour enabled since the last call; Starts may enable more.</summary>
@@ -72,24 +74,51 @@ internal static class BehaviourRegistry
             if (b is not null && b.running && b.started) b.CallParallelUpdate();
         }
     };
+    static readonly Action<int, int> RunParallelLate = static (start, end) =>
+    {
+        for (int i = start; i < end; i++)
+        {
+            var b = _parallelLate[i];
+            if (b is not null && b.running && b.started) b.CallParallelLateUpdate();
+        }
+    };
     static readonly List<(int slot, Behaviour b, Exception e)> _parallelFaults = new();
+    static readonly List<(int slot, Behaviour b, Exception e)> _followUps = new();
+    static readonly Comparison<(int slot, Behaviour b, Exception e)> BySlot = static (x, y) => x.slot.CompareTo(y.slot);
 
     /// <summary>Every running behaviour's ParallelUpdate, spread over <see cref="ParallelWork.threads"/>; faults are logged afterwards in list order.</summary>
-    public static void ParallelUpdate()
+    public static void ParallelUpdate() => RunPass(_parallel, RunParallel);
+
+    /// <summary>Every running behaviour's ParallelLateUpdate, then on this thread, in list order, the follow-ups they asked for.</summary>
+    public static void ParallelLateUpdate()
     {
-        if (_parallel.Count == 0) return;
+        RunPass(_parallelLate, RunParallelLate);
+        if (_followUps.Count == 0) return;
+        _followUps.Sort(BySlot);
+        for (int i = 0; i < _followUps.Count; i++) _followUps[i].b.CallAfterParallelLateUpdate();
+        _followUps.Clear();
+    }
+
+    static void RunPass(List<Behaviour> list, Action<int, int> body)
+    {
+        if (list.Count == 0) return;
         Transform.BeginParallelChanges();
-        try { ParallelWork.For(_parallel.Count, 64, RunParallel); }
+        try { ParallelWork.For(list.Count, 64, body); }
         finally { Transform.EndParallelChanges(); }
         if (_parallelFaults.Count == 0) return;
-        _parallelFaults.Sort(static (x, y) => x.slot.CompareTo(y.slot));
+        _parallelFaults.Sort(BySlot);
         foreach (var (_, b, e) in _parallelFaults) b.LogFault(e);
         _parallelFaults.Clear();
     }
 
-    internal static void ParallelFault(Behaviour b, Exception e)
+    internal static void ParallelFault(int slot, Behaviour b, Exception e)
     {
-        lock (_parallelFaults) _parallelFaults.Add((b.parallelSlot, b, e));
+        lock (_parallelFaults) _parallelFaults.Add((slot, b, e));
+    }
+
+    internal static void FollowUp(Behaviour b)
+    {
+        lock (_followUps) _followUps.Add((b.parallelLateSlot, b, null));
     }
 
     public static void LateUpdate()
@@ -126,7 +155,7 @@ internal static class BehaviourRegistry
     // Behaviours that stopped since the last compaction (a behaviour may appear more than once).
     static readonly List<Behaviour> _stopped = new();
     // Entries cleared to null by compaction, per list; a list is packed once they pile up.
-    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles, _parallelHoles;
+    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles, _parallelHoles, _parallelLateHoles;
 
     /// <summary>A behaviour stops running: its entries are dropped at the next <see cref="Compact()"/>.</summary>
     internal static void Stopped(Behaviour b)
@@ -152,6 +181,7 @@ internal static class BehaviourRegistry
             if (b.hooks.update) { _update[b.updateSlot] = null; _updateHoles++; }
             if (b.hooks.lateUpdate) { _late[b.lateSlot] = null; _lateHoles++; }
             if (b.hooks.parallelUpdate) { _parallel[b.parallelSlot] = null; _parallelHoles++; }
+            if (b.hooks.parallelLateUpdate) { _parallelLate[b.parallelLateSlot] = null; _parallelLateHoles++; }
         }
         _stopped.Clear();
         Pack(_all, ref _allHoles, Slot.All);
@@ -159,9 +189,10 @@ internal static class BehaviourRegistry
         Pack(_update, ref _updateHoles, Slot.Update);
         Pack(_late, ref _lateHoles, Slot.Late);
         Pack(_parallel, ref _parallelHoles, Slot.Parallel);
+        Pack(_parallelLate, ref _parallelLateHoles, Slot.ParallelLate);
     }
 
-    enum Slot { All, Fixed, Update, Late, Parallel }
+    enum Slot { All, Fixed, Update, Late, Parallel, ParallelLate }
 
     static void Pack(List<Behaviour> list, ref int holes, Slot slot)
     {
@@ -178,6 +209,7 @@ internal static class BehaviourRegistry
                 case Slot.Fixed: b.fixedSlot = w; break;
                 case Slot.Update: b.updateSlot = w; break;
                 case Slot.Parallel: b.parallelSlot = w; break;
+                case Slot.ParallelLate: b.parallelLateSlot = w; break;
                 default: b.lateSlot = w; break;
             }
             w++;
@@ -188,8 +220,8 @@ internal static class BehaviourRegistry
 
     internal static void Reset()
     {
-        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _parallel.Clear(); _pendingStart.Clear(); _stopped.Clear();
-        _parallelFaults.Clear();
-        _allHoles = _fixedHoles = _updateHoles = _lateHoles = _parallelHoles = 0;
+        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _parallel.Clear(); _parallelLate.Clear(); _pendingStart.Clear(); _stopped.Clear();
+        _parallelFaults.Clear(); _followUps.Clear();
+        _allHoles = _fixedHoles = _updateHoles = _lateHoles = _parallelHoles = _parallelLateHoles = 0;
     }
 }

@@ -215,4 +215,48 @@ public class FrameOrderTests : EngineTestBase
             ParallelWork.threads = before;
         }
     }
+
+    sealed class Hider : Behaviour
+    {
+        public static int lates;
+        public static List<string> followUps = new();
+        public int index;
+        public bool afterLates;
+        protected override void LateUpdate() => lates++;
+        protected override bool ParallelLateUpdate()
+        {
+            afterLates = lates == 200;
+            return index % 3 == 0;
+        }
+        // On the main thread: switching objects off is allowed here.
+        protected override void AfterParallelLateUpdate()
+        {
+            followUps.Add(name);
+            gameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void ParallelLateUpdatesRunAfterEveryLateUpdateAndTheirFollowUpsRunInOrderOnTheMainThread()
+    {
+        int before = ParallelWork.threads;
+        ParallelWork.threads = 4;
+        try
+        {
+            var hiders = Enumerable.Range(0, 200).Select(i =>
+            {
+                var h = new GameObject("h" + i).AddComponent<Hider>();
+                h.index = i;
+                return h;
+            }).ToList();
+            Hider.lates = 0;
+            Hider.followUps.Clear();
+            GameLoop.Tick(0.02f);
+            Assert.All(hiders, h => Assert.True(h.afterLates));
+            var third = Enumerable.Range(0, 200).Where(i => i % 3 == 0).ToList();
+            Assert.Equal(third.Select(i => "h" + i), Hider.followUps);
+            Assert.Equal(200 - third.Count, hiders.Count(h => h.gameObject.activeSelf));
+        }
+        finally { ParallelWork.threads = before; }
+    }
 }

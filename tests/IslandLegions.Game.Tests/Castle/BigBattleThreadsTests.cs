@@ -23,6 +23,8 @@ public class BigBattleThreadsTests
             var ground = new GameObject("Ground").AddComponent<BoxCollider>();
             ground.size = new Vector3(200, 1, 200);
             ground.transform.position = new Vector3(0, -0.5f, 0);
+            // A camera that keeps moving: every bar faces it anew each frame.
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
             var units = new List<Character>();
             int cols = (int)MathF.Ceiling(MathF.Sqrt(PerSide));
             for (int i = 0; i < PerSide; i++)
@@ -42,6 +44,8 @@ public class BigBattleThreadsTests
             var sb = new StringBuilder();
             for (int f = 1; f <= frames; f++)
             {
+                cam.transform.position = new Vector3(MathF.Sin(f * 0.05f) * 10f, 25f, -30f);
+                cam.transform.LookAt(Vector3.Zero);
                 rig.Step();
                 if (f % 60 != 0) continue;
                 sb.Append($"{f}: {rig.gm.playersList.Count} {rig.gm.enemiesList.Count}\n");
@@ -49,6 +53,8 @@ public class BigBattleThreadsTests
                 {
                     var model = u.CharacterAnim;
                     var info = model != null && model.animator != null ? model.animator.GetCurrentAnimatorStateInfo(0) : default;
+                    var bar = u.Controller.characterProcessBar;
+                    if (bar != null) sb.Append($"{bar.isShown} {bar.fraction:R} {bar.timeShow:R} {bar.transform.localRotation} ");
                     sb.Append($"{u.gameObject.activeSelf} {u.transform.localPosition} {u.transform.localRotation} {u.Controller.armor} "
                         + $"{model?.transform.localRotation} {info.shortNameHash} {info.normalizedTime:R}\n");
                 }
