@@ -20,6 +20,7 @@ namespace tumbark.managers
         Controller[] _units = Array.Empty<Controller>();
         int[] _cellStart = Array.Empty<int>();
         int[] _order = Array.Empty<int>();
+        int[] _fill = Array.Empty<int>();
         // Positions in cell order, so a cell's candidates are read one after the other.
         Vector3[] _cellPos = Array.Empty<Vector3>();
         int _count, _cols, _rows;
@@ -112,7 +113,8 @@ namespace tumbark.managers
             for (int i = 0; i < _count; i++) _cellStart[CellOf(_pos[i]) + 1]++;
             for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
             // Fill each cell in list order (a counting sort keeps entries of a cell ascending).
-            Span<int> fill = cells <= 1024 ? stackalloc int[cells] : new int[cells];
+            if (_fill.Length < cells) _fill = new int[cells];
+            var fill = _fill;
             for (int c = 0; c < cells; c++) fill[c] = _cellStart[c];
             for (int i = 0; i < _count; i++)
             {
