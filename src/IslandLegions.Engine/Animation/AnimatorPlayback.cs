@@ -154,7 +154,8 @@ internal sealed class AnimatorPlayback
             ref var l = ref layers[li];
             if (l.state < 0) continue;
             int s = l.next >= 0 && l.fadeElapsed * 2f >= l.fadeDuration ? l.next : l.state;
-            if (clips[li][s] is { } cb && cb.clip.floatCurves.Count > 0) return true;
+            // The shared state's clip answers as well as this figure's binding of it, one trip to memory fewer.
+            if (cls[li].states[s].clip is { } clip && clip.floatCurves.Count > 0) return true;
         }
         if (!fireEvents) return false;
         for (int li = 0; li < layers.Length; li++)
