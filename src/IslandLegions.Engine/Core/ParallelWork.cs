@@ -9,7 +9,7 @@ namespace IslandLegions.Engine;
 /// </summary>
 public static class ParallelWork
 {
-    const int MaxThreads = 16, MaxSlices = 4 * MaxThreads, SpinBeforeSleep = 100;
+    const int MaxThreads = 16, MaxSlices = 4 * MaxThreads, SpinBeforeSleep = 20;
     static int _threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     /// <summary>Threads a pass may use, the calling one included; 1 runs every body on the calling thread.</summary>
@@ -122,7 +122,7 @@ public static class ParallelWork
             {
                 _wake.Wait();
                 RunSlices();
-                // Passes of one frame come close together: watch for the next one a little before sleeping.
+                // Passes of one frame come close together: watch for the next one a little (some 15 µs) before sleeping.
                 long seen = Volatile.Read(ref _ticket) >> 32;
                 for (int i = 0; i < SpinBeforeSleep && Volatile.Read(ref _ticket) >> 32 == seen; i++) Thread.SpinWait(20);
                 RunSlices();
