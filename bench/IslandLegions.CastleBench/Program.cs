@@ -8,7 +8,8 @@ using Vantor;
 
 // Headless frame time of a castle battle: an army of N shipped player bodies against N shipped garrison
 // enemies on open ground, both sides in battle (Attack_2), for a number of 1/60 s frames.
-// Usage: IslandLegions.CastleBench [--sizes 100,500,1000] [--frames N] [--warmup N] [--seed N] [--state Attack_2|Idle] [--alloc-types on] [--cycles N] [--play FRAMES]
+// Usage: IslandLegions.CastleBench [--sizes 100,500,1000] [--frames N] [--warmup N] [--seed N] [--state Attack_2|Idle] [--alloc-types on] [--cycles N] [--play FRAMES] [--threads N]
+// (--threads N: threads the engine's parallel passes may use, 1 for none; the units left must not change with it)
 // (--cycles N: bytes one deactivate/reactivate of a unit body costs, as pools do, averaged over N)
 // (--state Idle measures the standing crowd alone: bodies, animators, bars, physics.)
 // Each size also prints where a frame goes: fixed-step behaviours, the physics step, Update, controller
@@ -32,6 +33,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--play": playFrames = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--cycles": cycles = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--alloc-types": if (v == "on") sampler = new AllocationSampler(); break;
+        case "--threads": ParallelWork.threads = int.Parse(v, CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -53,6 +55,7 @@ if (cycles > 0)
     return 0;
 }
 Battle(200, 240, 0, seed, state); // let the JIT settle before anything is measured
+Console.WriteLine($"threads {ParallelWork.threads}");
 Console.WriteLine("army  enemies  frames   p50 ms   p95 ms   max ms   mean ms  B/frame | left: army enemies");
 foreach (int n in sizes)
 {

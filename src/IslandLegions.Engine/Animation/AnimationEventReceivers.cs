@@ -136,28 +136,35 @@ internal sealed class AnimationEventReceivers
     /// <summary>Calls the events of <paramref name="clip"/> whose times fall in the normalised window
     /// (<paramref name="from"/>, <paramref name="to"/>] — from inclusive on the first step of a state —
     /// once per pass for looping clips, at most <see cref="MaxPassesPerStep"/> passes per step.</summary>
-    public void FireWindow(AnimationClip clip, float from, float to, bool loop, bool inclusive)
+    public void FireWindow(AnimationClip clip, float from, float to, bool loop, bool inclusive) => Window(clip, from, to, loop, inclusive, this);
+
+    /// <summary>Whether <see cref="FireWindow"/> would call any event for that window (a pure read).</summary>
+    public static bool AnyInWindow(AnimationClip clip, float from, float to, bool loop, bool inclusive) => Window(clip, from, to, loop, inclusive, null);
+
+    // Fires the window's events on fire, or without fire stops at the first one: true when there is one.
+    static bool Window(AnimationClip clip, float from, float to, bool loop, bool inclusive, AnimationEventReceivers fire)
     {
         var events = clip.events;
-        if (events.Count == 0 || to < from || (to == from && !inclusive)) return;
+        if (events.Count == 0 || to < from || (to == from && !inclusive)) return false;
         float length = clip.length;
-        if (!loop)
+        bool any = false;
+        long first = 0, last = 0;
+        if (loop)
         {
-            for (int i = 0; i < events.Count; i++)
-            {
-                float at = events[i].time / length;
-                if ((at > from || (inclusive && at >= from)) && at <= to) Fire(events[i]);
-            }
-            return;
+            first = (long)MathF.Floor(from);
+            last = (long)MathF.Floor(to);
+            if (last - first > MaxPassesPerStep) first = last - MaxPassesPerStep;
         }
-        long first = (long)MathF.Floor(from), last = (long)MathF.Floor(to);
-        if (last - first > MaxPassesPerStep) first = last - MaxPassesPerStep;
         for (long k = first; k <= last; k++)
             for (int i = 0; i < events.Count; i++)
             {
                 float at = k + events[i].time / length;
-                if ((at > from || (inclusive && at >= from)) && at <= to) Fire(events[i]);
+                if (!((at > from || (inclusive && at >= from)) && at <= to)) continue;
+                if (fire == null) return true;
+                any = true;
+                fire.Fire(events[i]);
             }
+        return any;
     }
 
     public const int MaxPassesPerStep = 8;

@@ -14,16 +14,29 @@ public sealed class Animator : Behaviour, IAnimated
     AnimatorPlayback _playback;
     int _systemIndex = -1;
 
+    float _speed = 1f;
+    AnimatorUpdateMode _updateMode = AnimatorUpdateMode.Normal;
+
     /// <summary>Playback speed of every layer (1 = normal).</summary>
-    public float speed = 1f;
-    public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+    public float speed { get => _speed; set { Settle(); _speed = value; } }
+    public AnimatorUpdateMode updateMode { get => _updateMode; set { Settle(); _updateMode = value; } }
+    AnimatorCullingMode _cullingMode = AnimatorCullingMode.AlwaysAnimate;
+    bool _fireEvents = true;
     /// <summary>Whether the bones are posed in a run that draws nothing (<see cref="Application.nothingDrawn"/>): culled animators keep clock, states and events only.</summary>
-    public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
+    public AnimatorCullingMode cullingMode { get => _cullingMode; set { Settle(); _cullingMode = value; } }
     public bool keepAnimatorStateOnDisable;
     /// <summary>Whether clip events are delivered.</summary>
-    public bool fireEvents = true;
+    public bool fireEvents { get => _fireEvents; set { Settle(); _fireEvents = value; } }
 
     int IAnimated.systemIndex { get => _systemIndex; set => _systemIndex = value; }
+
+    // Advanced ahead by the system's parallel pass, its turn to conclude not come yet. The state from
+    // before is kept: whatever reaches the animator before its turn settles it back there first, and
+    // it then steps in its turn as it would have without the pass.
+    int _aheadPass = -1;
+    AnimatorPlayback.Layer[] _aheadLayers;
+    float[] _aheadValues;
+    Exception _aheadFault;
 
     /// <summary>FNV-1a of the name: the id the hashed parameter and state calls take.</summary>
     public static int StringToHash(string name)
@@ -39,6 +52,7 @@ public sealed class Animator : Behaviour, IAnimated
         get => _controller;
         set
         {
+            Settle();
             if (ReferenceEquals(_controller, value)) return;
             var old = _controller?.Compiled();
             _controller = value;
@@ -66,34 +80,111 @@ public sealed class Animator : Behaviour, IAnimated
 
     protected override void OnDisable()
     {
+        Settle();
         AnimatorSystem.Unregister(this);
         if (keepAnimatorStateOnDisable || _controller == null) return;
         _playback?.Restart(); // the next run starts from the default states
         ResetValues();
     }
 
-    protected override void OnDestroy() => AnimatorSystem.Unregister(this);
+    protected override void OnDestroy()
+    {
+        Settle();
+        AnimatorSystem.Unregister(this);
+    }
 
     protected internal override void OnCloned(Component original)
     {
+        // A copy of an animator advanced ahead takes the values it had before the advance.
+        if (original is Animator a && a.AheadPending) Array.Copy(a._aheadValues, _values, _values.Length);
+        _aheadPass = -1;
+        _aheadLayers = null;
+        _aheadValues = null;
+        _aheadFault = null;
         _bones = null;
         _playback = null;
         _systemIndex = -1;
     }
 
-    void IAnimated.Step(float scaledDelta, float unscaledDelta) =>
-        Playback()?.Step((updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta) * speed, _values, fireEvents,
-            cullingMode == AnimatorCullingMode.AlwaysAnimate || !Application.nothingDrawn);
+    bool Poses => _cullingMode == AnimatorCullingMode.AlwaysAnimate || !Application.nothingDrawn;
+
+    // Advanced ahead in this pass, its turn not reached yet.
+    bool AheadPending => _aheadPass == AnimatorSystem.pass && AnimatorSystem.Pending(_systemIndex);
+
+    void IAnimated.Step(float scaledDelta, float unscaledDelta)
+    {
+        bool pose = Poses;
+        if (_aheadPass == AnimatorSystem.pass)
+        {
+            _aheadPass = -1;
+            if (_controller != null && _controller.IsCurrent(_playback.controller))
+            {
+                var fault = _aheadFault;
+                _aheadFault = null;
+                if (fault != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+                _playback.Conclude(_fireEvents, pose);
+                return;
+            }
+            // The controller changed meanwhile: the step starts over in full.
+            Restore();
+        }
+        Playback()?.Step(Delta(scaledDelta, unscaledDelta), _values, _fireEvents, pose);
+    }
+
+    float Delta(float scaled, float unscaled) => (_updateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled) * _speed;
+
+    /// <summary>
+    /// The first half of this frame's step, ahead of the animator's turn (the system's parallel pass;
+    /// it touches this animator's own state only). False when the step must run whole in its turn;
+    /// <paramref name="quiet"/> tells that its second half has nothing to do.
+    /// </summary>
+    internal bool AdvanceAhead(float scaledDelta, float unscaledDelta, int pass, out bool quiet)
+    {
+        quiet = false;
+        var p = _playback;
+        if (_controller == null || p == null || !_controller.IsCurrent(p.controller) || _values.Length != p.controller.defaults.Length)
+            return false;
+        if (_aheadLayers == null || _aheadLayers.Length != p.layers.Length) _aheadLayers = new AnimatorPlayback.Layer[p.layers.Length];
+        if (_aheadValues == null || _aheadValues.Length != _values.Length) _aheadValues = new float[_values.Length];
+        Array.Copy(p.layers, _aheadLayers, p.layers.Length);
+        Array.Copy(_values, _aheadValues, _values.Length);
+        _aheadFault = null;
+        try
+        {
+            p.AdvanceLayers(Delta(scaledDelta, unscaledDelta), _values);
+            quiet = !Poses && !p.ConcludeHasWork(_fireEvents);
+        }
+        catch (Exception e) { _aheadFault = e; }
+        _aheadPass = pass;
+        return true;
+    }
+
+    /// <summary>Undoes an advance made ahead whose turn has not come, before anything reads or changes the animator.</summary>
+    void Settle()
+    {
+        if (!AheadPending) return;
+        _aheadPass = -1;
+        AnimatorSystem.NotQuiet(_systemIndex);
+        Restore();
+    }
+
+    void Restore()
+    {
+        _aheadFault = null;
+        Array.Copy(_aheadLayers, _playback.layers, _aheadLayers.Length);
+        Array.Copy(_aheadValues, _values, _aheadValues.Length);
+    }
 
     /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>) and poses the object.</summary>
     public void Evaluate(float deltaTime)
     {
         var p = Playback();
-        p?.Step(deltaTime * speed, _values, fireEvents, true);
+        p?.Step(deltaTime * _speed, _values, _fireEvents, true);
     }
 
     AnimatorPlayback Playback()
     {
+        Settle();
         if (_controller == null) return null;
         var cc = _controller.Compiled();
         if (_playback != null && _playback.controller == cc) return _playback;
@@ -119,6 +210,7 @@ public sealed class Animator : Behaviour, IAnimated
 
     void DropPlayback()
     {
+        Settle();
         _playback?.binding.RestoreRest();
         _playback = null;
     }
@@ -143,6 +235,7 @@ public sealed class Animator : Behaviour, IAnimated
 
     int Index(int hash, AnimatorControllerParameterType type, bool numeric = false)
     {
+        Settle();
         if (_controller == null) return -1;
         var cc = _controller.Compiled();
         if (_values.Length != cc.defaults.Length) Playback();

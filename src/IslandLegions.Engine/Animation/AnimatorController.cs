@@ -76,6 +76,9 @@ public sealed class AnimatorController
         }
     }
 
+    /// <summary>Whether <paramref name="cc"/> is the current compilation (a pure read: safe off the main thread).</summary>
+    internal bool IsCurrent(CompiledController cc) => cc != null && ReferenceEquals(_compiled, cc) && cc.version == version;
+
     internal CompiledController Compiled()
     {
         if (_compiled == null || _compiled.version != version) _compiled = new CompiledController(this, version);

@@ -90,6 +90,13 @@ internal sealed class AnimatorPlayback
     /// <summary>One step: advance times, finish or start cross-fades, pose the transforms (unless <paramref name="pose"/> is off), then fire events.</summary>
     public void Step(float dt, float[] values, bool fireEvents, bool pose)
     {
+        AdvanceLayers(dt, values);
+        Conclude(fireEvents, pose);
+    }
+
+    /// <summary>The first half of a step: times, cross-fades and transitions. It touches this playback and <paramref name="values"/> only.</summary>
+    public void AdvanceLayers(float dt, float[] values)
+    {
         var cls = controller.layers;
         for (int li = 0; li < layers.Length; li++)
         {
@@ -112,7 +119,12 @@ internal sealed class AnimatorPlayback
             }
             TryTransitions(li, ref l, cls[li], values);
         }
+    }
 
+    /// <summary>The second half: the pose, the clips' float curves, then the events of the windows the advance passed.</summary>
+    public void Conclude(bool fireEvents, bool pose)
+    {
+        var cls = controller.layers;
         if (pose) PoseLayers();
         for (int li = 0; li < layers.Length; li++)
         {
@@ -131,6 +143,34 @@ internal sealed class AnimatorPlayback
             if (l.eventState >= 0) FireEvents(li, l.eventState, l.evFrom, l.evTo, l.evInclusive);
             if (l.eventNext >= 0) FireEvents(li, l.eventNext, l.evNextFrom, l.evNextTo, l.evNextInclusive);
         }
+    }
+
+    /// <summary>Whether <see cref="Conclude"/> without posing would do anything after this advance: curves to apply or events in the windows passed.</summary>
+    public bool ConcludeHasWork(bool fireEvents)
+    {
+        var cls = controller.layers;
+        for (int li = 0; li < layers.Length; li++)
+        {
+            ref var l = ref layers[li];
+            if (l.state < 0) continue;
+            int s = l.next >= 0 && l.fadeElapsed * 2f >= l.fadeDuration ? l.next : l.state;
+            // The shared state's clip answers as well as this figure's binding of it, one trip to memory fewer.
+            if (cls[li].states[s].clip is { } clip && clip.floatCurves.Count > 0) return true;
+        }
+        if (!fireEvents) return false;
+        for (int li = 0; li < layers.Length; li++)
+        {
+            ref var l = ref layers[li];
+            if (l.eventState >= 0 && EventsIn(li, l.eventState, l.evFrom, l.evTo, l.evInclusive)) return true;
+            if (l.eventNext >= 0 && EventsIn(li, l.eventNext, l.evNextFrom, l.evNextTo, l.evNextInclusive)) return true;
+        }
+        return false;
+    }
+
+    bool EventsIn(int layer, int state, float from, float to, bool inclusive)
+    {
+        var st = controller.layers[layer].states[state];
+        return st.clip != null && AnimationEventReceivers.AnyInWindow(st.clip, from, to, st.loop, inclusive);
     }
 
     void PoseLayers()

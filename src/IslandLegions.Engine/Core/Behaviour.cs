@@ -29,7 +29,7 @@ public abstract class Behaviour : Component
     internal List<Coroutine> coroutines = new(0);
     internal bool inLists;
     /// <summary>Where this behaviour sits in the registry's lists while <see cref="inLists"/>.</summary>
-    internal int allSlot, fixedSlot, updateSlot, lateSlot;
+    internal int allSlot, fixedSlot, updateSlot, lateSlot, parallelSlot, parallelLateSlot;
 
     public bool enabled
     {
@@ -50,6 +50,20 @@ public abstract class Behaviour : Component
     protected virtual void Update() { }
     protected virtual void FixedUpdate() { }
     protected virtual void LateUpdate() { }
+    /// <summary>
+    /// After every Update of the frame, on several threads at once when many behaviours have one:
+    /// work that reads the scene and writes only this object's own state (its fields and the
+    /// transforms of its own object and children). It must not create, destroy, enable, disable,
+    /// start routines, draw random numbers or log.
+    /// </summary>
+    protected virtual void ParallelUpdate() { }
+    /// <summary>
+    /// As <see cref="ParallelUpdate"/>, after every LateUpdate of the frame. True asks for
+    /// <see cref="AfterParallelLateUpdate"/> on the main thread once the pass is over (in enabling
+    /// order), for what may not run off it.
+    /// </summary>
+    protected virtual bool ParallelLateUpdate() => false;
+    protected virtual void AfterParallelLateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
     /// <summary>Raised when the window loses focus or is minimised (true) and when it comes back (false).</summary>
@@ -77,6 +91,15 @@ public abstract class Behaviour : Component
     internal void CallUpdate() { try { Update(); } catch (Exception e) { Fault(e); } }
     internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Fault(e); } }
     internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Fault(e); } }
+    // Off the main thread: the fault is logged after the pass, in order.
+    internal void CallParallelUpdate() { try { ParallelUpdate(); } catch (Exception e) { Internal.BehaviourRegistry.ParallelFault(parallelSlot, this, e); } }
+    internal void CallParallelLateUpdate()
+    {
+        try { if (ParallelLateUpdate()) Internal.BehaviourRegistry.FollowUp(this); }
+        catch (Exception e) { Internal.BehaviourRegistry.ParallelFault(parallelLateSlot, this, e); }
+    }
+    internal void CallAfterParallelLateUpdate() { try { AfterParallelLateUpdate(); } catch (Exception e) { Fault(e); } }
+    internal void LogFault(Exception e) => Fault(e);
     internal void CallOnDestroy() { try { OnDestroy(); } catch (Exception e) { Fault(e); } }
 
     internal void CallOnDisable()

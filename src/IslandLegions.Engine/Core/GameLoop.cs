@@ -3,8 +3,8 @@ namespace IslandLegions.Engine;
 /// <summary>
 /// The frame, written once. Every frame runs, in order:
 /// scene loads → input → fixed steps (FixedUpdate, physics, fixed waits; 0.02 s each, accumulated) →
-/// Start of new behaviours → Update → routines waiting on time, frames or conditions → tweens →
-/// animators → LateUpdate → render → end-of-frame waits → deferred destroys.
+/// Start of new behaviours → Update → parallel updates → routines waiting on time, frames or conditions → tweens →
+/// animators → LateUpdate → parallel late updates → render → end-of-frame waits → deferred destroys.
 /// </summary>
 public static class GameLoop
 {
@@ -88,6 +88,7 @@ public static class GameLoop
         Enter(FramePhase.Update);
         Internal.BehaviourRegistry.RunPendingStarts();
         Internal.BehaviourRegistry.Update();
+        Internal.BehaviourRegistry.ParallelUpdate();
 
         Enter(FramePhase.Coroutines);
         Internal.CoroutineScheduler.ResumeFrame();
@@ -100,6 +101,7 @@ public static class GameLoop
 
         Enter(FramePhase.LateUpdate);
         Internal.BehaviourRegistry.LateUpdate();
+        Internal.BehaviourRegistry.ParallelLateUpdate();
 
         Enter(FramePhase.Render);
         render?.Invoke();

@@ -14,7 +14,9 @@ public sealed class Transform : Component
     Transform _parent;
     internal readonly List<Transform> children = new();
 
-    bool _dirty = true;
+    // The matrix and the world rotation go stale together, but the rotation is refreshed on its own
+    // when only it is read (turning a model needs no matrix).
+    bool _dirty = true, _rotationDirty = true;
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
 
@@ -32,7 +34,13 @@ public sealed class Transform : Component
     }
 
     static long _changes;
+    // While a parallel pass runs, every change takes the one stamp drawn for the pass: the counter is
+    // not touched off the main thread, and each changed transform still reads newer than before.
+    static long _passStamp;
     long _stamp;
+
+    internal static void BeginParallelChanges() => Volatile.Write(ref _passStamp, ++_changes);
+    internal static void EndParallelChanges() => Volatile.Write(ref _passStamp, 0);
 
     public Transform parent
     {
@@ -88,7 +96,7 @@ public sealed class Transform : Component
 
     public Quaternion rotation
     {
-        get { if (_parent == null) return _localRotation; Refresh(); return _worldRotation; }
+        get { if (_parent == null) return _localRotation; RefreshRotation(); return _worldRotation; }
         set
         {
             localRotation = !Live(_parent) ? value : Quaternion.Inverse(_parent.rotation) * value;
@@ -259,21 +267,22 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        _stamp = ++_changes;
-        if (_dirty) return;
-        _dirty = true;
+        long pass = _passStamp;
+        _stamp = pass != 0 ? pass : ++_changes;
+        if (_dirty && _rotationDirty) return;
+        _dirty = _rotationDirty = true;
         MarkChildren();
     }
 
-    // A node only becomes clean after its ancestors (its refresh reads theirs), so below a dirty node
-    // everything is dirty already and the walk can stop there.
+    // A node only becomes clean after its ancestors (its refresh reads theirs), so below a node whose
+    // matrix and rotation are both dirty everything is dirty already and the walk can stop there.
     void MarkChildren()
     {
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (c._dirty) continue;
-            c._dirty = true;
+            if (c._dirty && c._rotationDirty) continue;
+            c._dirty = c._rotationDirty = true;
             c.MarkChildren();
         }
     }
@@ -296,7 +305,20 @@ public sealed class Transform : Component
             _world = local * _parent.localToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
         }
-        _dirty = false;
+        _dirty = _rotationDirty = false;
+    }
+
+    void RefreshRotation()
+    {
+        if (!_rotationDirty) return;
+        // Through the parent's own refresh, roots included, so a clean rotation never sits below a dirty one.
+        if (!Live(_parent)) _worldRotation = _localRotation;
+        else
+        {
+            _parent.RefreshRotation();
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+        }
+        _rotationDirty = false;
     }
 
     internal void CopyPoseFrom(Transform other)

@@ -6,14 +6,15 @@ namespace IslandLegions.Engine.Internal;
 /// <summary>Which per-frame steps a behaviour type overrides, so the loop calls only those.</summary>
 internal readonly struct BehaviourHooks
 {
-    public readonly bool fixedUpdate, update, lateUpdate;
+    public readonly bool fixedUpdate, update, lateUpdate, parallelUpdate, parallelLateUpdate;
 
-    BehaviourHooks(bool f, bool u, bool l) { fixedUpdate = f; update = u; lateUpdate = l; }
+    BehaviourHooks(bool f, bool u, bool l, bool p, bool pl) { fixedUpdate = f; update = u; lateUpdate = l; parallelUpdate = p; parallelLateUpdate = pl; }
 
     static readonly ConcurrentDictionary<Type, BehaviourHooks> _cache = new();
 
     public static BehaviourHooks For(Type t) => _cache.GetOrAdd(t, static type => new BehaviourHooks(
-        Overrides(type, "FixedUpdate"), Overrides(type, "Update"), Overrides(type, "LateUpdate")));
+        Overrides(type, "FixedUpdate"), Overrides(type, "Update"), Overrides(type, "LateUpdate"), Overrides(type, "ParallelUpdate"),
+        Overrides(type, "ParallelLateUpdate")));
 
     static bool Overrides(Type type, string method)
     {

@@ -2,8 +2,8 @@ namespace IslandLegions.Engine.Internal;
 
 /// <summary>
 /// The running behaviours of every loaded scene, in the order they were enabled. New entries are
-/// appended (and skipped until they have started); entries that stopped running are compacted out
-/// once a frame, at its end.
+/// appended (and skipped until they have started); entries that stopped running are dropped once a
+/// frame, at its end (cleared to null, and the lists packed now and then).
 /// </summary>
 internal static class BehaviourRegistry
 {
@@ -11,14 +11,16 @@ internal static class BehaviourRegistry
     static readonly List<Behaviour> _fixed = new();
     static readonly List<Behaviour> _update = new();
     static readonly List<Behaviour> _late = new();
+    static readonly List<Behaviour> _parallel = new();
+    static readonly List<Behaviour> _parallelLate = new();
     static readonly List<Behaviour> _pendingStart = new();
 
     public static int RunningCount
     {
-        get { int n = 0; foreach (var b in _all) if (b.running) n++; return n; }
+        get { int n = 0; foreach (var b in _all) if (b is not null && b.running) n++; return n; }
     }
 
-    public static int ListedCount => _all.Count;
+    public static int ListedCount => _all.Count - _allHoles;
 
     public static void Add(Behaviour b)
     {
@@ -31,6 +33,8 @@ internal static class BehaviourRegistry
         if (b.hooks.fixedUpdate) { b.fixedSlot = _fixed.Count; _fixed.Add(b); }
         if (b.hooks.update) { b.updateSlot = _update.Count; _update.Add(b); }
         if (b.hooks.lateUpdate) { b.lateSlot = _late.Count; _late.Add(b); }
+        if (b.hooks.parallelUpdate) { b.parallelSlot = _parallel.Count; _parallel.Add(b); }
+        if (b.hooks.parallelLateUpdate) { b.parallelLateSlot = _parallelLate.Count; _parallelLate.Add(b); }
     }
 
     /// <summary>Runs Start for every behaviour enabled since the last call; Starts may enable more.</summary>
@@ -49,7 +53,7 @@ internal static class BehaviourRegistry
         for (int i = 0; i < _fixed.Count; i++)
         {
             var b = _fixed[i];
-            if (b.running && b.started) b.CallFixedUpdate();
+            if (b is not null && b.running && b.started) b.CallFixedUpdate();
         }
     }
 
@@ -58,8 +62,63 @@ internal static class BehaviourRegistry
         for (int i = 0; i < _update.Count; i++)
         {
             var b = _update[i];
-            if (b.running && b.started) b.CallUpdate();
+            if (b is not null && b.running && b.started) b.CallUpdate();
         }
+    }
+
+    static readonly Action<int, int> RunParallel = static (start, end) =>
+    {
+        for (int i = start; i < end; i++)
+        {
+            var b = _parallel[i];
+            if (b is not null && b.running && b.started) b.CallParallelUpdate();
+        }
+    };
+    static readonly Action<int, int> RunParallelLate = static (start, end) =>
+    {
+        for (int i = start; i < end; i++)
+        {
+            var b = _parallelLate[i];
+            if (b is not null && b.running && b.started) b.CallParallelLateUpdate();
+        }
+    };
+    static readonly List<(int slot, Behaviour b, Exception e)> _parallelFaults = new();
+    static readonly List<(int slot, Behaviour b, Exception e)> _followUps = new();
+    static readonly Comparison<(int slot, Behaviour b, Exception e)> BySlot = static (x, y) => x.slot.CompareTo(y.slot);
+
+    /// <summary>Every running behaviour's ParallelUpdate, spread over <see cref="ParallelWork.threads"/>; faults are logged afterwards in list order.</summary>
+    public static void ParallelUpdate() => RunPass(_parallel, RunParallel);
+
+    /// <summary>Every running behaviour's ParallelLateUpdate, then on this thread, in list order, the follow-ups they asked for.</summary>
+    public static void ParallelLateUpdate()
+    {
+        RunPass(_parallelLate, RunParallelLate);
+        if (_followUps.Count == 0) return;
+        _followUps.Sort(BySlot);
+        for (int i = 0; i < _followUps.Count; i++) _followUps[i].b.CallAfterParallelLateUpdate();
+        _followUps.Clear();
+    }
+
+    static void RunPass(List<Behaviour> list, Action<int, int> body)
+    {
+        if (list.Count == 0) return;
+        Transform.BeginParallelChanges();
+        try { ParallelWork.For(list.Count, 64, body); }
+        finally { Transform.EndParallelChanges(); }
+        if (_parallelFaults.Count == 0) return;
+        _parallelFaults.Sort(BySlot);
+        foreach (var (_, b, e) in _parallelFaults) b.LogFault(e);
+        _parallelFaults.Clear();
+    }
+
+    internal static void ParallelFault(int slot, Behaviour b, Exception e)
+    {
+        lock (_parallelFaults) _parallelFaults.Add((slot, b, e));
+    }
+
+    internal static void FollowUp(Behaviour b)
+    {
+        lock (_followUps) _followUps.Add((b.parallelLateSlot, b, null));
     }
 
     public static void LateUpdate()
@@ -67,7 +126,7 @@ internal static class BehaviourRegistry
         for (int i = 0; i < _late.Count; i++)
         {
             var b = _late[i];
-            if (b.running && b.started) b.CallLateUpdate();
+            if (b is not null && b.running && b.started) b.CallLateUpdate();
         }
     }
 
@@ -76,7 +135,7 @@ internal static class BehaviourRegistry
         for (int i = 0; i < _all.Count; i++)
         {
             var b = _all[i];
-            if (!b.running) continue;
+            if (b is null || !b.running) continue;
             try { b.OnApplicationPause(paused); }
             catch (Exception e) { Debug.LogError($"{b.GetType().Name}.OnApplicationPause: {e}"); }
         }
@@ -87,63 +146,82 @@ internal static class BehaviourRegistry
         for (int i = 0; i < _all.Count; i++)
         {
             var b = _all[i];
-            if (!b.running) continue;
+            if (b is null || !b.running) continue;
             try { b.OnApplicationQuit(); }
             catch (Exception e) { Debug.LogError($"{b.GetType().Name}.OnApplicationQuit: {e}"); }
         }
     }
 
-    // The first slot of each list that may hold a behaviour that stopped running since the last
-    // compaction: only from there on has Compact anything to drop (pooled effects stop near the end).
-    const int Clean = int.MaxValue;
-    static int _allFrom = Clean, _fixedFrom = Clean, _updateFrom = Clean, _lateFrom = Clean;
+    // Behaviours that stopped since the last compaction (a behaviour may appear more than once).
+    static readonly List<Behaviour> _stopped = new();
+    // Entries cleared to null by compaction, per list; a list is packed once they pile up.
+    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles, _parallelHoles, _parallelLateHoles;
 
     /// <summary>A behaviour stops running: its entries are dropped at the next <see cref="Compact()"/>.</summary>
     internal static void Stopped(Behaviour b)
     {
-        if (!b.inLists) return;
-        _allFrom = Math.Min(_allFrom, b.allSlot);
-        if (b.hooks.fixedUpdate) _fixedFrom = Math.Min(_fixedFrom, b.fixedSlot);
-        if (b.hooks.update) _updateFrom = Math.Min(_updateFrom, b.updateSlot);
-        if (b.hooks.lateUpdate) _lateFrom = Math.Min(_lateFrom, b.lateSlot);
+        if (b.inLists) _stopped.Add(b);
     }
 
-    /// <summary>Drops entries that stopped running, keeping the others in order. Called once a frame, after deferred destroys.</summary>
+    /// <summary>
+    /// Drops entries that stopped running, keeping the others in order. Called once a frame, after
+    /// deferred destroys. Each stopped entry is cleared in place; a list is packed only when its holes
+    /// reach half of it, so a frame costs what stopped in it, not the length of the lists.
+    /// </summary>
     public static void Compact()
     {
-        if (_allFrom == Clean) return;
-        Compact(_fixed, ref _fixedFrom, static (b, i) => b.fixedSlot = i);
-        Compact(_update, ref _updateFrom, static (b, i) => b.updateSlot = i);
-        Compact(_late, ref _lateFrom, static (b, i) => b.lateSlot = i);
-        int w = _allFrom;
-        for (int i = _allFrom; i < _all.Count; i++)
+        if (_stopped.Count == 0) return;
+        for (int i = 0; i < _stopped.Count; i++)
         {
-            var b = _all[i];
-            if (b.running) { _all[w] = b; b.allSlot = w++; }
-            else b.inLists = false;
+            var b = _stopped[i];
+            if (!b.inLists || b.running) continue;
+            b.inLists = false;
+            _all[b.allSlot] = null; _allHoles++;
+            if (b.hooks.fixedUpdate) { _fixed[b.fixedSlot] = null; _fixedHoles++; }
+            if (b.hooks.update) { _update[b.updateSlot] = null; _updateHoles++; }
+            if (b.hooks.lateUpdate) { _late[b.lateSlot] = null; _lateHoles++; }
+            if (b.hooks.parallelUpdate) { _parallel[b.parallelSlot] = null; _parallelHoles++; }
+            if (b.hooks.parallelLateUpdate) { _parallelLate[b.parallelLateSlot] = null; _parallelLateHoles++; }
         }
-        _all.RemoveRange(w, _all.Count - w);
-        _allFrom = Clean;
+        _stopped.Clear();
+        Pack(_all, ref _allHoles, Slot.All);
+        Pack(_fixed, ref _fixedHoles, Slot.Fixed);
+        Pack(_update, ref _updateHoles, Slot.Update);
+        Pack(_late, ref _lateHoles, Slot.Late);
+        Pack(_parallel, ref _parallelHoles, Slot.Parallel);
+        Pack(_parallelLate, ref _parallelLateHoles, Slot.ParallelLate);
     }
 
-    static void Compact(List<Behaviour> list, ref int from, Action<Behaviour, int> slot)
+    enum Slot { All, Fixed, Update, Late, Parallel, ParallelLate }
+
+    static void Pack(List<Behaviour> list, ref int holes, Slot slot)
     {
-        if (from == Clean) return;
-        int w = from;
-        for (int i = from; i < list.Count; i++)
+        if (holes == 0 || holes * 2 < list.Count) return;
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.running) continue;
+            if (b is null) continue;
             list[w] = b;
-            slot(b, w++);
+            switch (slot)
+            {
+                case Slot.All: b.allSlot = w; break;
+                case Slot.Fixed: b.fixedSlot = w; break;
+                case Slot.Update: b.updateSlot = w; break;
+                case Slot.Parallel: b.parallelSlot = w; break;
+                case Slot.ParallelLate: b.parallelLateSlot = w; break;
+                default: b.lateSlot = w; break;
+            }
+            w++;
         }
         list.RemoveRange(w, list.Count - w);
-        from = Clean;
+        holes = 0;
     }
 
     internal static void Reset()
     {
-        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _pendingStart.Clear();
-        _allFrom = _fixedFrom = _updateFrom = _lateFrom = Clean;
+        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _parallel.Clear(); _parallelLate.Clear(); _pendingStart.Clear(); _stopped.Clear();
+        _parallelFaults.Clear(); _followUps.Clear();
+        _allHoles = _fixedHoles = _updateHoles = _lateHoles = _parallelHoles = _parallelLateHoles = 0;
     }
 }

@@ -79,7 +79,9 @@ namespace tumbark.controller
             else progressBar.gameObject.SetActive(on);
         }
 
-        protected override void LateUpdate()
+        // Filling, facing and the timer read the scene and write this bar alone: they run on several threads
+        // after every LateUpdate. Hiding when the time is up follows on the main thread.
+        protected override bool ParallelLateUpdate()
         {
             float dt = Time.deltaTime;
             if (progressBar != null) progressBar.fraction = Mathf.MoveTowards(progressBar.fraction, _target, FillSpeed * dt);
@@ -87,7 +89,9 @@ namespace tumbark.controller
             FacingCamera.Face(transform, mCamera);
             bool shown = isShown;
             timeShow = MathF.Max(0f, timeShow - dt);
-            if (timeShow <= 0f && shown) SetVisible(false);
+            return timeShow <= 0f && shown;
         }
+
+        protected override void AfterParallelLateUpdate() => SetVisible(false);
     }
 }

@@ -16,10 +16,14 @@ namespace tumbark.controller
             Face(transform, _camera);
         }
 
-        // Every bar and label faces the same camera: its facing is worked out once per camera move.
+        // Every bar and label faces the same camera: its facing is worked out once per camera move. Bars
+        // face from several threads at once: the cache is read without a lock, checked by a sequence number
+        // that is odd while it is being written, and written under the lock.
         static Camera _facedCamera;
         static int _facedVersion;
         static Quaternion _facing;
+        static int _sequence;
+        static readonly object _gate = new();
 
         static FacingCamera() => EngineRuntime.Resetting += () => _facedCamera = null;
 
@@ -27,15 +31,32 @@ namespace tumbark.controller
         public static void Face(Transform t, Camera camera)
         {
             if (camera == null) return;
+            t.rotation = Facing(camera);
+        }
+
+        static Quaternion Facing(Camera camera)
+        {
             var ct = camera.transform;
             int version = ct.version;
-            if (!ReferenceEquals(camera, _facedCamera) || version != _facedVersion)
+            int seq = Volatile.Read(ref _sequence);
+            if ((seq & 1) == 0 && ReferenceEquals(camera, _facedCamera) && version == _facedVersion)
             {
-                _facing = Rotations.LookRotation(ct.forward, ct.up);
-                _facedCamera = camera;
-                _facedVersion = version;
+                var facing = _facing;
+                Interlocked.MemoryBarrier();
+                if (Volatile.Read(ref _sequence) == seq) return facing;
             }
-            t.rotation = _facing;
+            lock (_gate)
+            {
+                if (!ReferenceEquals(camera, _facedCamera) || version != _facedVersion)
+                {
+                    Interlocked.Increment(ref _sequence);
+                    _facing = Rotations.LookRotation(ct.forward, ct.up);
+                    _facedCamera = camera;
+                    _facedVersion = version;
+                    Interlocked.Increment(ref _sequence);
+                }
+                return _facing;
+            }
         }
     }
 }

@@ -20,6 +20,9 @@ namespace tumbark.managers
         Controller[] _units = Array.Empty<Controller>();
         int[] _cellStart = Array.Empty<int>();
         int[] _order = Array.Empty<int>();
+        int[] _fill = Array.Empty<int>();
+        // Positions in cell order, so a cell's candidates are read one after the other.
+        Vector3[] _cellPos = Array.Empty<Vector3>();
         int _count, _cols, _rows;
         float _minX, _minZ, _cell;
         int _frame = -1, _version = -1;
@@ -58,11 +61,15 @@ namespace tumbark.managers
         {
             for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
             {
+                float sq = Vector3.DistanceSquared(_cellPos[k], pos);
+                if (!(sq <= bestSq)) continue;
                 int i = _order[k];
+                if (sq == bestSq && !(i < best)) continue;
+                // Only an entry that would win is read live (reading every one costs a trip to memory each).
                 var u = _units[i];
                 if (u == null || (state.HasValue && u.state != state.GetValueOrDefault())) continue;
-                float sq = Vector3.DistanceSquared(_pos[i], pos);
-                if (sq < bestSq || (sq == bestSq && i < best)) { bestSq = sq; best = i; }
+                bestSq = sq;
+                best = i;
             }
         }
 
@@ -79,6 +86,7 @@ namespace tumbark.managers
                 _pos = new Vector3[size];
                 _units = new Controller[size];
                 _order = new int[size];
+                _cellPos = new Vector3[size];
             }
             float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
             for (int i = 0; i < _count; i++)
@@ -105,9 +113,15 @@ namespace tumbark.managers
             for (int i = 0; i < _count; i++) _cellStart[CellOf(_pos[i]) + 1]++;
             for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
             // Fill each cell in list order (a counting sort keeps entries of a cell ascending).
-            Span<int> fill = cells <= 1024 ? stackalloc int[cells] : new int[cells];
+            if (_fill.Length < cells) _fill = new int[cells];
+            var fill = _fill;
             for (int c = 0; c < cells; c++) fill[c] = _cellStart[c];
-            for (int i = 0; i < _count; i++) _order[fill[CellOf(_pos[i])]++] = i;
+            for (int i = 0; i < _count; i++)
+            {
+                int k = fill[CellOf(_pos[i])]++;
+                _order[k] = i;
+                _cellPos[k] = _pos[i];
+            }
         }
 
         int CellOf(Vector3 p)

@@ -76,7 +76,11 @@ namespace Vantor
                     }
                 }
             }
+        }
 
+        // Turning reads the unit and writes this model alone: it runs on several threads after the frame's Updates.
+        protected override void ParallelUpdate()
+        {
             if (updateRot)
             {
                 var parent = transform.parent;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using IslandLegions.Engine;
 
 namespace IslandLegions.Engine.Tests.Core;
@@ -121,5 +122,140 @@ public class FrameOrderTests : EngineTestBase
         all[0].SetActive(true);
         foreach (char step in "ful") Assert.Equal("CDFBA", Order(step));
         Assert.Equal(5, EngineDiagnostics.registeredBehaviours);
+    }
+
+    // A long run of random stops and restarts (some within one frame, some frames later) against a
+    // model of the rule: the running ones in enabling order, one restarted after a frame goes last.
+    [Theory]
+    [InlineData(1, 40)]
+    [InlineData(2, 400)]
+    [InlineData(3, 7)]
+    public void LongRunsOfStopsAndRestartsKeepTheEnablingOrder(int seed, int count)
+    {
+        var rng = new System.Random(seed);
+        var all = Enumerable.Range(0, count).Select(i => new GameObject(((char)(' ' + 1 + i % 90)).ToString() + i)).ToList();
+        foreach (var go in all) go.AddComponent<Stepper>();
+        var listed = new List<GameObject>(all);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            int changes = rng.Next(0, count / 3 + 2);
+            for (int c = 0; c < changes; c++)
+            {
+                var go = all[rng.Next(count)];
+                bool on = !go.activeSelf;
+                go.SetActive(on);
+                // Back on while still listed keeps the place; otherwise it goes last.
+                if (on && !listed.Contains(go)) listed.Add(go);
+            }
+            Stepper.log.Clear();
+            GameLoop.Tick(0.02f);
+            listed.RemoveAll(go => !go.activeSelf);
+            var expected = listed.Select(go => "u" + go.name).ToList();
+            Assert.Equal(expected, Stepper.log.Where(s => s[0] == 'u').ToList());
+            Assert.Equal(expected.Select(e => "l" + e[1..]), Stepper.log.Where(s => s[0] == 'l'));
+            Assert.Equal(listed.Count, EngineDiagnostics.registeredBehaviours);
+            Assert.Equal(listed.Count, EngineDiagnostics.runningBehaviours);
+        }
+    }
+
+    sealed class Turner : Behaviour
+    {
+        public static int updatesSeen, turns, running;
+        public int index;
+        public bool afterUpdates;
+        protected override void Update() => updatesSeen++;
+        protected override void ParallelUpdate()
+        {
+            afterUpdates = updatesSeen == running;
+            Interlocked.Increment(ref turns);
+            if (index % 50 == 7) throw new InvalidOperationException("turn " + index);
+            transform.localRotation = Rotations.Euler(0, index, 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ParallelUpdatesRunAfterEveryUpdateAndLogTheirFaultsInOrder(int threads)
+    {
+        int before = ParallelWork.threads;
+        ParallelWork.threads = threads;
+        var errors = new List<string>();
+        Action<Debug.Level, string> log = (level, m) => { if (level == Debug.Level.Error) errors.Add(m); };
+        Debug.Logged += log;
+        try
+        {
+            var turners = Enumerable.Range(0, 300).Select(i =>
+            {
+                var t = new GameObject("t" + i).AddComponent<Turner>();
+                t.index = i;
+                return t;
+            }).ToList();
+            turners[10].enabled = false;
+            Turner.running = 299;
+            Turner.updatesSeen = Turner.turns = 0;
+            var versions = turners.Select(t => t.transform.version).ToList();
+            GameLoop.Tick(0.02f);
+
+            Assert.Equal(299, Turner.turns);
+            Assert.All(turners.Where(t => t.enabled), t => Assert.True(t.afterUpdates));
+            for (int i = 0; i < turners.Count; i++)
+            {
+                bool turned = i != 10 && i % 50 != 7;
+                Assert.Equal(turned, versions[i] != turners[i].transform.version);
+                Assert.Equal(turned ? Quaternion.Normalize(Rotations.Euler(0, i, 0)) : Quaternion.Identity, turners[i].transform.localRotation);
+            }
+            var expected = Enumerable.Range(0, 300).Where(i => i % 50 == 7).Select(i => "turn " + i).ToList();
+            Assert.Equal(expected, errors.Select(m => System.Text.RegularExpressions.Regex.Match(m, @"turn \d+").Value));
+        }
+        finally
+        {
+            Debug.Logged -= log;
+            ParallelWork.threads = before;
+        }
+    }
+
+    sealed class Hider : Behaviour
+    {
+        public static int lates;
+        public static List<string> followUps = new();
+        public int index;
+        public bool afterLates;
+        protected override void LateUpdate() => lates++;
+        protected override bool ParallelLateUpdate()
+        {
+            afterLates = lates == 200;
+            return index % 3 == 0;
+        }
+        // On the main thread: switching objects off is allowed here.
+        protected override void AfterParallelLateUpdate()
+        {
+            followUps.Add(name);
+            gameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void ParallelLateUpdatesRunAfterEveryLateUpdateAndTheirFollowUpsRunInOrderOnTheMainThread()
+    {
+        int before = ParallelWork.threads;
+        ParallelWork.threads = 4;
+        try
+        {
+            var hiders = Enumerable.Range(0, 200).Select(i =>
+            {
+                var h = new GameObject("h" + i).AddComponent<Hider>();
+                h.index = i;
+                return h;
+            }).ToList();
+            Hider.lates = 0;
+            Hider.followUps.Clear();
+            GameLoop.Tick(0.02f);
+            Assert.All(hiders, h => Assert.True(h.afterLates));
+            var third = Enumerable.Range(0, 200).Where(i => i % 3 == 0).ToList();
+            Assert.Equal(third.Select(i => "h" + i), Hider.followUps);
+            Assert.Equal(200 - third.Count, hiders.Count(h => h.gameObject.activeSelf));
+        }
+        finally { ParallelWork.threads = before; }
     }
 }

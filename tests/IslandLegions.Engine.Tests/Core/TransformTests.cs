@@ -138,4 +138,49 @@ public class TransformTests : EngineTestBase
         Assert.NotEqual(seen, leaf.version);
         Near(new Vector3(-2, 1, 0), leaf.position);
     }
+
+    [Fact]
+    public void RotationReadAloneStaysInStepWithTheMatrixThroughChangesAtAnyLevel()
+    {
+        // Two equal chains get the same changes; one is read rotation first (no matrix), the other
+        // matrix first. Every read must agree to the bit, whatever was read or changed before.
+        var rng = new System.Random(11);
+        Transform[] Chain(string n)
+        {
+            var t = new Transform[4];
+            for (int i = 0; i < t.Length; i++)
+            {
+                t[i] = new GameObject(n + i).transform;
+                if (i > 0) t[i].SetParent(t[i - 1], false);
+            }
+            return t;
+        }
+        var lazy = Chain("a");
+        var full = Chain("b");
+        for (int step = 0; step < 400; step++)
+        {
+            int level = rng.Next(4);
+            var rot = Rotations.Euler(rng.Next(-180, 180), rng.Next(-180, 180), rng.Next(-180, 180));
+            var pos = new Vector3(rng.Next(-9, 9), rng.Next(-9, 9), rng.Next(-9, 9));
+            switch (rng.Next(3))
+            {
+                case 0: lazy[level].localRotation = full[level].localRotation = rot; break;
+                case 1: lazy[level].rotation = rot; full[level].rotation = rot; break;
+                default: lazy[level].localPosition = full[level].localPosition = pos; break;
+            }
+            int read = rng.Next(4);
+            _ = full[read].localToWorldMatrix;
+            Assert.Equal(full[read].rotation, lazy[read].rotation);
+            if (rng.Next(3) == 0)
+            {
+                int at = rng.Next(4);
+                Assert.Equal(full[at].position, lazy[at].position);
+            }
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(full[i].rotation, lazy[i].rotation);
+            Assert.Equal(full[i].localToWorldMatrix, lazy[i].localToWorldMatrix);
+        }
+    }
 }
