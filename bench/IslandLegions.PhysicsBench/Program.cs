@@ -23,7 +23,8 @@ public static class Program
         bool weave = args.Contains("--weave");
         Counter.idle = args.Contains("--idle");
         Counter.queued = args.Contains("--queued");
-        Physics.moveThreads = Arg(args, "--threads", 0);
+        int threads = Arg(args, "--threads", 0);
+        if (threads > 0) ParallelWork.threads = threads;
 
         EngineRuntime.Reset();
         IslandLegions.Engine.Debug.WriteToConsole = false;
@@ -32,7 +33,7 @@ public static class Program
         float radius = float.TryParse(ArgText(args, "--trigger-radius"), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out float r) ? r : 0.45f;
         var crowd = TrackBuilder.Crowd(units, childTriggers, weave, radius);
-        Console.WriteLine($"{units} controllers{(childTriggers ? " each with a trigger child" : "")}, {(weave ? "each steering on its own" : "shared steering")}{(Counter.queued ? $", moves queued ({Physics.moveThreads} threads, 0 = automatic)" : "")}; " +
+        Console.WriteLine($"{units} controllers{(childTriggers ? " each with a trigger child" : "")}, {(weave ? "each steering on its own" : "shared steering")}{(Counter.queued ? $", moves queued ({ParallelWork.threads} threads)" : "")}; " +
             $"{PhysicsCounts()} colliders in the world, {track} track pieces");
 
         const float dt = 0.02f;

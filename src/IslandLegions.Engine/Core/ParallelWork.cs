@@ -9,7 +9,7 @@ namespace IslandLegions.Engine;
 /// </summary>
 public static class ParallelWork
 {
-    const int MaxThreads = 16, MaxSlices = 4 * MaxThreads, SpinBeforeSleep = 20;
+    const int MaxThreads = 16, MaxSlices = 8 * MaxThreads, SpinBeforeSleep = 20;
     static int _threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     /// <summary>Threads a pass may use, the calling one included; 1 runs every body on the calling thread.</summary>
@@ -18,6 +18,17 @@ public static class ParallelWork
         get => _threads;
         set => _threads = Math.Clamp(value, 1, MaxThreads);
     }
+
+    /// <summary>Most threads a pass can be spread over, the calling one included.</summary>
+    public const int MostThreads = MaxThreads;
+
+    /// <summary>
+    /// The running thread's number in a pass: 0 for the calling thread (and any thread outside a pass),
+    /// 1 to <see cref="MostThreads"/> − 1 for the workers. Bodies index per-thread scratch with it.
+    /// </summary>
+    public static int worker => _worker;
+
+    [ThreadStatic] static int _worker;
 
     static readonly object _gate = new();
     static Worker[] _workers = Array.Empty<Worker>();
@@ -28,6 +39,25 @@ public static class ParallelWork
     // Pass number (high 32 bits), slice count (bits 16–31) and next slice (bits 0–15) in one word, so a
     // worker that wakes late cannot take a slice of a later pass for one of an earlier one.
     static long _ticket;
+    // Until this time stamp idle workers keep watching for a pass (see Expect).
+    static long _expectUntil;
+
+    /// <summary>
+    /// Wakes the workers ahead of a pass the caller will start after some work of its own (a thread takes
+    /// a few hundred microseconds to wake), so they are watching when it comes. They watch until a pass
+    /// starts or about a millisecond has gone by. Changes no result.
+    /// </summary>
+    public static void Expect()
+    {
+        if (_threads <= 1 || _running || !Monitor.TryEnter(_gate)) return;
+        try
+        {
+            Volatile.Write(ref _expectUntil, System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 1000);
+            EnsureWorkers(_threads - 1);
+            for (int i = 0; i < _threads - 1; i++) _workers[i].Wake();
+        }
+        finally { Monitor.Exit(_gate); }
+    }
 
     /// <summary>
     /// Calls <paramref name="body"/>(start, end) over [0, <paramref name="count"/>) in slices of at least
@@ -37,7 +67,7 @@ public static class ParallelWork
     public static void For(int count, int minSlice, Action<int, int> body)
     {
         if (count <= 0) return;
-        int slices = Math.Min(Math.Min(count / Math.Max(1, minSlice), _threads * 4), MaxSlices);
+        int slices = Math.Min(Math.Min(count / Math.Max(1, minSlice), _threads * 8), MaxSlices);
         if (_threads <= 1 || slices <= 1 || _running || !Monitor.TryEnter(_gate))
         {
             body(0, count);
@@ -102,7 +132,7 @@ public static class ParallelWork
 
         public Worker(int index)
         {
-            var thread = new Thread(Loop) { IsBackground = true, Name = "ParallelWork " + index };
+            var thread = new Thread(() => { _worker = index + 1; Loop(); }) { IsBackground = true, Name = "ParallelWork " + index };
             thread.Start();
         }
 
@@ -122,9 +152,14 @@ public static class ParallelWork
             {
                 _wake.Wait();
                 RunSlices();
-                // Passes of one frame come close together: watch for the next one a little (some 15 µs) before sleeping.
+                // Passes of one frame come close together: watch for the next one a little (some 15 µs, or
+                // until the time Expect set) before sleeping.
                 long seen = Volatile.Read(ref _ticket) >> 32;
-                for (int i = 0; i < SpinBeforeSleep && Volatile.Read(ref _ticket) >> 32 == seen; i++) Thread.SpinWait(20);
+                for (int i = 0; Volatile.Read(ref _ticket) >> 32 == seen; i++)
+                {
+                    if (i >= SpinBeforeSleep && System.Diagnostics.Stopwatch.GetTimestamp() > Volatile.Read(ref _expectUntil)) break;
+                    Thread.SpinWait(20);
+                }
                 RunSlices();
             }
         }

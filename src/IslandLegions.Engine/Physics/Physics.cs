@@ -47,20 +47,6 @@ public static partial class Physics
     public static bool GetIgnoreCollision(Collider a, Collider b) =>
         a is not null && b is not null && PhysicsWorld.IsPairIgnored(a, b);
 
-    /// <summary>
-    /// Threads that resolve a fixed step's queued controller moves (<see cref="CharacterController.QueueMove"/>);
-    /// 0, the default, picks from the machine's cores. Results do not depend on it.
-    /// </summary>
-    public static int moveThreads
-    {
-        get => CrowdSolver.threads;
-        set
-        {
-            if (value < 0 || value > 64) throw new ArgumentOutOfRangeException(nameof(value), value, "Move threads are 0 (automatic) to 64.");
-            CrowdSolver.threads = value;
-        }
-    }
-
     /// <summary>Brings every collider up to date with its transform now (the step and every query do this themselves).</summary>
     public static void SyncTransforms() => PhysicsWorld.SyncAll();
 

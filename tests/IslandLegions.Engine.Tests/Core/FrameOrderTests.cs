@@ -160,13 +160,13 @@ public class FrameOrderTests : EngineTestBase
 
     sealed class Turner : Behaviour
     {
-        public static int updatesSeen, turns, running;
+        public static int updatesSeen, turns, alive;
         public int index;
         public bool afterUpdates;
         protected override void Update() => updatesSeen++;
         protected override void ParallelUpdate()
         {
-            afterUpdates = updatesSeen == running;
+            afterUpdates = updatesSeen == alive;
             Interlocked.Increment(ref turns);
             if (index % 50 == 7) throw new InvalidOperationException("turn " + index);
             transform.localRotation = Rotations.Euler(0, index, 0);
@@ -192,7 +192,7 @@ public class FrameOrderTests : EngineTestBase
                 return t;
             }).ToList();
             turners[10].enabled = false;
-            Turner.running = 299;
+            Turner.alive = 299;
             Turner.updatesSeen = Turner.turns = 0;
             var versions = turners.Select(t => t.transform.version).ToList();
             GameLoop.Tick(0.02f);

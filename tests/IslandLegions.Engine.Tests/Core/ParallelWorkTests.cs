@@ -50,4 +50,36 @@ public class ParallelWorkTests : EngineTestBase
         }
         finally { ParallelWork.threads = before; }
     }
+
+    [Fact]
+    public void NoTwoThreadsShareAWorkerNumberAndExpectingAPassChangesNothing()
+    {
+        int before = ParallelWork.threads;
+        ParallelWork.threads = 8;
+        try
+        {
+            // Each number's scratch is read and written without locks: a number two threads shared would lose counts.
+            var counts = new long[ParallelWork.MostThreads];
+            var owner = new int[ParallelWork.MostThreads];
+            int clashes = 0;
+            Action<int, int> body = (start, end) =>
+            {
+                int w = ParallelWork.worker;
+                int me = Environment.CurrentManagedThreadId;
+                int was = Interlocked.Exchange(ref owner[w], me);
+                if (was != 0 && was != me) Interlocked.Increment(ref clashes);
+                for (int i = start; i < end; i++) counts[w]++;
+                Interlocked.CompareExchange(ref owner[w], 0, me);
+            };
+            for (int pass = 0; pass < 300; pass++)
+            {
+                if (pass % 3 == 0) ParallelWork.Expect();
+                ParallelWork.For(4000, 8, body);
+            }
+            Assert.Equal(0, clashes);
+            Assert.Equal(300L * 4000, counts.Sum());
+            Assert.Equal(0, ParallelWork.worker);
+        }
+        finally { ParallelWork.threads = before; }
+    }
 }

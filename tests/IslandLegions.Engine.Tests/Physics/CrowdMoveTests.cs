@@ -34,7 +34,8 @@ public sealed class CrowdMoveTests : PhysicsFixture
     {
         EngineRuntime.Reset();
         SceneManager.CreateEmptyScene("crowd");
-        Physics.moveThreads = threads;
+        int before = ParallelWork.threads;
+        ParallelWork.threads = threads;
         Box("Ground", new Vector3(0, -0.5f, 20), new Vector3(24, 1, 80));
         Box("WallL", new Vector3(-12.5f, 1, 20), new Vector3(1, 2, 80));
         Box("WallR", new Vector3(12.5f, 1, 20), new Vector3(1, 2, 80));
@@ -58,7 +59,7 @@ public sealed class CrowdMoveTests : PhysicsFixture
             sb.Append($"{BitConverter.SingleToInt32Bits(p.X)},{BitConverter.SingleToInt32Bits(p.Y)},{BitConverter.SingleToInt32Bits(p.Z)},{u.isGrounded};");
             sb.Append(string.Join(",", u.GetComponent<ContactLog>().events.Where(e => !e.StartsWith("hit:U")))).Append('|');
         }
-        Physics.moveThreads = 0;
+        ParallelWork.threads = before;
         return sb.ToString();
     }
 
@@ -259,13 +260,6 @@ public sealed class CrowdMoveTests : PhysicsFixture
         Assert.Equal(worked, remembered);
         Assert.Contains("enter:Gate", remembered);
         Assert.Contains("hit:Ground", remembered);
-    }
-
-    [Fact]
-    public void Thread_count_outside_its_range_is_refused()
-    {
-        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.moveThreads = -1);
-        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.moveThreads = 65);
     }
 
     sealed class DisableInFixedUpdate : Behaviour

@@ -265,6 +265,6 @@ public sealed class TriggerTests : PhysicsFixture
             GameLoop.Tick(Dt);
         }
         Assert.Equal(entries, mines.Sum(m => Log(m).Count("enter:Reach")));
-        Assert.Empty(Log(unit).events.Where(e => !e.StartsWith("hit")));
+        Assert.DoesNotContain(Log(unit).events, e => !e.StartsWith("hit"));
     }
 }

@@ -99,7 +99,7 @@ public class UiAdPresenterTests
 
             Assert.False(Input.blocked);
             Assert.Equal(personalised, AdServices.consent.CanPersonaliseAds);
-            Assert.Empty(ui.canvas.GetComponentsInChildren<Button>().Where(b => b.gameObject.name == button && b.gameObject.activeInHierarchy));
+            Assert.DoesNotContain(ui.canvas.GetComponentsInChildren<Button>(), b => b.gameObject.name == button && b.gameObject.activeInHierarchy);
         }
     }
 

@@ -15,7 +15,8 @@ public class CrowdBattleTests
     static (string state, int army, int enemies, int walked) Battle(int threads)
     {
         using var h = new GameHarness(seed: 5, start: false);
-        Physics.moveThreads = threads;
+        int before = ParallelWork.threads;
+        ParallelWork.threads = threads;
         try
         {
             SceneManager.CreateEmptyScene("crowd-battle");
@@ -61,7 +62,7 @@ public class CrowdBattleTests
             }
             return (sb.ToString(), gm.playersList.Count, gm.enemiesList.Count, walked);
         }
-        finally { Physics.moveThreads = 0; }
+        finally { ParallelWork.threads = before; }
     }
 
     [Fact]

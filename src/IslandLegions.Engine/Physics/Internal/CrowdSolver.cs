@@ -48,8 +48,7 @@ internal static class CrowdSolver
     static Job[] _queue = new Job[64], _batch = new Job[64];
     static int _queued;
     static bool _open, _running;
-    static WorkerPool _pool;
-    static readonly SlideWork _slide = new();
+        static readonly SlideWork _slide = new();
     static readonly SettleWork _settle = new();
     static readonly ScanWork _scan = new();
 
@@ -62,18 +61,14 @@ internal static class CrowdSolver
         public readonly ColliderList cands = new(), triggers = new(), solids = new();
     }
 
-    static Scratch[] _scratch = { new() };
-
-    /// <summary>Threads a batch may use; 0 picks from the machine's cores.</summary>
-    public static int threads;
+    // One per thread that may take part in a pass (ParallelWork.worker indexes it).
+    static readonly Scratch[] _scratch = new Scratch[ParallelWork.MostThreads];
 
     /// <summary>Off, every standing move is worked out in full (tests compare the two).</summary>
     public static bool remember = true;
 
     /// <summary>Moves resolved, and of them those handed out from <see cref="RestingMove"/> (tests, diagnostics).</summary>
     public static long resolvedMoves, restedMoves;
-
-    public static int ThreadsToUse => threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     /// <summary>From now until <see cref="Close"/>, <see cref="Queue"/> holds moves back for one batch.</summary>
     public static void Open() => _open = true;
@@ -156,6 +151,8 @@ internal static class CrowdSolver
     static void Run(int n)
     {
         var batch = _batch;
+        // A batch this big is likely shared: the workers wake while the batch is set up.
+        if (n >= ParallelThreshold) ParallelWork.Expect();
         PhysicsWorld.SyncIfStale();
         for (int i = 0; i < n; i++)
         {
@@ -184,10 +181,8 @@ internal static class CrowdSolver
             if (!j.still && !j.standing) walking++;
         }
 
-        int use = walking >= ParallelThreshold ? ThreadsToUse : 1;
-        if (use > 1) _pool ??= new WorkerPool(Math.Max(Environment.ProcessorCount, 8) - 1);
-        int workers = use > 1 ? _pool.threads : 1;
-        if (_scratch.Length < workers) Array.Resize(ref _scratch, workers);
+        bool parallel = walking >= ParallelThreshold && ParallelWork.threads > 1;
+        int workers = parallel ? _scratch.Length : 1;
         int colliders = PhysicsWorld.colliders.Count;
         for (int w = 0; w < workers; w++)
         {
@@ -195,9 +190,9 @@ internal static class CrowdSolver
             if (sc.marks.Length < colliders) { sc.marks = new int[colliders * 2]; sc.stamp = 0; }
         }
 
-        Dispatch(_slide, n, use);
-        Dispatch(_settle, n, use);
-        Dispatch(_scan, n, use);
+        Dispatch(_slide, n, parallel);
+        Dispatch(_settle, n, parallel);
+        Dispatch(_scan, n, parallel);
         // The threads' lists keep nothing alive past the batch.
         for (int w = 0; w < workers; w++) { _scratch[w].cands.Release(); _scratch[w].triggers.Release(); _scratch[w].solids.Release(); }
 
@@ -280,10 +275,27 @@ internal static class CrowdSolver
         return false;
     }
 
-    static void Dispatch(WorkerPool.IWork work, int n, int use)
+    static void Dispatch(ItemWork work, int n, bool parallel)
     {
-        if (use > 1) _pool.Run(work, n, use);
+        if (parallel) ParallelWork.For(n, ItemWork.Block, work.slices);
         else for (int i = 0; i < n; i++) work.Run(i, 0);
+    }
+
+    /// <summary>A pass over the batch, one item at a time, on whichever thread takes a slice of it.</summary>
+    abstract class ItemWork
+    {
+        public const int Block = 8;
+        public readonly Action<int, int> slices;
+
+        protected ItemWork() => slices = RunSlice;
+
+        void RunSlice(int start, int end)
+        {
+            int worker = ParallelWork.worker;
+            for (int i = start; i < end; i++) Run(i, worker);
+        }
+
+        public abstract void Run(int item, int worker);
     }
 
     static void FollowUp(int n)
@@ -310,9 +322,9 @@ internal static class CrowdSolver
     }
 
     /// <summary>First pass: the slide through every solid, capsules as they stood when the batch began.</summary>
-    sealed class SlideWork : WorkerPool.IWork
+    sealed class SlideWork : ItemWork
     {
-        public void Run(int item, int worker)
+        public override void Run(int item, int worker)
         {
             var j = _batch[item];
             if (!j.alive || j.still || j.rested) return;
@@ -339,9 +351,9 @@ internal static class CrowdSolver
     }
 
     /// <summary>Second pass: walking capsules of the batch that now overlap step apart; then the ground check.</summary>
-    sealed class SettleWork : WorkerPool.IWork
+    sealed class SettleWork : ItemWork
     {
-        public void Run(int item, int worker)
+        public override void Run(int item, int worker)
         {
             var j = _batch[item];
             if (!j.alive || j.still || j.rested) return;
@@ -373,9 +385,9 @@ internal static class CrowdSolver
     }
 
     /// <summary>Third pass: the triggers each capsule and each collider it carries will meet, everything where this batch leaves it.</summary>
-    sealed class ScanWork : WorkerPool.IWork
+    sealed class ScanWork : ItemWork
     {
-        public void Run(int item, int worker)
+        public override void Run(int item, int worker)
         {
             var j = _batch[item];
             if (!j.alive || j.still || j.rested) return;
