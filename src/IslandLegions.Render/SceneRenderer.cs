@@ -52,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
         if (cam == null || !cam.isActiveAndEnabled || height <= 0 || width <= 0) return;
         var view = CameraView.From(cam, (float)width / height);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _collector.Collect(view);
+        _collector.Collect(view, height);
         collectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Begin3D(view);

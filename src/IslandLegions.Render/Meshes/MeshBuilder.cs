@@ -10,12 +10,15 @@ namespace IslandLegions.Render;
 /// </summary>
 public static class MeshBuilder
 {
+    /// <summary>Segments of a round shape whose mesh gives none.</summary>
+    public const int DefaultSegments = 12;
+
     public static MeshData Build(Mesh mesh) => Build(mesh.shape, mesh.detail);
 
     public static MeshData Build(MeshShape shape, float detail)
     {
         var d = new MeshData();
-        int seg = detail >= 3f ? (int)detail : 12;
+        int seg = detail >= 3f ? (int)detail : DefaultSegments;
         switch (shape)
         {
             case MeshShape.Cube: Box(d, new Vector3(0.5f)); break;

@@ -75,6 +75,17 @@ public sealed class DrawList
         return batch;
     }
 
+    /// <summary>Adds another list's instances after this one's, as if they had been added here in the same order.</summary>
+    public void Append(DrawList other)
+    {
+        instanceCount += other.instanceCount;
+        foreach (var b in other._opaque) Opaque(b.mesh, b.unlit, b.texture).AddRange(b.instances.AsSpan(0, b.count));
+        if (_itemCount + other._itemCount > _items.Length)
+            Array.Resize(ref _items, Math.Max(_itemCount + other._itemCount, _items.Length * 2));
+        other._items.AsSpan(0, other._itemCount).CopyTo(_items.AsSpan(_itemCount));
+        _itemCount += other._itemCount;
+    }
+
     /// <summary>Sorts the transparent instances and builds their runs.</summary>
     public void Finish()
     {

@@ -23,6 +23,10 @@ public sealed class SceneCollector
     /// </summary>
     public static Func<MeshRenderer, float> groundHeight = r => r.transform.root.position.Y;
 
+    /// <summary>Screen radius in pixels under which a part is drawn with its <see cref="MeshLod"/> stand-in (0: never).</summary>
+    public float lodPixels { get; set; } = DefaultLodPixels;
+    public const float DefaultLodPixels = 14f;
+
     public readonly DrawList draws = new();
     OverlayItem[] _overlays = new OverlayItem[32];
     int _overlayCount;
@@ -39,17 +43,36 @@ public sealed class SceneCollector
     public ReadOnlySpan<ParticleEmitter> billboardEmitters => _billboards.AsSpan(0, _billboardCount);
     public int culled { get; private set; }
     public int shadowCount { get; private set; }
+    /// <summary>Parts drawn with their stand-in last frame.</summary>
+    public int lowDetail { get; private set; }
 
-    public void Collect(in CameraView view)
+    /// <summary>
+    /// Threads that share the walk of a big scene, this one included (1: walk on this thread only).
+    /// <see cref="groundHeight"/> is then called from all of them.
+    /// </summary>
+    public int threads { get; set; } = DefaultThreads;
+    public static readonly int DefaultThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    // Objects with more children than this are walked child by child; subtrees a share holds at least.
+    const int SplitAbove = 8, ItemsPerChunk = 16;
+    static readonly Lazy<WorkerGroup> Workers = new(() => new WorkerGroup(DefaultThreads - 1, "scene walk"));
+
+    readonly List<(GameObject go, bool ownOnly)> _items = new();
+    readonly List<CollectChunk> _chunks = new();
+    readonly Action<int> _walkChunk;
+
+    public SceneCollector() => _walkChunk = WalkChunk;
+
+    /// <param name="viewHeight">Height of the view in pixels, for the level of detail (0: every part at full detail).</param>
+    public void Collect(in CameraView view, int viewHeight = 0)
     {
         _view = view;
         draws.Clear();
         _overlayCount = 0;
-        culled = 0;
-        shadowCount = 0;
         _billboardCount = 0;
-        Walk(SceneManager.PersistentScene);
-        Walk(SceneManager.activeScene);
+        _items.Clear();
+        Gather(SceneManager.PersistentScene);
+        Gather(SceneManager.activeScene);
+        Walk(viewHeight);
         CollectParticles();
         draws.Finish();
         _emitterDepths.AsSpan(0, _billboardCount).Sort(EmitterFarFirst);
@@ -58,61 +81,69 @@ public sealed class SceneCollector
         _overlays.AsSpan(0, _overlayCount).Sort(FarFirst);
     }
 
-    void Walk(Scene scene)
+    void Gather(Scene scene)
     {
         if (scene == null) return;
         var roots = scene.roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
     }
 
-    void Visit(GameObject go)
+    // The walk in visiting order as whole subtrees, with objects of many children split into their own
+    // drawables and their children's subtrees. A split object's matrix is refreshed here, so the threads
+    // below it only read it.
+    void Gather(GameObject go)
     {
         if (!go.activeInHierarchy) return;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case MeshRenderer mr when mr.isActiveAndEnabled && mr.mesh != null && mr.material != null: AddRenderer(mr); break;
-                case TextMesh3D tm when tm.isActiveAndEnabled && !string.IsNullOrEmpty(tm.text): AddOverlay(tm, null, tm.transform.position + tm.offset); break;
-                case WorldBar wb when wb.isActiveAndEnabled: AddOverlay(null, wb, wb.transform.position + wb.offset); break;
-            }
-        }
         var kids = go.transform.children;
-        for (int i = 0; i < kids.Count; i++) Visit(kids[i].gameObject);
+        if (kids.Count <= SplitAbove)
+        {
+            _items.Add((go, false));
+            return;
+        }
+        _ = go.transform.localToWorldMatrix;
+        _items.Add((go, true));
+        for (int i = 0; i < kids.Count; i++) Gather(kids[i].gameObject);
     }
 
-    void AddRenderer(MeshRenderer mr)
+    // Shares of the subtrees are walked on the worker threads when there are enough of them, and joined
+    // in order: the result is the same as one walk.
+    void Walk(int viewHeight)
     {
-        Matrix4x4 world = mr.transform.localToWorldMatrix;
-        Vector3 centre = world.Translation;
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        Vector3 e = mr.mesh.extents;
-        float radius = new Vector3(e.X * sx, e.Y * sy, e.Z * sz).Length();
+        int chunks = threads <= 1 || _items.Count < 2 * ItemsPerChunk ? 1 : Math.Min(_items.Count / ItemsPerChunk, 4 * threads);
+        while (_chunks.Count < chunks) _chunks.Add(new CollectChunk());
+        for (int k = 0; k < chunks; k++)
+        {
+            var c = _chunks[k];
+            c.first = (int)((long)_items.Count * k / chunks);
+            c.count = (int)((long)_items.Count * (k + 1) / chunks) - c.first;
+            c.Begin(_view, viewHeight, lodPixels);
+        }
+        if (chunks == 1 || !Workers.Value.TryRun(chunks, threads - 1, _walkChunk))
+            for (int k = 0; k < chunks; k++) WalkChunk(k);
 
-        if (mr.castShadow) AddShadow(mr, centre, MathF.Max(e.X * sx, e.Z * sz));
-
-        if (!_view.SphereVisible(centre, radius)) { culled++; return; }
-        var mat = mr.material;
-        Color c = mat.color * mr.tint;
-        bool transparent = mat.transparent || c.a < 0.999f;
-        draws.Add(mr.mesh, mat.unlit, transparent, world, c, _view.Depth(centre), mat.texture);
+        culled = shadowCount = lowDetail = 0;
+        for (int k = 0; k < chunks; k++)
+        {
+            var c = _chunks[k];
+            draws.Append(c.draws);
+            culled += c.culled;
+            shadowCount += c.shadowCount;
+            lowDetail += c.lowDetail;
+            if (_overlayCount + c.overlayCount > _overlays.Length)
+                Array.Resize(ref _overlays, Math.Max(_overlayCount + c.overlayCount, _overlays.Length * 2));
+            c.overlays.AsSpan(0, c.overlayCount).CopyTo(_overlays.AsSpan(_overlayCount));
+            _overlayCount += c.overlayCount;
+        }
     }
 
-    void AddShadow(MeshRenderer mr, Vector3 centre, float halfWidth)
+    void WalkChunk(int k)
     {
-        float ground = groundHeight(mr);
-        float height = MathF.Max(0f, centre.Y - ground);
-        float size = MathF.Max(0.05f, halfWidth * 2f * ShadowScale);
-        var at = new Vector3(centre.X, ground + 0.015f, centre.Z);
-        if (!_view.SphereVisible(at, size)) return;
-        // Casters high above the ground leave a fainter shadow.
-        float fade = Mathf.Clamp(1f - height / 6f, 0.35f, 1f);
-        var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(at);
-        draws.Add(ShadowDisc, true, true, world, ShadowColor.WithAlpha(ShadowColor.a * fade), _view.Depth(at) + 1000f);
-        shadowCount++;
+        var c = _chunks[k];
+        for (int i = c.first; i < c.first + c.count; i++)
+        {
+            var (go, ownOnly) = _items[i];
+            if (ownOnly) c.VisitOwn(go); else c.Visit(go);
+        }
     }
 
     void CollectParticles()
@@ -140,12 +171,5 @@ public sealed class SceneCollector
                 draws.Add(Mesh.Cube, false, p.color.a < 0.999f, world, p.color, _view.Depth(p.position));
             }
         }
-    }
-
-    void AddOverlay(TextMesh3D text, WorldBar bar, Vector3 at)
-    {
-        if (!_view.SphereVisible(at, 2f)) return;
-        if (_overlayCount == _overlays.Length) Array.Resize(ref _overlays, _overlays.Length * 2);
-        _overlays[_overlayCount++] = new OverlayItem { text = text, bar = bar, position = at, depth = _view.Depth(at) };
     }
 }
