@@ -40,6 +40,22 @@ public static class MeshBuilder
         return d;
     }
 
+    /// <summary>A sphere of diameter 1 with <paramref name="segments"/> columns and <paramref name="rows"/> rings from pole to pole.</summary>
+    public static MeshData Sphere(int segments, int rows)
+    {
+        var d = new MeshData();
+        Sphere(d, 0.5f, Math.Max(3, segments), Math.Max(2, rows));
+        return d;
+    }
+
+    /// <summary>A capsule 2 tall and 1 wide with <paramref name="capRows"/> rings in each end cap.</summary>
+    public static MeshData Capsule(int segments, int capRows)
+    {
+        var d = new MeshData();
+        Capsule(d, 0.5f, 0.5f, Math.Max(3, segments), Math.Max(1, capRows));
+        return d;
+    }
+
     /// <summary>A flat disc facing +Y (blob shadows), radius 0.5.</summary>
     public static MeshData Disc(int segments)
     {

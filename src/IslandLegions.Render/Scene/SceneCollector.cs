@@ -27,7 +27,10 @@ public sealed class SceneCollector
     public float lodPixels { get; set; } = DefaultLodPixels;
     public const float DefaultLodPixels = 14f;
 
+    /// <summary>The frame's instances: every share's, then the particles'.</summary>
     public readonly DrawList draws = new();
+    /// <summary>The frame's cube particles alone (also in <see cref="draws"/>).</summary>
+    public readonly DrawList particles = new();
     OverlayItem[] _overlays = new OverlayItem[32];
     int _overlayCount;
     static readonly Comparison<OverlayItem> FarFirst = (a, b) => b.depth.CompareTo(a.depth);
@@ -59,12 +62,29 @@ public sealed class SceneCollector
     readonly List<(GameObject go, bool ownOnly)> _items = new();
     readonly List<CollectChunk> _chunks = new();
     readonly Action<int> _walkChunk;
+    readonly JobRun _run = new();
+    bool _helped, _inFrame;
+    int _shareCount;
 
     public SceneCollector() => _walkChunk = WalkChunk;
 
     /// <param name="viewHeight">Height of the view in pixels, for the level of detail (0: every part at full detail).</param>
     public void Collect(in CameraView view, int viewHeight = 0)
     {
+        Begin(view, viewHeight, 4 * threads);
+        End();
+    }
+
+    /// <summary>
+    /// Starts a frame's walk: the scene is split into <see cref="shares"/> and walked on the worker threads
+    /// while the caller takes each share's opaque batches in order (<see cref="Opaque"/>), for instance to
+    /// draw them. <see cref="End"/> finishes the frame. No scene change may happen in between.
+    /// </summary>
+    /// <param name="shares">How many shares at most (more balance the threads; fewer make bigger batches).</param>
+    public void Begin(in CameraView view, int viewHeight, int shares)
+    {
+        if (_inFrame) End();
+        _shareCount = 0;
         _view = view;
         draws.Clear();
         _overlayCount = 0;
@@ -72,9 +92,59 @@ public sealed class SceneCollector
         _items.Clear();
         Gather(SceneManager.PersistentScene);
         Gather(SceneManager.activeScene);
-        Walk(viewHeight);
-        CollectParticles();
+
+        int chunks = threads <= 1 || _items.Count < 2 * ItemsPerChunk ? 1 : Math.Clamp(_items.Count / ItemsPerChunk, 1, shares);
+        while (_chunks.Count < chunks) _chunks.Add(new CollectChunk());
+        _shareCount = chunks;
+        for (int k = 0; k < chunks; k++)
+        {
+            var c = _chunks[k];
+            c.first = (int)((long)_items.Count * k / chunks);
+            c.count = (int)((long)_items.Count * (k + 1) / chunks) - c.first;
+            c.Begin(_view, viewHeight, lodPixels);
+        }
+        // One job more than shares: the particles, walked alongside.
+        particles.Clear();
+        _run.Reset(chunks + 1, _walkChunk);
+        _helped = chunks > 1 && Workers.Value.TryHelp(_run, threads - 1);
+        _inFrame = true;
+    }
+
+    /// <summary>Shares of this frame's walk (valid after <see cref="Begin"/>).</summary>
+    public int shares => _shareCount;
+
+    /// <summary>The opaque batches share <paramref name="share"/> found, once it is walked; take the shares in order.</summary>
+    public IReadOnlyList<DrawBatch> Opaque(int share)
+    {
+        _run.WaitFor(share);
+        return _chunks[share].draws.opaque;
+    }
+
+    /// <summary>Waits for the walk, then joins the shares in order (the result is the same as one walk) and adds the particles.</summary>
+    public void End()
+    {
+        if (!_inFrame) throw new InvalidOperationException("End without Begin");
+        _inFrame = false;
+        for (int k = 0; k <= _shareCount; k++) _run.WaitFor(k);
+        if (_helped) Workers.Value.Join();
+        _run.ThrowIfFailed();
+
+        culled = shadowCount = lowDetail = 0;
+        for (int k = 0; k < _shareCount; k++)
+        {
+            var c = _chunks[k];
+            draws.Append(c.draws);
+            culled += c.culled;
+            shadowCount += c.shadowCount;
+            lowDetail += c.lowDetail;
+            if (_overlayCount + c.overlayCount > _overlays.Length)
+                Array.Resize(ref _overlays, Math.Max(_overlayCount + c.overlayCount, _overlays.Length * 2));
+            c.overlays.AsSpan(0, c.overlayCount).CopyTo(_overlays.AsSpan(_overlayCount));
+            _overlayCount += c.overlayCount;
+        }
+        draws.Append(particles);
         draws.Finish();
+        CollectBillboardEmitters();
         _emitterDepths.AsSpan(0, _billboardCount).Sort(EmitterFarFirst);
         if (_billboards.Length < _emitterDepths.Length) Array.Resize(ref _billboards, _emitterDepths.Length);
         for (int i = 0; i < _billboardCount; i++) _billboards[i] = _emitterDepths[i].emitter;
@@ -105,39 +175,13 @@ public sealed class SceneCollector
         for (int i = 0; i < kids.Count; i++) Gather(kids[i].gameObject);
     }
 
-    // Shares of the subtrees are walked on the worker threads when there are enough of them, and joined
-    // in order: the result is the same as one walk.
-    void Walk(int viewHeight)
-    {
-        int chunks = threads <= 1 || _items.Count < 2 * ItemsPerChunk ? 1 : Math.Min(_items.Count / ItemsPerChunk, 4 * threads);
-        while (_chunks.Count < chunks) _chunks.Add(new CollectChunk());
-        for (int k = 0; k < chunks; k++)
-        {
-            var c = _chunks[k];
-            c.first = (int)((long)_items.Count * k / chunks);
-            c.count = (int)((long)_items.Count * (k + 1) / chunks) - c.first;
-            c.Begin(_view, viewHeight, lodPixels);
-        }
-        if (chunks == 1 || !Workers.Value.TryRun(chunks, threads - 1, _walkChunk))
-            for (int k = 0; k < chunks; k++) WalkChunk(k);
-
-        culled = shadowCount = lowDetail = 0;
-        for (int k = 0; k < chunks; k++)
-        {
-            var c = _chunks[k];
-            draws.Append(c.draws);
-            culled += c.culled;
-            shadowCount += c.shadowCount;
-            lowDetail += c.lowDetail;
-            if (_overlayCount + c.overlayCount > _overlays.Length)
-                Array.Resize(ref _overlays, Math.Max(_overlayCount + c.overlayCount, _overlays.Length * 2));
-            c.overlays.AsSpan(0, c.overlayCount).CopyTo(_overlays.AsSpan(_overlayCount));
-            _overlayCount += c.overlayCount;
-        }
-    }
-
     void WalkChunk(int k)
     {
+        if (k == _shareCount)
+        {
+            CollectCubeParticles();
+            return;
+        }
         var c = _chunks[k];
         for (int i = c.first; i < c.first + c.count; i++)
         {
@@ -146,19 +190,14 @@ public sealed class SceneCollector
         }
     }
 
-    void CollectParticles()
+    // Cube particles live in world space: no transform is read, so this runs beside the shares.
+    void CollectCubeParticles()
     {
         var emitters = ParticleEmitter.Active;
         for (int i = 0; i < emitters.Count; i++)
         {
             var e = emitters[i];
-            if (e.particleCount == 0) continue;
-            if (e.shape == ParticleShape.Billboard)
-            {
-                if (_billboardCount == _emitterDepths.Length) Array.Resize(ref _emitterDepths, _emitterDepths.Length * 2);
-                _emitterDepths[_billboardCount++] = (e, _view.Depth(e.transform.position));
-                continue;
-            }
+            if (e.particleCount == 0 || e.shape == ParticleShape.Billboard) continue;
             // Cubes tumble: each particle's spin comes from its slot and the clock, so no state is kept here.
             var ps = e.particles;
             for (int k = 0; k < ps.Length; k++)
@@ -168,8 +207,20 @@ public sealed class SceneCollector
                 float spin = Time.time * 4f + k * 1.7f;
                 var world = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, k * 0.9f)
                     * Matrix4x4.CreateTranslation(p.position);
-                draws.Add(Mesh.Cube, false, p.color.a < 0.999f, world, p.color, _view.Depth(p.position));
+                particles.Add(Mesh.Cube, false, p.color.a < 0.999f, world, p.color, _view.Depth(p.position));
             }
+        }
+    }
+
+    void CollectBillboardEmitters()
+    {
+        var emitters = ParticleEmitter.Active;
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            var e = emitters[i];
+            if (e.particleCount == 0 || e.shape != ParticleShape.Billboard) continue;
+            if (_billboardCount == _emitterDepths.Length) Array.Resize(ref _emitterDepths, _emitterDepths.Length * 2);
+            _emitterDepths[_billboardCount++] = (e, _view.Depth(e.transform.position));
         }
     }
 }

@@ -117,6 +117,7 @@ public class SceneWalkTests
     [Theory]
     [InlineData(MeshShape.Sphere, 16f, MeshShape.Sphere, 8)]
     [InlineData(MeshShape.Sphere, 8f, MeshShape.Sphere, 6)]
+    [InlineData(MeshShape.Sphere, 5f, MeshShape.Sphere, 4)]
     [InlineData(MeshShape.Capsule, 6f, MeshShape.Capsule, 4)]
     [InlineData(MeshShape.Cylinder, 0f, MeshShape.Cylinder, 6)] // no detail given: the builder's default, halved
     [InlineData(MeshShape.Cone, 4f, MeshShape.Cone, 4)]         // already as coarse as it goes: itself
@@ -129,8 +130,49 @@ public class SceneWalkTests
         Assert.Same(low, MeshLod.Low(mesh));
         Assert.Equal(lowShape, low.shape);
         if (lowShape != MeshShape.Cube) Assert.Equal(lowDetail, low.detail);
-        int full = MeshBuilder.Build(mesh).vertexCount, cheap = MeshBuilder.Build(low).vertexCount;
+        int full = MeshBuilder.Build(mesh).vertexCount, cheap = (MeshLod.Build(low) ?? MeshBuilder.Build(low)).vertexCount;
         if (low == mesh) Assert.Equal(full, cheap);
         else Assert.True(cheap < full, $"{cheap} vertices in the stand-in, {full} in the mesh");
+    }
+}
+
+public class SceneWalkAllocationTests
+{
+    public SceneWalkAllocationTests()
+    {
+        EngineRuntime.Reset();
+        Debug.WriteToConsole = false;
+    }
+
+    [Fact]
+    public void A_steady_shared_walk_allocates_nothing()
+    {
+        var view = new CameraView(new Vector3(0, 5, -10), Rotations.Euler(20, 0, 0), 50f, 540f / 960f, 0.3f, 300f);
+        for (int i = 0; i < 200; i++)
+        {
+            var fig = new GameObject("Figure " + i);
+            fig.transform.position = new Vector3(i % 20 - 10f, 0, i / 20 * 2f);
+            for (int p = 0; p < 3; p++)
+            {
+                var part = new GameObject("Part");
+                part.transform.SetParent(fig.transform, false);
+                part.transform.localPosition = new Vector3(0, p * 0.4f, 0);
+                var r = part.AddComponent<MeshRenderer>();
+                r.castShadow = p == 0;
+                if (p == 2) r.tint = Color.white.WithAlpha(0.5f);
+            }
+        }
+        var c = new SceneCollector { threads = 4 };
+        void Frame()
+        {
+            c.Begin(view, 960, 8);
+            for (int k = 0; k < c.shares; k++) _ = c.Opaque(k);
+            c.End();
+        }
+        for (int f = 0; f < 20; f++) Frame();
+        Assert.True(c.shares > 1);
+        long before = GC.GetTotalAllocatedBytes(true);
+        for (int f = 0; f < 10; f++) Frame();
+        Assert.Equal(0, GC.GetTotalAllocatedBytes(true) - before);
     }
 }
