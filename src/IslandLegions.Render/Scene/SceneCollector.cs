@@ -25,7 +25,7 @@ public sealed class SceneCollector
 
     /// <summary>Screen radius in pixels under which a part is drawn with its <see cref="MeshLod"/> stand-in (0: never).</summary>
     public float lodPixels { get; set; } = DefaultLodPixels;
-    public const float DefaultLodPixels = 14f;
+    public const float DefaultLodPixels = 24f;
 
     /// <summary>The frame's instances: every share's, then the particles'.</summary>
     public readonly DrawList draws = new();

@@ -23,8 +23,6 @@ public static class RenderBench
         using var window = new GameWindow(msaa: Program.Msaa);
         window.fixedStep = true;
         Time.targetFrameRate = 0;
-        if (float.TryParse(Environment.GetEnvironmentVariable("IL_LODPX"), out float lodpx)) window.renderer.collector.lodPixels = lodpx;
-        if (int.TryParse(Environment.GetEnvironmentVariable("IL_THREADS"), out int th)) window.renderer.collector.threads = th;
 
         window.Run(() => window.framesShown >= WarmupFrames);
         var full = new FrameClock(frames);
@@ -70,22 +68,14 @@ public static class RenderBench
         }
         bare.Stop();
 
-        if (Environment.GetEnvironmentVariable("IL_DBG") == "1")
-        {
-            var cache = new GpuMeshCache();
-            foreach (var b in snapshots[5].batches)
-            {
-                var g = cache.Get(b.mesh, b.texture != null);
-                Console.WriteLine($"{b.mesh.name,-14} {b.mesh.shape,-10} det {b.mesh.detail} n {b.count,5} v {g.verticesPerCopy,4} t {g.trianglesPerCopy,4} V {g.verticesPerCopy*b.count,7} T {g.trianglesPerCopy*b.count,7} tr {b.transparent}");
-            }
-        }
         var fullReport = Summary(full);
         var bareReport = Summary(bare);
         Console.WriteLine($"units {options.units}, {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, MSAA {(Program.Msaa ? "4x" : "off")}, {frames} frames each");
         Console.WriteLine($"  animated scene : p50 {fullReport.p50:F2} ms  p95 {fullReport.p95:F2} ms  max {fullReport.max:F2} ms  (last frame: {fullDraws} draw calls, {fullInstances} instances, {fullTriangles} triangles, {fullVertices} vertices)");
         Console.WriteLine($"  bare instanced : p50 {bareReport.p50:F2} ms  p95 {bareReport.p95:F2} ms  max {bareReport.max:F2} ms  ({snapshots.Count} frames of the run replayed, {bareInstances / Math.Max(1, frames)} instances a frame on average)");
-        Console.WriteLine($"  low detail parts last frame: {window.renderer.collector.lowDetail}");
-        Console.WriteLine($"  of which walking the scene and batching: {collect / frames:F2} ms a frame");
+        Console.WriteLine($"  scene / bare    : {fullReport.p50 / Math.Max(1e-9, bareReport.p50):F2}");
+        Console.WriteLine($"  parts drawn with their low-detail stand-in, last frame: {window.renderer.collector.lowDetail}");
+        Console.WriteLine($"  scene walk and batching on the drawing thread (the rest overlaps the drawing): {collect / frames:F2} ms a frame");
         Console.WriteLine($"  managed allocations over the animated frames: {full.allocatedBytes - copiedBytes} bytes");
 
         report.frames = window.framesShown;
