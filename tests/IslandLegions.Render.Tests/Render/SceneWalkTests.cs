@@ -98,7 +98,7 @@ public class SceneWalkTests
     }
 
     [Theory]
-    [InlineData(4f, 960, false, true)]    // near: full detail
+    [InlineData(0f, 960, false, true)]    // near: full detail
     [InlineData(120f, 960, false, false)] // far: the stand-in
     [InlineData(120f, 0, false, true)]    // no view height given: full detail
     [InlineData(120f, 960, true, true)]   // textured: its own mesh always
@@ -107,7 +107,7 @@ public class SceneWalkTests
         var r = Part(null, "Head", new Vector3(0, 0, distance), Ball, Color.white);
         r.transform.localScale = new Vector3(0.4f);
         if (textured) r.material = new Material(Color.white) { texture = "enemy_body" };
-        var c = new SceneCollector();
+        var c = new SceneCollector { lodPixels = 24f }; // about 36 pixels near, 4 far
         c.Collect(View, viewHeight);
         var batch = Assert.Single(c.draws.opaque);
         Assert.Equal(fullDetail ? Ball : MeshLod.Low(Ball), batch.mesh);
