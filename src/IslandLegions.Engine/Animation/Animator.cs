@@ -17,9 +17,16 @@ public sealed class Animator : Behaviour, IAnimated
     /// <summary>Playback speed of every layer (1 = normal).</summary>
     public float speed = 1f;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
-    /// <summary>Whether the bones are posed in a run that draws nothing (<see cref="Application.nothingDrawn"/>): culled animators keep clock, states and events only.</summary>
+    /// <summary>Whether the bones are posed in a run that draws nothing (<see cref="Application.nothingDrawn"/>) or while the
+    /// object is off screen (<see cref="drawnFrame"/>): culled animators keep clock, states and events only.</summary>
     public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
     public bool keepAnimatorStateOnDisable;
+    /// <summary>
+    /// The frame a renderer last drew part of this object, or <see cref="NeverDrawn"/>. A culled animator that
+    /// was drawn once poses only while it was drawn in the previous frame.
+    /// </summary>
+    public int drawnFrame = NeverDrawn;
+    public const int NeverDrawn = int.MinValue;
     /// <summary>Whether clip events are delivered.</summary>
     public bool fireEvents = true;
 
@@ -62,7 +69,11 @@ public sealed class Animator : Behaviour, IAnimated
     public IReadOnlyList<AnimatorControllerParameter> parameters =>
         _controller?.parameters ?? (IReadOnlyList<AnimatorControllerParameter>)Array.Empty<AnimatorControllerParameter>();
 
-    protected override void OnEnable() => AnimatorSystem.Register(this);
+    protected override void OnEnable()
+    {
+        drawnFrame = NeverDrawn;
+        AnimatorSystem.Register(this);
+    }
 
     protected override void OnDisable()
     {
@@ -78,12 +89,13 @@ public sealed class Animator : Behaviour, IAnimated
     {
         _bones = null;
         _playback = null;
+        drawnFrame = NeverDrawn;
         _systemIndex = -1;
     }
 
     void IAnimated.Step(float scaledDelta, float unscaledDelta) =>
         Playback()?.Step((updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta) * speed, _values, fireEvents,
-            cullingMode == AnimatorCullingMode.AlwaysAnimate || !Application.nothingDrawn);
+            cullingMode == AnimatorCullingMode.AlwaysAnimate || !Application.nothingDrawn && (drawnFrame == NeverDrawn || drawnFrame >= Time.frameCount - 1));
 
     /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>) and poses the object.</summary>
     public void Evaluate(float deltaTime)
