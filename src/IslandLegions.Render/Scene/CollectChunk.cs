@@ -17,12 +17,13 @@ internal sealed class CollectChunk
     public int first, count;
 
     CameraView _view;
-    int _viewHeight;
+    int _viewHeight, _frame;
     float _lodPixels;
 
     public void Begin(in CameraView view, int viewHeight, float lodPixels)
     {
         _view = view;
+        _frame = Time.frameCount;
         _viewHeight = viewHeight;
         _lodPixels = lodPixels;
         draws.Clear();
@@ -32,28 +33,41 @@ internal sealed class CollectChunk
     /// <summary>The object's own drawables, without its children.</summary>
     public void VisitOwn(GameObject go)
     {
+        Animator figure = null;
+        VisitOwn(go, ref figure);
+    }
+
+    /// <summary>The object and everything under it.</summary>
+    public void Visit(GameObject go) => Visit(go, null);
+
+    // The nearest animator above is told when any part under it is drawn, so off-screen figures can skip posing.
+    void Visit(GameObject go, Animator figure)
+    {
+        if (!go.activeInHierarchy) return;
+        VisitOwn(go, ref figure);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) Visit(kids[i].gameObject, figure);
+    }
+
+    void VisitOwn(GameObject go, ref Animator figure)
+    {
+        bool drawn = false;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case MeshRenderer mr when mr.isActiveAndEnabled && mr.mesh != null && mr.material != null: AddRenderer(mr); break;
+                case MeshRenderer mr when mr.isActiveAndEnabled && mr.mesh != null && mr.material != null: drawn |= AddRenderer(mr); break;
+                case Animator a: figure = a; break;
                 case TextMesh3D tm when tm.isActiveAndEnabled && !string.IsNullOrEmpty(tm.text): AddOverlay(tm, null, tm.transform.position + tm.offset); break;
                 case WorldBar wb when wb.isActiveAndEnabled: AddOverlay(null, wb, wb.transform.position + wb.offset); break;
             }
         }
+        if (drawn && figure != null) figure.drawnFrame = _frame;
     }
 
-    /// <summary>The object and everything under it.</summary>
-    public void Visit(GameObject go)
-    {
-        if (!go.activeInHierarchy) return;
-        VisitOwn(go);
-        var kids = go.transform.children;
-        for (int i = 0; i < kids.Count; i++) Visit(kids[i].gameObject);
-    }
-
-    void AddRenderer(MeshRenderer mr)
+    /// <returns>Whether it is in view.</returns>
+    bool AddRenderer(MeshRenderer mr)
     {
         Matrix4x4 world = mr.transform.localToWorldMatrix;
         Vector3 centre = world.Translation;
@@ -65,7 +79,7 @@ internal sealed class CollectChunk
 
         if (mr.castShadow) AddShadow(mr, centre, MathF.Max(e.X * sx, e.Z * sz));
 
-        if (!_view.SphereVisible(centre, radius)) { culled++; return; }
+        if (!_view.SphereVisible(centre, radius)) { culled++; return false; }
         var mat = mr.material;
         Color c = mat.color * mr.tint;
         bool transparent = mat.transparent || c.a < 0.999f;
@@ -79,6 +93,7 @@ internal sealed class CollectChunk
             mesh = low;
         }
         draws.Add(mesh, mat.unlit, transparent, world, c, depth, mat.texture);
+        return true;
     }
 
     void AddShadow(MeshRenderer mr, Vector3 centre, float halfWidth)

@@ -160,12 +160,12 @@ public sealed class SceneCollector
 
     // The walk in visiting order as whole subtrees, with objects of many children split into their own
     // drawables and their children's subtrees. A split object's matrix is refreshed here, so the threads
-    // below it only read it.
+    // below it only read it. A figure (an object with an animator) stays whole, to learn if it was drawn.
     void Gather(GameObject go)
     {
         if (!go.activeInHierarchy) return;
         var kids = go.transform.children;
-        if (kids.Count <= SplitAbove)
+        if (kids.Count <= SplitAbove || go.GetComponent<Animator>() != null)
         {
             _items.Add((go, false));
             return;

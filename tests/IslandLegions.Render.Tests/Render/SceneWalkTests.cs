@@ -97,6 +97,36 @@ public class SceneWalkTests
         finally { SceneCollector.groundHeight = probe; }
     }
 
+    [Fact]
+    public void Figures_with_a_part_in_view_are_marked_drawn_for_their_animators()
+    {
+        var army = new GameObject("Army");
+        var figures = new List<(Animator animator, bool inView)>();
+        for (int i = 0; i < 60; i++)
+        {
+            bool inView = i % 3 != 0;
+            var fig = new GameObject("Figure " + i);
+            fig.transform.SetParent(army.transform, false);
+            fig.transform.position = inView ? new Vector3(i % 10 - 5f, 0, 5f + i / 10) : new Vector3(0, 0, -40f);
+            var animator = fig.AddComponent<Animator>();
+            var pivot = new GameObject("Pivot");
+            pivot.transform.SetParent(fig.transform, false);
+            Part(pivot.transform, "Body", new Vector3(0, 0.5f, 0), Mesh.RoundedBox, Color.white);
+            figures.Add((animator, inView));
+        }
+        // A figure with many parts right under it is walked whole, so its parts still reach its animator.
+        var big = new GameObject("Boss");
+        big.transform.position = new Vector3(0, 0, 8);
+        var bossAnimator = big.AddComponent<Animator>();
+        for (int i = 0; i < 12; i++) Part(big.transform, "Part " + i, new Vector3(0, i * 0.2f, 0), Mesh.Cube, Color.white);
+
+        var c = new SceneCollector { threads = 4 };
+        c.Collect(View, 960);
+        foreach (var (animator, inView) in figures)
+            Assert.Equal(inView ? Time.frameCount : Animator.NeverDrawn, animator.drawnFrame);
+        Assert.Equal(Time.frameCount, bossAnimator.drawnFrame);
+    }
+
     [Theory]
     [InlineData(0f, 960, false, true)]    // near: full detail
     [InlineData(120f, 960, false, false)] // far: the stand-in
