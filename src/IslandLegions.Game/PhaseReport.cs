@@ -14,6 +14,8 @@ public sealed class PhaseReport
     /// <summary>Stopwatch ticks per part of the frame (the engine's frame phases, then the physics step and
     /// the controller moves), when the runner times them.</summary>
     public long[] partTicks;
+    /// <summary>Wall time the game thread spent compiling code in these frames (first runs of a method).</summary>
+    public double jitSeconds;
 
     /// <summary>Names of <see cref="partTicks"/>, in order.</summary>
     public static readonly string[] PartNames = BuildPartNames();

@@ -52,6 +52,10 @@ public sealed class RunReport
     }
 
     long[] _partsBefore;
+    TimeSpan _jitBefore;
+
+    /// <summary>The runner's frames start now: compile time on the game thread is counted from here.</summary>
+    public void BeginFrames() => _jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
 
     /// <summary>Counts one finished frame under <paramref name="phase"/>; <paramref name="partTicks"/>, when
     /// given, are the engine's running totals of time per part of the frame.</summary>
@@ -66,6 +70,9 @@ public sealed class RunReport
         p.wallSeconds += ms / 1000.0;
         p.allocatedBytes += allocated;
         if (allocated > 0) p.allocatingFrames++;
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        p.jitSeconds += (jit - _jitBefore).TotalSeconds;
+        _jitBefore = jit;
         if (partTicks == null) return;
         if (_partsBefore == null) _partsBefore = new long[partTicks.Length];
         p.partTicks ??= new long[partTicks.Length];
@@ -174,6 +181,7 @@ public sealed class RunReport
                 w.WriteNumber("wallSeconds", Math.Round(p.wallSeconds, 4));
                 w.WriteNumber("allocatedBytes", p.allocatedBytes);
                 w.WriteNumber("allocatingFrames", p.allocatingFrames);
+                w.WriteNumber("jitSeconds", Math.Round(p.jitSeconds, 4));
                 if (p.partTicks != null)
                 {
                     w.WriteStartObject("partSeconds");

@@ -47,6 +47,10 @@ public static class Program
             Directory.CreateDirectory(Application.persistentDataPath);
         }
         if (options.validateContent) return ValidateContent();
+        // Headless frames run back to back: the game's code is compiled beside them, from start-up on.
+        // Not the engine's: its hottest methods (physics, transforms) reach optimised code later when
+        // compiled ahead, and the track runs slower for it.
+        if (options.headless) JitWarmup.StartOnce(typeof(tumbark.managers.GameplayManager).Assembly);
 
         string first;
         Task<int> configuring = null;
@@ -160,6 +164,7 @@ public static class Program
         // Where each kind of play spends its frames, part by part, for the report.
         GameLoop.timePhases = true;
         Array.Clear(GameLoop.phaseTicks);
+        report.BeginFrames();
         clock.Start();
         try
         {

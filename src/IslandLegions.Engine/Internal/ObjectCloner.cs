@@ -23,8 +23,10 @@ internal static class ObjectCloner
         out Dictionary<EngineObject, EngineObject> map)
     {
         if (original is null) throw new ArgumentNullException(nameof(original));
-        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component from, Component to)>();
+        // Sized up front: a module's tree holds hundreds of objects, and growing the map rehashes it each time.
+        int components = CountComponents(original);
+        map = new Dictionary<EngineObject, EngineObject>(components, ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component from, Component to)>(components);
         GameObject copy = CopyTree(original, null, map, pairs);
         foreach (var (from, to) in pairs)
             CopyFields(from, to, map);
@@ -45,6 +47,14 @@ internal static class ObjectCloner
             if (position.HasValue) copy.transform.position = position.Value;
         }
         return copy;
+    }
+
+    /// <summary>Objects and components of the tree, transforms included: the entries of its map.</summary>
+    static int CountComponents(GameObject go)
+    {
+        int n = go.components.Count + 1;
+        foreach (var child in go.transform.children) n += CountComponents(child.gameObject);
+        return n;
     }
 
     static GameObject CopyTree(GameObject src, GameObject parentCopy, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
@@ -90,46 +100,104 @@ internal static class ObjectCloner
             case Delegate: return null;
         }
         Type t = value.GetType();
-        if (t.IsValueType || depth >= MaxDepth) return value;
-        if (value is Array arr)
+        if (depth >= MaxDepth) return value;
+        var how = HowToCopy(t);
+        switch (how.kind)
         {
-            var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map, depth + 1), i);
-            return copy;
-        }
-        if (t.IsGenericType && value is IList list && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var copy = (IList)Activator.CreateInstance(t, list.Count)!;
-            foreach (var item in list) copy.Add(Remap(item, map, depth + 1));
-            return copy;
-        }
-        if (t.IsGenericType && value is IDictionary dict && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
-        {
-            var copy = (IDictionary)Activator.CreateInstance(t)!;
-            foreach (DictionaryEntry e in dict) copy[e.Key] = Remap(e.Value, map, depth + 1);
-            return copy;
-        }
-        if (t.IsDefined(typeof(SerializableAttribute), false) && !t.IsSubclassOf(typeof(Delegate)))
-        {
-            var copy = MemberwiseCloneOf(value);
-            CopyFields(value, copy, map, depth + 1);
-            return copy;
+            case CopyKind.Array:
+            {
+                // Elements of value type are never remapped: a plain copy of the array is the same.
+                if (how.valueElements) return ((Array)value).Clone();
+                var arr = (object[])value;
+                var copy = (object[])Array.CreateInstance(t.GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy[i] = Remap(arr[i], map, depth + 1);
+                return copy;
+            }
+            case CopyKind.List:
+            {
+                var list = (IList)value;
+                var copy = how.newList(list.Count);
+                for (int i = 0; i < list.Count; i++) copy.Add(Remap(list[i], map, depth + 1));
+                return copy;
+            }
+            case CopyKind.Dictionary:
+            {
+                var copy = how.newDictionary();
+                foreach (DictionaryEntry e in (IDictionary)value) copy[e.Key] = Remap(e.Value, map, depth + 1);
+                return copy;
+            }
+            case CopyKind.Serializable:
+            {
+                var copy = MemberwiseCloneOf(value);
+                CopyFields(value, copy, map, depth + 1);
+                return copy;
+            }
         }
         return value;
     }
 
-    static readonly MethodInfo _memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-    static object MemberwiseCloneOf(object o) => _memberwiseClone.Invoke(o, null)!;
+    enum CopyKind { Keep, Array, List, Dictionary, Serializable }
+
+    /// <summary>How a value of one type is copied, worked out once per type.</summary>
+    sealed class CopyPlan
+    {
+        public CopyKind kind;
+        public bool valueElements;
+        public Func<int, IList> newList;
+        public Func<IDictionary> newDictionary;
+    }
+
+    static readonly ConcurrentDictionary<Type, CopyPlan> _plans = new();
+
+    static CopyPlan HowToCopy(Type type) => _plans.GetOrAdd(type, static t =>
+    {
+        var plan = new CopyPlan();
+        if (t.IsValueType) return plan;
+        if (t.IsArray)
+        {
+            plan.kind = CopyKind.Array;
+            // Only one-dimensional arrays of reference type go element by element.
+            plan.valueElements = t.GetElementType()!.IsValueType || t.GetArrayRank() != 1 || t != t.GetElementType()!.MakeArrayType();
+            return plan;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            plan.kind = CopyKind.List;
+            plan.newList = typeof(ObjectCloner).GetMethod(nameof(NewList), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(t.GetGenericArguments()).CreateDelegate<Func<int, IList>>();
+            return plan;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            plan.kind = CopyKind.Dictionary;
+            plan.newDictionary = typeof(ObjectCloner).GetMethod(nameof(NewDictionary), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(t.GetGenericArguments()).CreateDelegate<Func<IDictionary>>();
+            return plan;
+        }
+        if (t.IsDefined(typeof(SerializableAttribute), false) && !t.IsSubclassOf(typeof(Delegate))) plan.kind = CopyKind.Serializable;
+        return plan;
+    });
+
+    static IList NewList<T>(int capacity) => new List<T>(capacity);
+    static IDictionary NewDictionary<K, V>() where K : notnull => new Dictionary<K, V>();
+
+    static readonly Func<object, object> _memberwiseClone = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+    static object MemberwiseCloneOf(object o) => _memberwiseClone(o);
 
     /// <summary>Instance fields declared by game types (the engine's own bookkeeping is reset, not copied) that
-    /// may need more than the memberwise copy: a value-type or string field is never remapped, so it is
-    /// left as the copy has it rather than read through a box.</summary>
+    /// may need more than the memberwise copy: a value-type or string field is never remapped, nor is one
+    /// whose sealed type is shared as it is (a mesh, a material), so those are left as the copy has them.</summary>
     static FieldInfo[] FieldsOf(Type type) => _fields.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Behaviour) && k != typeof(Component) && k != typeof(EngineObject) && k != typeof(object); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !SharedAsIs(f.FieldType)) list.Add(f);
         return list.ToArray();
     });
+
+    /// <summary>Every value a field of this type can hold is kept by <see cref="Remap"/>: nothing to copy or redirect.</summary>
+    static bool SharedAsIs(Type t) => t.IsSealed && !t.IsArray && !typeof(EngineObject).IsAssignableFrom(t)
+        && !typeof(Delegate).IsAssignableFrom(t) && HowToCopy(t).kind == CopyKind.Keep;
 }

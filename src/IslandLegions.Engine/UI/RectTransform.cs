@@ -124,7 +124,14 @@ public sealed class RectTransform : Component
         r = new Rect(-pivot.X * sz.X, -pivot.Y * sz.Y, sz.X, sz.Y);
 
         Vector3 s = transform.localScale;
-        Vector3 ax = transform.localRotation.Rotate(Vector3.UnitX);
+        var q = transform.localRotation;
+        // Most elements are not turned: their matrix is the scale and the move, as the products below give it.
+        if (q == Quaternion.Identity)
+        {
+            localToParent = new Matrix3x2(s.X, 0f, 0f, s.Y, pivotPos.X, pivotPos.Y);
+            return;
+        }
+        Vector3 ax = q.Rotate(Vector3.UnitX);
         float angle = MathF.Abs(ax.X) > 0.9999f && ax.Y == 0f ? (ax.X > 0 ? 0f : MathF.PI) : MathF.Atan2(ax.Y, ax.X);
         localToParent = Matrix3x2.CreateScale(s.X, s.Y);
         if (angle != 0f) localToParent *= Matrix3x2.CreateRotation(angle);

@@ -45,9 +45,22 @@ namespace tumbark.controller
 
         Tween _countdown;
 
+        static readonly List<GiftBoxController> _enabled = new();
+
+        /// <summary>The boxes enabled right now, in no particular order.</summary>
+        public static IReadOnlyList<GiftBoxController> enabledBoxes => _enabled;
+
+        static GiftBoxController() => EngineRuntime.Resetting += _enabled.Clear;
+
         protected override void Awake() => cam = Camera.main;
 
-        protected override void OnEnable() => StartCoroutine(ie_enable());
+        protected override void OnEnable()
+        {
+            _enabled.Add(this);
+            StartCoroutine(ie_enable());
+        }
+
+        protected override void OnDisable() => _enabled.Remove(this);
 
         IEnumerator ie_enable()
         {

@@ -81,6 +81,9 @@ namespace tumbark.controller
         readonly List<Collider> _colliders = new();
         readonly float[] _near = new float[64], _far = new float[64];
         readonly List<(Hazard h, Bounds b, float zMin, float zMax)> _ahead = new();
+        // What one look weighs, read once: the live ramps' bounds and where the idle units stand.
+        readonly List<Bounds> _rampBounds = new();
+        readonly List<Vector3> _idleAt = new();
         float[] _offsets = new float[64];
         int _offsetCount;
         float _lastFront, _lastTime, _speed = 7f;
@@ -226,9 +229,11 @@ namespace tumbark.controller
         {
             float edge = RoadHalfWidth - army.halfWidth - Margin;
             int lanes = Math.Min(_near.Length, (int)(2f * edge / LaneStep) + 1);
-            var gates = NextGates(army);
+            var gates = new GatePair(NextGates(army));
             bool hazards = !gm.isBoosting;
             if (hazards) GatherAhead(army);
+            GatherRamps();
+            GatherIdle();
             for (int i = 0; i < lanes; i++)
             {
                 float x = -edge + i * LaneStep;
@@ -387,14 +392,26 @@ namespace tumbark.controller
         bool OverRamp(float x, Army army, float hazardZ)
         {
             float half = MathF.Min(army.halfWidth, 1f);
-            foreach (var r in _ramps)
+            foreach (var b in _rampBounds)
             {
-                if (r == null || !r.isActiveAndEnabled) continue;
-                var b = r.bounds;
                 if (b.max.Z < army.front - 1f || b.min.Z > hazardZ || hazardZ - b.max.Z > 5f) continue;
                 if (x - half > b.min.X && x + half < b.max.X) return true;
             }
             return false;
+        }
+
+        void GatherRamps()
+        {
+            _rampBounds.Clear();
+            foreach (var r in _ramps)
+                if (r != null && r.isActiveAndEnabled) _rampBounds.Add(r.bounds);
+        }
+
+        void GatherIdle()
+        {
+            _idleAt.Clear();
+            foreach (var u in _recruits)
+                if (u != null && u.state == State.Idle && u.gameObject.activeInHierarchy) _idleAt.Add(u.transform.position);
         }
 
         // ---- gates and recruits ----
@@ -425,28 +442,46 @@ namespace tumbark.controller
         /// whole army's size, so a lane whose width spans both gates gets either, the more likely the more of
         /// the army is in front of it. A far pair weighs less: there is time to change lanes on the way.
         /// </summary>
-        float GateStake((GateController a, GateController b) pair, float x, Army army, float from, float to)
+        float GateStake(in GatePair pair, float x, Army army, float from, float to)
         {
-            if (pair.a == null) return 0f;
-            float ahead = pair.a.transform.position.Z - army.front;
+            if (!pair.any) return 0f;
+            float ahead = pair.z - army.front;
             if (ahead < from || ahead >= to) return 0f;
             int n = army.count;
             int ra = GateController.Apply(pair.a.type, pair.a.number, n);
             int rb = pair.b != null ? GateController.Apply(pair.b.type, pair.b.number, n) : n;
-            float la = Front(pair.a, x, army), lb = pair.b != null ? Front(pair.b, x, army) : 0f;
+            float la = Front(pair.ax, pair.aHalf, x, army), lb = pair.b != null ? Front(pair.bx, pair.bHalf, x, army) : 0f;
             float got = la + lb > 0f ? (la * ra + lb * rb) / (la + lb) : n;
             float weight = Mathf.Clamp(12f / MathF.Max(ahead, 1f), 0.3f, 1f);
             return (Math.Max(ra, rb) - got) * weight;
         }
 
-        /// <summary>How much of the army's width (with room for drift) runs into the gate.</summary>
-        static float Front(GateController g, float x, Army army)
+        /// <summary>The next gate pair with where its gates stand and how wide they are, read once a look.</summary>
+        readonly struct GatePair
+        {
+            public readonly GateController a, b;
+            public readonly float z, ax, aHalf, bx, bHalf;
+            public bool any => a != null;
+
+            public GatePair((GateController a, GateController b) pair)
+            {
+                a = pair.a;
+                b = pair.b;
+                z = ax = aHalf = bx = bHalf = 0f;
+                if (a != null) { z = a.transform.position.Z; ax = a.transform.position.X; aHalf = HalfWidth(a); }
+                if (b != null) { bx = b.transform.position.X; bHalf = HalfWidth(b); }
+            }
+        }
+
+        static float HalfWidth(GateController g)
         {
             var box = g.GetComponent<BoxCollider>();
-            float half = box != null ? box.size.X / 2f : 2.2f;
-            float gx = g.transform.position.X;
-            return MathF.Max(0f, MathF.Min(x + army.halfWidth + GateReach, gx + half) - MathF.Max(x - army.halfWidth - GateReach, gx - half));
+            return box != null ? box.size.X / 2f : 2.2f;
         }
+
+        /// <summary>How much of the army's width (with room for drift) runs into a gate at <paramref name="gx"/>.</summary>
+        static float Front(float gx, float half, float x, Army army) =>
+            MathF.Max(0f, MathF.Min(x + army.halfWidth + GateReach, gx + half) - MathF.Max(x - army.halfWidth - GateReach, gx - half));
 
         static bool IsOpen(GateController g)
         {
@@ -459,10 +494,8 @@ namespace tumbark.controller
         float Recruits(float x, Army army, float from, float to)
         {
             float gain = 0f, reach = lookAhead * 0.6f;
-            foreach (var u in _recruits)
+            foreach (var p in _idleAt)
             {
-                if (u == null || u.state != State.Idle || !u.gameObject.activeInHierarchy) continue;
-                var p = u.transform.position;
                 float dz = p.Z - army.front;
                 if (dz < from || dz >= to) continue;
                 // Best straight at it: a unit passing close beside an idle one may miss it.

@@ -107,8 +107,12 @@ namespace tumbark.controller
 
         bool TapGiftBox(AutoPlayer bot, Camera cam)
         {
+            // The scene's order decides between boxes; with one box or none up there is nothing to decide.
+            var up = GiftBoxController.enabledBoxes;
+            if (up.Count == 0) return false;
             _boxes.Clear();
-            SceneManager.activeScene.FindObjectsOfType(_boxes);
+            if (up.Count == 1) _boxes.Add(up[0]);
+            else SceneManager.activeScene.FindObjectsOfType(_boxes);
             foreach (var box in _boxes)
             {
                 if (box == null || !box.isActiveAndEnabled || box.clicked || box.col == null || !box.col.enabled) continue;

@@ -63,6 +63,54 @@ public class InstantiateTests : EngineTestBase
         Assert.Equal(0, tu.awakes);
     }
 
+    sealed class Kit : Behaviour
+    {
+        public Transform[] parts;
+        public object[] mixed;
+        public int[] counts;
+        public List<Vector3> points;
+        public Dictionary<string, Transform> byName;
+        public Stats[] stats;
+    }
+
+    [Fact]
+    public void ArraysListsAndDictionariesAreCopiedWithInnerReferencesRedirected()
+    {
+        var outside = new GameObject("world");
+        var t = GameObject.CreateTemplate("kit");
+        var part = GameObject.CreateTemplate("part");
+        part.transform.SetParent(t.transform, false);
+        var k = t.AddComponent<Kit>();
+        k.parts = new[] { part.transform, outside.transform, null };
+        k.mixed = new object[] { part.transform, 3, "x" };
+        k.counts = new[] { 1, 2, 3 };
+        k.points = new List<Vector3> { Vector3.One };
+        k.byName = new Dictionary<string, Transform> { ["part"] = part.transform, ["world"] = outside.transform };
+        k.stats = new[] { new Stats() };
+
+        var copy = EngineObject.Instantiate(t).GetComponent<Kit>();
+        var copiedPart = copy.transform.Find("part");
+
+        Assert.NotSame(k.parts, copy.parts);
+        Assert.Equal(new[] { copiedPart, outside.transform, null }, copy.parts);
+        Assert.NotSame(k.mixed, copy.mixed);
+        Assert.Equal(new object[] { copiedPart, 3, "x" }, copy.mixed);
+        Assert.NotSame(k.counts, copy.counts);
+        Assert.Equal(k.counts, copy.counts);
+        Assert.NotSame(k.points, copy.points);
+        Assert.Equal(k.points, copy.points);
+        Assert.NotSame(k.byName, copy.byName);
+        Assert.Same(copiedPart, copy.byName["part"]);
+        Assert.Same(outside.transform, copy.byName["world"]);
+        Assert.NotSame(k.stats[0], copy.stats[0]);
+        Assert.NotSame(k.stats[0].levels, copy.stats[0].levels);
+
+        copy.counts[0] = 9;
+        copy.points.Add(Vector3.Zero);
+        Assert.Equal(1, k.counts[0]);
+        Assert.Single(k.points);
+    }
+
     [Fact]
     public void InstantiateUnderAParentKeepsLocalPoseAndTheActiveFlag()
     {

@@ -57,6 +57,9 @@ public class RectTransformTests : UiTestBase
         panel.transform.localPosition = new Vector3(0, 100, 0);
         Assert.Equal(new Vector2(0, 100), panel.rectTransform.anchoredPosition);
         Near(new Rect(540 + 150, 1060 + 75, 50, 25), child.rectTransform.canvasRect);
+        // A quarter turn about the panel's pivot swings the child round with it.
+        panel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        Near(new Rect(540 - 100, 1060 + 150, 25, 50), child.rectTransform.canvasRect);
     }
 
     [Fact]

@@ -116,6 +116,7 @@ public class GiftBoxTests : IDisposable
         for (int n = 0; n < 2; n++)
         {
             var box = NewBox();
+            Assert.Equal(new[] { box }, GiftBoxController.enabledBoxes);
             Assert.False(box.videoAds.activeSelf);
             Tap(box); // still appearing: ignored
             Assert.False(box.clicked);
@@ -128,6 +129,7 @@ public class GiftBoxTests : IDisposable
             Assert.InRange(_h.Data.userData.Gold - gold, least, most);
             Seconds(3f);
             Assert.False(box.gameObject.activeSelf);
+            Assert.Empty(GiftBoxController.enabledBoxes);
         }
     }
 

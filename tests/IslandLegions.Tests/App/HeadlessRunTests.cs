@@ -80,6 +80,8 @@ public class HeadlessRunTests : IDisposable
             // The parts of the frame (controller moves aside: they run inside the other parts) add up to no more than the frames took.
             var parts = p.GetProperty("partSeconds").EnumerateObject().Where(q => q.Name != "controllerMoves").Sum(q => q.Value.GetDouble());
             Assert.InRange(parts, 0, p.GetProperty("wallSeconds").GetDouble() + 1e-3);
+            // Compile time is counted from the first frame on, inside the frames that paid it.
+            Assert.InRange(p.GetProperty("jitSeconds").GetDouble(), 0, p.GetProperty("wallSeconds").GetDouble() + 1e-3);
         }
         var track = phases.Single(p => p.GetProperty("name").GetString() == "track").GetProperty("partSeconds");
         Assert.True(track.GetProperty("fixed").GetDouble() > 0 && track.GetProperty("update").GetDouble() > 0);
