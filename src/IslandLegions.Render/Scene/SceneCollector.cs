@@ -6,8 +6,10 @@ namespace IslandLegions.Render;
 /// <summary>
 /// Walks the loaded scenes once a frame and gathers what the renderer draws: visible mesh renderers into
 /// the <see cref="DrawList"/>, a blob shadow under every shadow caster, the world labels and bars, cube
-/// particles as instances and the emitters of billboard particles.
-/// It only reads the scene. Reused between frames.
+/// particles as instances and the emitters of billboard particles. A big scene is walked in shares on
+/// worker threads (<see cref="threads"/>) and joined in order, so the result is the same as one walk.
+/// It only reads the scene (transforms refresh their cached matrices) and tells each figure's animator
+/// when a part of it was drawn (<see cref="Animator.drawnFrame"/>). Reused between frames.
 /// </summary>
 public sealed class SceneCollector
 {
