@@ -28,7 +28,7 @@ public sealed class DrawList
     int _itemCount;
     readonly List<DrawBatch> _runPool = new();
     readonly List<DrawBatch> _runs = new();
-    static readonly Comparison<Transparent> FarFirst = (a, b) => b.depth.CompareTo(a.depth);
+    SortKey[] _order = new SortKey[64];
 
     /// <summary>Opaque batches with at least one instance, in first-seen order.</summary>
     public IReadOnlyList<DrawBatch> opaque => _opaque;
@@ -89,13 +89,16 @@ public sealed class DrawList
     /// <summary>Sorts the transparent instances and builds their runs.</summary>
     public void Finish()
     {
-        var span = _items.AsSpan(0, _itemCount);
-        span.Sort(FarFirst);
+        // Sorted by key, not moved whole: an item carries its matrix. Ties keep the order they came in.
+        if (_order.Length < _itemCount) _order = new SortKey[Math.Max(_itemCount, _order.Length * 2)];
+        var order = _order.AsSpan(0, _itemCount);
+        for (int i = 0; i < order.Length; i++) order[i] = new SortKey { depth = _items[i].depth, index = i };
+        order.Sort(FarFirst);
         _runs.Clear();
         DrawBatch run = null;
-        for (int i = 0; i < span.Length; i++)
+        for (int i = 0; i < order.Length; i++)
         {
-            ref var it = ref span[i];
+            ref var it = ref _items[order[i].index];
             if (run == null || run.mesh != it.mesh || run.unlit != it.unlit || run.texture != it.texture)
             {
                 if (_runs.Count == _runPool.Count) _runPool.Add(new DrawBatch { transparent = true });
@@ -109,4 +112,16 @@ public sealed class DrawList
             run.Add(it.packed);
         }
     }
+
+    struct SortKey
+    {
+        public float depth;
+        public int index;
+    }
+
+    static readonly Comparison<SortKey> FarFirst = (a, b) =>
+    {
+        int c = b.depth.CompareTo(a.depth);
+        return c != 0 ? c : a.index.CompareTo(b.index);
+    };
 }
