@@ -3,7 +3,9 @@
 # in one window on a virtual display. Usage: bench/render-units.sh [units] [frames]
 # Multisampling is off where OpenGL runs in software (ISLAND_LEGIONS_MSAA=1 turns it on, =0 off anywhere).
 # llvmpipe rasterises on one thread per core unless LP_NUM_THREADS says otherwise; fewer threads measured
-# no faster here, as the frame waits on the thread that sends the triangles.
+# no faster here, as the frame waits on the thread that sends the triangles. That thread's cost follows the
+# triangle count, so parts small on screen are drawn with low-detail stand-ins (the bare draw replays the same
+# ones), and the scene walk runs on worker threads while the first batches are being sent.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 units="${1:-500}"

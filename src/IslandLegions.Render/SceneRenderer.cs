@@ -34,7 +34,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Triangles and vertices the last frame's instanced draws sent to the GPU.</summary>
     public long trianglesDrawn { get; private set; }
     public long verticesDrawn { get; private set; }
-    /// <summary>Milliseconds the last frame spent walking the scene and building batches.</summary>
+    /// <summary>Milliseconds the last frame's drawing thread spent on the scene walk and batching (the rest of the walk overlaps the drawing).</summary>
     public double collectMs { get; private set; }
 
     /// <summary>Draws one frame into the current render target; call between BeginDrawing and EndDrawing.</summary>
@@ -51,9 +51,10 @@ public sealed class SceneRenderer : IDisposable
         var cam = Camera.main;
         if (cam == null || !cam.isActiveAndEnabled || height <= 0 || width <= 0) return;
         var view = CameraView.From(cam, (float)width / height);
+        // The walk runs on worker threads while this one draws each share's opaque batches as they come.
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _collector.Collect(view);
-        collectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        _collector.Begin(view, height, 2 * _collector.threads);
+        double walkMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Begin3D(view);
         _shader.SetFrame(RenderSettings.lightDirection, lightColor, RenderSettings.ambient, view.position,
@@ -61,7 +62,17 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.SetCullFace(ViewMath.CulledFace);
         Rlgl.EnableBackfaceCulling();
-        foreach (var b in _collector.draws.opaque) Draw(b);
+        for (int k = 0; k < _collector.shares; k++)
+        {
+            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var share = _collector.Opaque(k);
+            walkMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            foreach (var b in share) Draw(b);
+        }
+        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _collector.End();
+        collectMs = walkMs + System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        foreach (var b in _collector.particles.opaque) Draw(b);
 
         Rlgl.DisableDepthMask();
         foreach (var b in _collector.draws.transparent) Draw(b);

@@ -22,9 +22,16 @@ public sealed class Animator : Behaviour, IAnimated
     public AnimatorUpdateMode updateMode { get => _updateMode; set { Settle(); _updateMode = value; } }
     AnimatorCullingMode _cullingMode = AnimatorCullingMode.AlwaysAnimate;
     bool _fireEvents = true;
-    /// <summary>Whether the bones are posed in a run that draws nothing (<see cref="Application.nothingDrawn"/>): culled animators keep clock, states and events only.</summary>
+    /// <summary>Whether the bones are posed in a run that draws nothing (<see cref="Application.nothingDrawn"/>) or while the
+    /// object is off screen (<see cref="drawnFrame"/>): culled animators keep clock, states and events only.</summary>
     public AnimatorCullingMode cullingMode { get => _cullingMode; set { Settle(); _cullingMode = value; } }
     public bool keepAnimatorStateOnDisable;
+    /// <summary>
+    /// The frame a renderer last drew part of this object, or <see cref="NeverDrawn"/>. A culled animator that
+    /// was drawn once poses only while it was drawn in the previous frame.
+    /// </summary>
+    public int drawnFrame = NeverDrawn;
+    public const int NeverDrawn = int.MinValue;
     /// <summary>Whether clip events are delivered.</summary>
     public bool fireEvents { get => _fireEvents; set { Settle(); _fireEvents = value; } }
 
@@ -76,7 +83,11 @@ public sealed class Animator : Behaviour, IAnimated
     public IReadOnlyList<AnimatorControllerParameter> parameters =>
         _controller?.parameters ?? (IReadOnlyList<AnimatorControllerParameter>)Array.Empty<AnimatorControllerParameter>();
 
-    protected override void OnEnable() => AnimatorSystem.Register(this);
+    protected override void OnEnable()
+    {
+        drawnFrame = NeverDrawn;
+        AnimatorSystem.Register(this);
+    }
 
     protected override void OnDisable()
     {
@@ -103,10 +114,12 @@ public sealed class Animator : Behaviour, IAnimated
         _aheadFault = null;
         _bones = null;
         _playback = null;
+        drawnFrame = NeverDrawn;
         _systemIndex = -1;
     }
 
-    bool Poses => _cullingMode == AnimatorCullingMode.AlwaysAnimate || !Application.nothingDrawn;
+    bool Poses => _cullingMode == AnimatorCullingMode.AlwaysAnimate
+        || !Application.nothingDrawn && (drawnFrame == NeverDrawn || drawnFrame >= Time.frameCount - 1);
 
     // Advanced ahead in this pass, its turn not reached yet.
     bool AheadPending => _aheadPass == AnimatorSystem.pass && AnimatorSystem.Pending(_systemIndex);

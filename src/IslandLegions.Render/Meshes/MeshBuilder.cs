@@ -10,12 +10,15 @@ namespace IslandLegions.Render;
 /// </summary>
 public static class MeshBuilder
 {
+    /// <summary>Segments of a round shape whose mesh gives none.</summary>
+    public const int DefaultSegments = 12;
+
     public static MeshData Build(Mesh mesh) => Build(mesh.shape, mesh.detail);
 
     public static MeshData Build(MeshShape shape, float detail)
     {
         var d = new MeshData();
-        int seg = detail >= 3f ? (int)detail : 12;
+        int seg = detail >= 3f ? (int)detail : DefaultSegments;
         switch (shape)
         {
             case MeshShape.Cube: Box(d, new Vector3(0.5f)); break;
@@ -34,6 +37,22 @@ public static class MeshBuilder
             case MeshShape.Wedge: Wedge(d); break;
             default: throw new ArgumentOutOfRangeException(nameof(shape), shape, "no builder for this shape");
         }
+        return d;
+    }
+
+    /// <summary>A sphere of diameter 1 with <paramref name="segments"/> columns and <paramref name="rows"/> rings from pole to pole.</summary>
+    public static MeshData Sphere(int segments, int rows)
+    {
+        var d = new MeshData();
+        Sphere(d, 0.5f, Math.Max(3, segments), Math.Max(2, rows));
+        return d;
+    }
+
+    /// <summary>A capsule 2 tall and 1 wide with <paramref name="capRows"/> rings in each end cap.</summary>
+    public static MeshData Capsule(int segments, int capRows)
+    {
+        var d = new MeshData();
+        Capsule(d, 0.5f, 0.5f, Math.Max(3, segments), Math.Max(1, capRows));
         return d;
     }
 

@@ -47,6 +47,11 @@ public readonly struct CameraView
     /// <summary>Distance along the view direction.</summary>
     public float Depth(Vector3 p) => Vector3.Dot(p - position, forward);
 
+    /// <summary>Pixels a world unit spans at <paramref name="depth"/> in a view <paramref name="viewHeight"/> pixels tall.</summary>
+    public float PixelsPerUnit(float depth, int viewHeight) => _orthographic
+        ? viewHeight * 0.5f / _halfH
+        : viewHeight * 0.5f / (MathF.Max(depth, near) * _tanY);
+
     /// <summary>False only when the sphere is certainly outside the view volume.</summary>
     public bool SphereVisible(Vector3 centre, float radius)
     {

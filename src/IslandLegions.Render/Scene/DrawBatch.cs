@@ -31,4 +31,11 @@ public sealed class DrawBatch
         if (count == instances.Length) Array.Resize(ref instances, instances.Length * 2);
         instances[count++] = packed;
     }
+
+    internal void AddRange(ReadOnlySpan<Matrix4x4> packed)
+    {
+        if (count + packed.Length > instances.Length) Array.Resize(ref instances, Math.Max(count + packed.Length, instances.Length * 2));
+        packed.CopyTo(instances.AsSpan(count));
+        count += packed.Length;
+    }
 }

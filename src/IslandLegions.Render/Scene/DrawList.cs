@@ -28,7 +28,7 @@ public sealed class DrawList
     int _itemCount;
     readonly List<DrawBatch> _runPool = new();
     readonly List<DrawBatch> _runs = new();
-    static readonly Comparison<Transparent> FarFirst = (a, b) => b.depth.CompareTo(a.depth);
+    SortKey[] _order = new SortKey[64];
 
     /// <summary>Opaque batches with at least one instance, in first-seen order.</summary>
     public IReadOnlyList<DrawBatch> opaque => _opaque;
@@ -75,16 +75,30 @@ public sealed class DrawList
         return batch;
     }
 
+    /// <summary>Adds another list's instances after this one's, as if they had been added here in the same order.</summary>
+    public void Append(DrawList other)
+    {
+        instanceCount += other.instanceCount;
+        foreach (var b in other._opaque) Opaque(b.mesh, b.unlit, b.texture).AddRange(b.instances.AsSpan(0, b.count));
+        if (_itemCount + other._itemCount > _items.Length)
+            Array.Resize(ref _items, Math.Max(_itemCount + other._itemCount, _items.Length * 2));
+        other._items.AsSpan(0, other._itemCount).CopyTo(_items.AsSpan(_itemCount));
+        _itemCount += other._itemCount;
+    }
+
     /// <summary>Sorts the transparent instances and builds their runs.</summary>
     public void Finish()
     {
-        var span = _items.AsSpan(0, _itemCount);
-        span.Sort(FarFirst);
+        // Sorted by key, not moved whole: an item carries its matrix. Ties keep the order they came in.
+        if (_order.Length < _itemCount) _order = new SortKey[Math.Max(_itemCount, _order.Length * 2)];
+        var order = _order.AsSpan(0, _itemCount);
+        for (int i = 0; i < order.Length; i++) order[i] = new SortKey { depth = _items[i].depth, index = i };
+        order.Sort(FarFirst);
         _runs.Clear();
         DrawBatch run = null;
-        for (int i = 0; i < span.Length; i++)
+        for (int i = 0; i < order.Length; i++)
         {
-            ref var it = ref span[i];
+            ref var it = ref _items[order[i].index];
             if (run == null || run.mesh != it.mesh || run.unlit != it.unlit || run.texture != it.texture)
             {
                 if (_runs.Count == _runPool.Count) _runPool.Add(new DrawBatch { transparent = true });
@@ -98,4 +112,16 @@ public sealed class DrawList
             run.Add(it.packed);
         }
     }
+
+    struct SortKey
+    {
+        public float depth;
+        public int index;
+    }
+
+    static readonly Comparison<SortKey> FarFirst = (a, b) =>
+    {
+        int c = b.depth.CompareTo(a.depth);
+        return c != 0 ? c : a.index.CompareTo(b.index);
+    };
 }

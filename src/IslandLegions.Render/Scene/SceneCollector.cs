@@ -6,8 +6,10 @@ namespace IslandLegions.Render;
 /// <summary>
 /// Walks the loaded scenes once a frame and gathers what the renderer draws: visible mesh renderers into
 /// the <see cref="DrawList"/>, a blob shadow under every shadow caster, the world labels and bars, cube
-/// particles as instances and the emitters of billboard particles.
-/// It only reads the scene. Reused between frames.
+/// particles as instances and the emitters of billboard particles. A big scene is walked in shares on
+/// worker threads (<see cref="threads"/>) and joined in order, so the result is the same as one walk.
+/// It only reads the scene (transforms refresh their cached matrices) and tells each figure's animator
+/// when a part of it was drawn (<see cref="Animator.drawnFrame"/>). Reused between frames.
 /// </summary>
 public sealed class SceneCollector
 {
@@ -23,7 +25,14 @@ public sealed class SceneCollector
     /// </summary>
     public static Func<MeshRenderer, float> groundHeight = r => r.transform.root.position.Y;
 
+    /// <summary>Screen radius in pixels under which a part is drawn with its <see cref="MeshLod"/> stand-in (0: never).</summary>
+    public float lodPixels { get; set; } = DefaultLodPixels;
+    public const float DefaultLodPixels = 24f;
+
+    /// <summary>The frame's instances: every share's, then the particles'.</summary>
     public readonly DrawList draws = new();
+    /// <summary>The frame's cube particles alone (also in <see cref="draws"/>).</summary>
+    public readonly DrawList particles = new();
     OverlayItem[] _overlays = new OverlayItem[32];
     int _overlayCount;
     static readonly Comparison<OverlayItem> FarFirst = (a, b) => b.depth.CompareTo(a.depth);
@@ -39,95 +48,158 @@ public sealed class SceneCollector
     public ReadOnlySpan<ParticleEmitter> billboardEmitters => _billboards.AsSpan(0, _billboardCount);
     public int culled { get; private set; }
     public int shadowCount { get; private set; }
+    /// <summary>Parts drawn with their stand-in last frame.</summary>
+    public int lowDetail { get; private set; }
 
-    public void Collect(in CameraView view)
+    /// <summary>
+    /// Threads that share the walk of a big scene, this one included (1: walk on this thread only).
+    /// <see cref="groundHeight"/> is then called from all of them.
+    /// </summary>
+    public int threads { get; set; } = DefaultThreads;
+    public static readonly int DefaultThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    // Objects with more children than this are walked child by child; subtrees a share holds at least.
+    const int SplitAbove = 8, ItemsPerChunk = 16;
+    static readonly Lazy<WorkerGroup> Workers = new(() => new WorkerGroup(DefaultThreads - 1, "scene walk"));
+
+    readonly List<(GameObject go, bool ownOnly)> _items = new();
+    readonly List<CollectChunk> _chunks = new();
+    readonly Action<int> _walkChunk;
+    readonly JobRun _run = new();
+    bool _helped, _inFrame;
+    int _shareCount;
+
+    public SceneCollector() => _walkChunk = WalkChunk;
+
+    /// <param name="viewHeight">Height of the view in pixels, for the level of detail (0: every part at full detail).</param>
+    public void Collect(in CameraView view, int viewHeight = 0)
     {
+        Begin(view, viewHeight, 4 * threads);
+        End();
+    }
+
+    /// <summary>
+    /// Starts a frame's walk: the scene is split into <see cref="shares"/> and walked on the worker threads
+    /// while the caller takes each share's opaque batches in order (<see cref="Opaque"/>), for instance to
+    /// draw them. <see cref="End"/> finishes the frame. No scene change may happen in between.
+    /// </summary>
+    /// <param name="shares">How many shares at most (more balance the threads; fewer make bigger batches).</param>
+    public void Begin(in CameraView view, int viewHeight, int shares)
+    {
+        if (_inFrame) End();
+        _shareCount = 0;
         _view = view;
         draws.Clear();
         _overlayCount = 0;
-        culled = 0;
-        shadowCount = 0;
         _billboardCount = 0;
-        Walk(SceneManager.PersistentScene);
-        Walk(SceneManager.activeScene);
-        CollectParticles();
+        _items.Clear();
+        Gather(SceneManager.PersistentScene);
+        Gather(SceneManager.activeScene);
+
+        int chunks = threads <= 1 || _items.Count < 2 * ItemsPerChunk ? 1 : Math.Clamp(_items.Count / ItemsPerChunk, 1, shares);
+        while (_chunks.Count < chunks) _chunks.Add(new CollectChunk());
+        _shareCount = chunks;
+        for (int k = 0; k < chunks; k++)
+        {
+            var c = _chunks[k];
+            c.first = (int)((long)_items.Count * k / chunks);
+            c.count = (int)((long)_items.Count * (k + 1) / chunks) - c.first;
+            c.Begin(_view, viewHeight, lodPixels);
+        }
+        // One job more than shares: the particles, walked alongside.
+        particles.Clear();
+        _run.Reset(chunks + 1, _walkChunk);
+        _helped = chunks > 1 && Workers.Value.TryHelp(_run, threads - 1);
+        _inFrame = true;
+    }
+
+    /// <summary>Shares of this frame's walk (valid after <see cref="Begin"/>).</summary>
+    public int shares => _shareCount;
+
+    /// <summary>The opaque batches share <paramref name="share"/> found, once it is walked; take the shares in order.</summary>
+    public IReadOnlyList<DrawBatch> Opaque(int share)
+    {
+        _run.WaitFor(share);
+        return _chunks[share].draws.opaque;
+    }
+
+    /// <summary>Waits for the walk, then joins the shares in order (the result is the same as one walk) and adds the particles.</summary>
+    public void End()
+    {
+        if (!_inFrame) throw new InvalidOperationException("End without Begin");
+        _inFrame = false;
+        for (int k = 0; k <= _shareCount; k++) _run.WaitFor(k);
+        if (_helped) Workers.Value.Join();
+        _run.ThrowIfFailed();
+
+        culled = shadowCount = lowDetail = 0;
+        for (int k = 0; k < _shareCount; k++)
+        {
+            var c = _chunks[k];
+            draws.Append(c.draws);
+            culled += c.culled;
+            shadowCount += c.shadowCount;
+            lowDetail += c.lowDetail;
+            if (_overlayCount + c.overlayCount > _overlays.Length)
+                Array.Resize(ref _overlays, Math.Max(_overlayCount + c.overlayCount, _overlays.Length * 2));
+            c.overlays.AsSpan(0, c.overlayCount).CopyTo(_overlays.AsSpan(_overlayCount));
+            _overlayCount += c.overlayCount;
+        }
+        draws.Append(particles);
         draws.Finish();
+        CollectBillboardEmitters();
         _emitterDepths.AsSpan(0, _billboardCount).Sort(EmitterFarFirst);
         if (_billboards.Length < _emitterDepths.Length) Array.Resize(ref _billboards, _emitterDepths.Length);
         for (int i = 0; i < _billboardCount; i++) _billboards[i] = _emitterDepths[i].emitter;
         _overlays.AsSpan(0, _overlayCount).Sort(FarFirst);
     }
 
-    void Walk(Scene scene)
+    void Gather(Scene scene)
     {
         if (scene == null) return;
         var roots = scene.roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
     }
 
-    void Visit(GameObject go)
+    // The walk in visiting order as whole subtrees, with objects of many children split into their own
+    // drawables and their children's subtrees. A split object's matrix is refreshed here, so the threads
+    // below it only read it. A figure (an object with an animator) stays whole, to learn if it was drawn.
+    void Gather(GameObject go)
     {
         if (!go.activeInHierarchy) return;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case MeshRenderer mr when mr.isActiveAndEnabled && mr.mesh != null && mr.material != null: AddRenderer(mr); break;
-                case TextMesh3D tm when tm.isActiveAndEnabled && !string.IsNullOrEmpty(tm.text): AddOverlay(tm, null, tm.transform.position + tm.offset); break;
-                case WorldBar wb when wb.isActiveAndEnabled: AddOverlay(null, wb, wb.transform.position + wb.offset); break;
-            }
-        }
         var kids = go.transform.children;
-        for (int i = 0; i < kids.Count; i++) Visit(kids[i].gameObject);
+        if (kids.Count <= SplitAbove || go.GetComponent<Animator>() != null)
+        {
+            _items.Add((go, false));
+            return;
+        }
+        _ = go.transform.localToWorldMatrix;
+        _items.Add((go, true));
+        for (int i = 0; i < kids.Count; i++) Gather(kids[i].gameObject);
     }
 
-    void AddRenderer(MeshRenderer mr)
+    void WalkChunk(int k)
     {
-        Matrix4x4 world = mr.transform.localToWorldMatrix;
-        Vector3 centre = world.Translation;
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        Vector3 e = mr.mesh.extents;
-        float radius = new Vector3(e.X * sx, e.Y * sy, e.Z * sz).Length();
-
-        if (mr.castShadow) AddShadow(mr, centre, MathF.Max(e.X * sx, e.Z * sz));
-
-        if (!_view.SphereVisible(centre, radius)) { culled++; return; }
-        var mat = mr.material;
-        Color c = mat.color * mr.tint;
-        bool transparent = mat.transparent || c.a < 0.999f;
-        draws.Add(mr.mesh, mat.unlit, transparent, world, c, _view.Depth(centre), mat.texture);
+        if (k == _shareCount)
+        {
+            CollectCubeParticles();
+            return;
+        }
+        var c = _chunks[k];
+        for (int i = c.first; i < c.first + c.count; i++)
+        {
+            var (go, ownOnly) = _items[i];
+            if (ownOnly) c.VisitOwn(go); else c.Visit(go);
+        }
     }
 
-    void AddShadow(MeshRenderer mr, Vector3 centre, float halfWidth)
-    {
-        float ground = groundHeight(mr);
-        float height = MathF.Max(0f, centre.Y - ground);
-        float size = MathF.Max(0.05f, halfWidth * 2f * ShadowScale);
-        var at = new Vector3(centre.X, ground + 0.015f, centre.Z);
-        if (!_view.SphereVisible(at, size)) return;
-        // Casters high above the ground leave a fainter shadow.
-        float fade = Mathf.Clamp(1f - height / 6f, 0.35f, 1f);
-        var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(at);
-        draws.Add(ShadowDisc, true, true, world, ShadowColor.WithAlpha(ShadowColor.a * fade), _view.Depth(at) + 1000f);
-        shadowCount++;
-    }
-
-    void CollectParticles()
+    // Cube particles live in world space: no transform is read, so this runs beside the shares.
+    void CollectCubeParticles()
     {
         var emitters = ParticleEmitter.Active;
         for (int i = 0; i < emitters.Count; i++)
         {
             var e = emitters[i];
-            if (e.particleCount == 0) continue;
-            if (e.shape == ParticleShape.Billboard)
-            {
-                if (_billboardCount == _emitterDepths.Length) Array.Resize(ref _emitterDepths, _emitterDepths.Length * 2);
-                _emitterDepths[_billboardCount++] = (e, _view.Depth(e.transform.position));
-                continue;
-            }
+            if (e.particleCount == 0 || e.shape == ParticleShape.Billboard) continue;
             // Cubes tumble: each particle's spin comes from its slot and the clock, so no state is kept here.
             var ps = e.particles;
             for (int k = 0; k < ps.Length; k++)
@@ -137,15 +209,20 @@ public sealed class SceneCollector
                 float spin = Time.time * 4f + k * 1.7f;
                 var world = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, k * 0.9f)
                     * Matrix4x4.CreateTranslation(p.position);
-                draws.Add(Mesh.Cube, false, p.color.a < 0.999f, world, p.color, _view.Depth(p.position));
+                particles.Add(Mesh.Cube, false, p.color.a < 0.999f, world, p.color, _view.Depth(p.position));
             }
         }
     }
 
-    void AddOverlay(TextMesh3D text, WorldBar bar, Vector3 at)
+    void CollectBillboardEmitters()
     {
-        if (!_view.SphereVisible(at, 2f)) return;
-        if (_overlayCount == _overlays.Length) Array.Resize(ref _overlays, _overlays.Length * 2);
-        _overlays[_overlayCount++] = new OverlayItem { text = text, bar = bar, position = at, depth = _view.Depth(at) };
+        var emitters = ParticleEmitter.Active;
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            var e = emitters[i];
+            if (e.particleCount == 0 || e.shape != ParticleShape.Billboard) continue;
+            if (_billboardCount == _emitterDepths.Length) Array.Resize(ref _emitterDepths, _emitterDepths.Length * 2);
+            _emitterDepths[_billboardCount++] = (e, _view.Depth(e.transform.position));
+        }
     }
 }

@@ -191,6 +191,35 @@ public class AnimatorTests : EngineTestBase
     }
 
     [Fact]
+    public void ACulledAnimatorOnScreenPosesOnlyWhileItWasDrawnLastFrame()
+    {
+        var f = Make((c, a, b) => a.AddTransition(b).If("flag").Duration(0f));
+        f.b.transitions[0].exitTime = 5f; // B holds its end
+        f.animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        Frames(1);
+        f.animator.SetBool("flag", true);
+        Frames(2);
+        Assert.Equal(90f, ArmX(f), 1); // no renderer has drawn it yet: it poses
+
+        f.animator.drawnFrame = Time.frameCount; // drawn this frame
+        f.arm.localRotation = Quaternion.Identity;
+        Frames(1);
+        Assert.Equal(90f, ArmX(f), 1);
+        f.arm.localRotation = Quaternion.Identity;
+        Frames(1);
+        Assert.Equal(0f, ArmX(f), 1);  // not drawn last frame: the bones are left alone
+        f.animator.drawnFrame = Time.frameCount;
+        Frames(1);
+        Assert.Equal(90f, ArmX(f), 1); // back on screen
+        Assert.Equal("B", State(f.animator));
+
+        // Switched off and on (a pooled unit), it poses again until a renderer sees it.
+        f.go.SetActive(false);
+        f.go.SetActive(true);
+        Assert.Equal(Animator.NeverDrawn, f.animator.drawnFrame);
+    }
+
+    [Fact]
     public void SpeedAndSpeedParameterScaleTime()
     {
         var f = Make();

@@ -8,27 +8,38 @@ public class MeshBuilderTests
 {
     public MeshBuilderTests() => EngineRuntime.Reset();
 
-    public static TheoryData<MeshShape, float, bool> Shapes => new()
+    public static TheoryData<MeshShape, float, bool, bool> Shapes => new()
     {
-        // shape, detail, closed
-        { MeshShape.Cube, 0, true },
-        { MeshShape.Sphere, 16, true },
-        { MeshShape.Sphere, 8, true },
-        { MeshShape.Capsule, 12, true },
-        { MeshShape.Cylinder, 16, true },
-        { MeshShape.Cone, 16, true },
-        { MeshShape.RoundedBox, 0.15f, true },
-        { MeshShape.Torus, 12, true },
-        { MeshShape.Wedge, 0, true },
-        { MeshShape.Plane, 0, false },
-        { MeshShape.Quad, 0, false },
+        // shape, detail, closed, its small-on-screen stand-in instead
+        { MeshShape.Cube, 0, true, false },
+        { MeshShape.Sphere, 16, true, false },
+        { MeshShape.Sphere, 8, true, false },
+        { MeshShape.Capsule, 12, true, false },
+        { MeshShape.Cylinder, 16, true, false },
+        { MeshShape.Cone, 16, true, false },
+        { MeshShape.RoundedBox, 0.15f, true, false },
+        { MeshShape.Torus, 12, true, false },
+        { MeshShape.Wedge, 0, true, false },
+        { MeshShape.Plane, 0, false, false },
+        { MeshShape.Quad, 0, false, false },
+        { MeshShape.Sphere, 8, true, true },
+        { MeshShape.Sphere, 5, true, true },
+        { MeshShape.Capsule, 6, true, true },
+        { MeshShape.Capsule, 12, true, true },
+        { MeshShape.Cylinder, 8, true, true },
     };
 
-    [Theory, MemberData(nameof(Shapes))]
-    public void Every_shape_is_flat_shaded_with_outward_unit_normals_inside_its_extents(MeshShape shape, float detail, bool closed)
+    static (Mesh, MeshData) Shape(MeshShape shape, float detail, bool standIn)
     {
         var mesh = new Mesh(shape, detail);
-        var d = MeshBuilder.Build(mesh);
+        if (standIn) mesh = MeshLod.Low(mesh);
+        return (mesh, MeshLod.Build(mesh) ?? MeshBuilder.Build(mesh));
+    }
+
+    [Theory, MemberData(nameof(Shapes))]
+    public void Every_shape_is_flat_shaded_with_outward_unit_normals_inside_its_extents(MeshShape shape, float detail, bool closed, bool standIn)
+    {
+        var (mesh, d) = Shape(shape, detail, standIn);
         Assert.True(d.triangleCount > 0);
         Assert.Equal(d.triangleCount * 3, d.vertexCount);
         Assert.Equal(d.vertexCount, d.normals.Count);
@@ -69,10 +80,10 @@ public class MeshBuilderTests
     }
 
     [Theory, MemberData(nameof(Shapes))]
-    public void Closed_shapes_are_watertight(MeshShape shape, float detail, bool closed)
+    public void Closed_shapes_are_watertight(MeshShape shape, float detail, bool closed, bool standIn)
     {
         if (!closed) return;
-        var d = MeshBuilder.Build(shape, detail);
+        var (_, d) = Shape(shape, detail, standIn);
         // Every directed edge must be matched by exactly one reversed edge of a neighbouring triangle.
         var edges = new Dictionary<(Key, Key), int>();
         for (int t = 0; t < d.triangleCount; t++)

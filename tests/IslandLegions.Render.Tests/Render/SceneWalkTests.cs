@@ -1,0 +1,208 @@
+using System.Numerics;
+using IslandLegions.Engine;
+using IslandLegions.Render;
+
+namespace IslandLegions.Render.Tests;
+
+/// <summary>The walk shared between threads, and the cheaper stand-ins of small parts.</summary>
+public class SceneWalkTests
+{
+    public SceneWalkTests()
+    {
+        EngineRuntime.Reset();
+        Debug.WriteToConsole = false;
+    }
+
+    static readonly CameraView View = new(new Vector3(0, 5, -10), Rotations.Euler(20, 0, 0), 50f, 540f / 960f, 0.3f, 300f);
+    static readonly Mesh Ball = new(MeshShape.Sphere, 8, "Ball");
+
+    static MeshRenderer Part(Transform parent, string name, Vector3 at, Mesh mesh, Color colour)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = new Material(colour);
+        return r;
+    }
+
+    // Many small figures (body, head, a glass visor, a shadow, some labels), a crowd under one parent
+    // that the walk splits, and objects switched off on the way.
+    static void Crowd()
+    {
+        var army = new GameObject("Army");
+        for (int i = 0; i < 160; i++)
+        {
+            var fig = new GameObject("Figure " + i);
+            if (i % 2 == 0) fig.transform.SetParent(army.transform, false);
+            fig.transform.position = new Vector3(i % 16 - 8f, 0, i / 16 * 2f);
+            fig.transform.rotation = Rotations.Euler(0, i * 7f, 0);
+            var body = Part(fig.transform, "Body", new Vector3(0, 0.5f, 0), Mesh.RoundedBox, new Color(i / 160f, 0.3f, 0.8f));
+            body.castShadow = true;
+            Part(body.transform, "Head", new Vector3(0, 0.6f, 0), Ball, Color.white);
+            Part(fig.transform, "Visor", new Vector3(0, 1.1f, 0.2f), Mesh.Cube, Color.white.WithAlpha(0.5f));
+            if (i % 9 == 0)
+            {
+                var label = new GameObject("Label").AddComponent<TextMesh3D>();
+                label.transform.SetParent(fig.transform, false);
+                label.text = "+" + i;
+            }
+            if (i % 11 == 0) body.gameObject.SetActive(false);
+        }
+    }
+
+    // Each batch's mesh and count, then its instances.
+    static object[] Batches(IReadOnlyList<DrawBatch> list) =>
+        list.SelectMany(b => new object[] { b.mesh, b.count }.Concat(b.instances[..b.count].Cast<object>())).ToArray();
+
+    [Fact]
+    public void A_walk_shared_between_threads_gives_what_one_thread_finds_in_the_same_order()
+    {
+        Crowd();
+        var one = new SceneCollector { threads = 1 };
+        var many = new SceneCollector { threads = 4 };
+        one.Collect(View, 960);
+        many.Collect(View, 960);
+
+        Assert.True(one.draws.instanceCount > 300);
+        Assert.Equal(Batches(one.draws.opaque), Batches(many.draws.opaque));
+        Assert.Equal(Batches(one.draws.transparent), Batches(many.draws.transparent));
+        Assert.Equal(one.overlays.ToArray().Select(o => o.text), many.overlays.ToArray().Select(o => o.text));
+        Assert.Equal((one.culled, one.shadowCount, one.lowDetail), (many.culled, many.shadowCount, many.lowDetail));
+
+        // A second frame after the crowd moved reuses the shares and still agrees.
+        foreach (var go in SceneManager.activeScene.GetRootGameObjects()) go.transform.position += new Vector3(0.5f, 0, 1f);
+        one.Collect(View, 960);
+        many.Collect(View, 960);
+        Assert.Equal(Batches(one.draws.opaque), Batches(many.draws.opaque));
+    }
+
+    [Fact]
+    public void A_failing_ground_probe_in_a_shared_walk_reaches_the_caller()
+    {
+        Crowd();
+        var probe = SceneCollector.groundHeight;
+        try
+        {
+            SceneCollector.groundHeight = r => r.transform.root.name == "Figure 151" ? throw new InvalidOperationException("no ground") : 0f;
+            var c = new SceneCollector { threads = 4 };
+            var e = Assert.ThrowsAny<Exception>(() => c.Collect(View, 960));
+            Assert.Contains("no ground", e.ToString());
+            // The walk is usable again afterwards.
+            SceneCollector.groundHeight = probe;
+            c.Collect(View, 960);
+            Assert.True(c.draws.instanceCount > 300);
+        }
+        finally { SceneCollector.groundHeight = probe; }
+    }
+
+    [Fact]
+    public void Figures_with_a_part_in_view_are_marked_drawn_for_their_animators()
+    {
+        var army = new GameObject("Army");
+        var figures = new List<(Animator animator, bool inView)>();
+        for (int i = 0; i < 60; i++)
+        {
+            bool inView = i % 3 != 0;
+            var fig = new GameObject("Figure " + i);
+            fig.transform.SetParent(army.transform, false);
+            fig.transform.position = inView ? new Vector3(i % 10 - 5f, 0, 5f + i / 10) : new Vector3(0, 0, -40f);
+            var animator = fig.AddComponent<Animator>();
+            var pivot = new GameObject("Pivot");
+            pivot.transform.SetParent(fig.transform, false);
+            Part(pivot.transform, "Body", new Vector3(0, 0.5f, 0), Mesh.RoundedBox, Color.white);
+            figures.Add((animator, inView));
+        }
+        // A figure with many parts right under it is walked whole, so its parts still reach its animator.
+        var big = new GameObject("Boss");
+        big.transform.position = new Vector3(0, 0, 8);
+        var bossAnimator = big.AddComponent<Animator>();
+        for (int i = 0; i < 12; i++) Part(big.transform, "Part " + i, new Vector3(0, i * 0.2f, 0), Mesh.Cube, Color.white);
+
+        var c = new SceneCollector { threads = 4 };
+        c.Collect(View, 960);
+        foreach (var (animator, inView) in figures)
+            Assert.Equal(inView ? Time.frameCount : Animator.NeverDrawn, animator.drawnFrame);
+        Assert.Equal(Time.frameCount, bossAnimator.drawnFrame);
+    }
+
+    [Theory]
+    [InlineData(0f, 960, false, true)]    // near: full detail
+    [InlineData(120f, 960, false, false)] // far: the stand-in
+    [InlineData(120f, 0, false, true)]    // no view height given: full detail
+    [InlineData(120f, 960, true, true)]   // textured: its own mesh always
+    public void Small_parts_on_screen_get_the_stand_in(float distance, int viewHeight, bool textured, bool fullDetail)
+    {
+        var r = Part(null, "Head", new Vector3(0, 0, distance), Ball, Color.white);
+        r.transform.localScale = new Vector3(0.4f);
+        if (textured) r.material = new Material(Color.white) { texture = "enemy_body" };
+        var c = new SceneCollector { lodPixels = 24f }; // about 36 pixels near, 4 far
+        c.Collect(View, viewHeight);
+        var batch = Assert.Single(c.draws.opaque);
+        Assert.Equal(fullDetail ? Ball : MeshLod.Low(Ball), batch.mesh);
+        Assert.Equal(fullDetail ? 0 : 1, c.lowDetail);
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Sphere, 16f, MeshShape.Sphere, 8)]
+    [InlineData(MeshShape.Sphere, 8f, MeshShape.Sphere, 6)]
+    [InlineData(MeshShape.Sphere, 5f, MeshShape.Sphere, 4)]
+    [InlineData(MeshShape.Capsule, 6f, MeshShape.Capsule, 4)]
+    [InlineData(MeshShape.Cylinder, 0f, MeshShape.Cylinder, 6)] // no detail given: the builder's default, halved
+    [InlineData(MeshShape.Cone, 4f, MeshShape.Cone, 4)]         // already as coarse as it goes: itself
+    [InlineData(MeshShape.RoundedBox, 0.15f, MeshShape.Cube, 0)]
+    [InlineData(MeshShape.Cube, 0f, MeshShape.Cube, 0)]
+    public void Stand_ins_have_fewer_triangles_and_are_made_once(MeshShape shape, float detail, MeshShape lowShape, float lowDetail)
+    {
+        var mesh = new Mesh(shape, detail);
+        var low = MeshLod.Low(mesh);
+        Assert.Same(low, MeshLod.Low(mesh));
+        Assert.Equal(lowShape, low.shape);
+        if (lowShape != MeshShape.Cube) Assert.Equal(lowDetail, low.detail);
+        int full = MeshBuilder.Build(mesh).vertexCount, cheap = (MeshLod.Build(low) ?? MeshBuilder.Build(low)).vertexCount;
+        if (low == mesh) Assert.Equal(full, cheap);
+        else Assert.True(cheap < full, $"{cheap} vertices in the stand-in, {full} in the mesh");
+    }
+}
+
+public class SceneWalkAllocationTests
+{
+    public SceneWalkAllocationTests()
+    {
+        EngineRuntime.Reset();
+        Debug.WriteToConsole = false;
+    }
+
+    [Fact]
+    public void A_steady_shared_walk_allocates_nothing()
+    {
+        var view = new CameraView(new Vector3(0, 5, -10), Rotations.Euler(20, 0, 0), 50f, 540f / 960f, 0.3f, 300f);
+        for (int i = 0; i < 200; i++)
+        {
+            var fig = new GameObject("Figure " + i);
+            fig.transform.position = new Vector3(i % 20 - 10f, 0, i / 20 * 2f);
+            for (int p = 0; p < 3; p++)
+            {
+                var part = new GameObject("Part");
+                part.transform.SetParent(fig.transform, false);
+                part.transform.localPosition = new Vector3(0, p * 0.4f, 0);
+                var r = part.AddComponent<MeshRenderer>();
+                r.castShadow = p == 0;
+                if (p == 2) r.tint = Color.white.WithAlpha(0.5f);
+            }
+        }
+        var c = new SceneCollector { threads = 4 };
+        void Frame()
+        {
+            c.Begin(view, 960, 8);
+            for (int k = 0; k < c.shares; k++) _ = c.Opaque(k);
+            c.End();
+        }
+        for (int f = 0; f < 20; f++) Frame();
+        Assert.True(c.shares > 1);
+        long before = GC.GetTotalAllocatedBytes(true);
+        for (int f = 0; f < 10; f++) Frame();
+        Assert.Equal(0, GC.GetTotalAllocatedBytes(true) - before);
+    }
+}
