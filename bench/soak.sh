@@ -58,16 +58,17 @@ jq -r '
   end' "$report" | tee "$out/$tag.plateau"
 jq -r '[.levels[].persistentObjects] | max as $m |
   "\(if $m > 2000 then "GROWS" else "ok" end) persistentObjects: at most \($m) kept across loads (ceiling 2000)"' "$report" | tee -a "$out/$tag.plateau"
-# Heap: the mean of the last ten levels may not pass a base by more than 25 % + 2 MB. The heap is read
-# with the level's scene still loaded, so later levels, with more on them, hold more: when the run has
-# played its deepest level for 30 levels or more (the bot replays a level it cannot win), the base is
-# that level's first ten plays, the same content; otherwise it is levels 20..29. A leak grows without bound.
+# Heap: a later stretch may not pass a base by more than 25 % + 2 MB. The heap is read with the level's
+# scene still loaded, so levels with more on them hold more: when the run has played one level 30 times
+# or more (the bot replays a level it cannot win), that level's last ten plays are held against its first
+# ten, the same content; otherwise the last ten levels are held against levels 20..29. A leak grows
+# without bound either way.
 heap=$(jq -r '(.levels | length) as $n | if $n < 40 then "ok heap: too few levels to judge" else
-  ([.levels[$n - 10:][] | .index] | max) as $deep |
-  ([.levels | to_entries[] | select(.value.index >= $deep) | .key] | first) as $first |
-  (if $n - $first >= 30 then $first else 19 end) as $s |
-  ([.levels[$s:$s + 10][] | .heapBytes] | add / length) as $a | ([.levels[$n - 10:][] | .heapBytes] | add / length) as $b |
-  "\(if $b > $a * 1.25 + 2097152 then "GROWS" else "ok" end) heap: \($a / 1048576 * 100 | round / 100) MB at levels \($s + 1)-\($s + 10)\(if $s != 19 then " (the first plays of level \($deep))" else "" end), \($b / 1048576 * 100 | round / 100) MB over the last ten" end' "$report")
+  ([.levels[] | {i: .index, h: .heapBytes}] | group_by(.i) | max_by(length)) as $most |
+  (if ($most | length) >= 30
+   then [([$most[:10][] | .h] | add / 10), ([$most[-10:][] | .h] | add / 10), "over the first ten plays of level \($most[0].i)", "over its last ten"]
+   else [([.levels[19:29][] | .heapBytes] | add / 10), ([.levels[$n - 10:][] | .heapBytes] | add / 10), "at levels 20-29", "over the last ten"] end) as [$a, $b, $base, $late] |
+  "\(if $b > $a * 1.25 + 2097152 then "GROWS" else "ok" end) heap: \($a / 1048576 * 100 | round / 100) MB \($base), \($b / 1048576 * 100 | round / 100) MB \($late)" end' "$report")
 echo "$heap"
 jq -r '"peaks: objects \([.levels[].objects] | max), behaviours \([.levels[].behaviours] | max), colliders \([.levels[].colliders] | max), pooled \([.levels[].pooled] | max) (last level: \(.levels[-1].objects), \(.levels[-1].behaviours), \(.levels[-1].colliders), \(.levels[-1].pooled))"' "$report"
 fail=0
