@@ -127,14 +127,16 @@ namespace Vantor
                 // The upright capsule does not turn with the unit, so turning first gives the same pose and
                 // leaves the physics step one shape update fewer.
                 OrientToTargetRotation(new Vector3(movement.X, 0f, movement.Z));
-                // Moves are made one unit at a time, in order: resolved together (CharacterController.QueueMove),
-                // units squeezed past a standing squad and a level could stall with nobody able to reach anybody.
-                cc.Move(movement * dt);
-                AfterMove();
+                // In a physics step the engine resolves the whole crowd's moves together, then calls back.
+                // A copied unit starts with its original's callback: make its own.
+                if (!ReferenceEquals(_afterMove?.Target, this)) _afterMove = AfterMove;
+                cc.QueueMove(movement * dt, _afterMove);
                 return;
             }
             _characterAnimator?.UpdateState();
         }
+
+        Action _afterMove;
 
         void AfterMove()
         {
