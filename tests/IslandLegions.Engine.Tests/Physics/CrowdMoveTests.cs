@@ -118,6 +118,59 @@ public sealed class CrowdMoveTests : PhysicsFixture
         Assert.Contains("hit:B", Log(a).events);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 2f)]
+    [InlineData(3f, 0f)]
+    public void Units_on_the_very_same_spot_step_apart_across_instead_of_rising_together(float vx, float vz)
+    {
+        // Both get the same push from where they overlap: resolved together they once rose as one, for ever.
+        Ground();
+        var pair = new[]
+        {
+            Walker("A", new Vector3(0, 0, 0), new Vector3(vx, -2, vz)),
+            Walker("B", new Vector3(0, 0, 0), new Vector3(vx, -2, vz)),
+        };
+        GameLoop.Run(60, 1f / 60f);
+        foreach (var u in pair)
+        {
+            Assert.True(u.grounded, $"{u.name} at {u.transform.position}");
+            Assert.Equal(0f, u.transform.position.Y, 2);
+        }
+        Assert.True(HorizontalGap(pair[0], pair[1]) > 2 * R - 0.01f, $"{HorizontalGap(pair[0], pair[1])} apart");
+    }
+
+    /// <summary>Posts close round <paramref name="near"/> (none touched), weakly held; gone from the scene once <paramref name="remove"/> runs.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (WeakReference[] posts, Action remove) Posts(Vector3 near, int count)
+    {
+        var made = new List<GameObject>();
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count;
+            made.Add(Box("P" + i, near + new Vector3(MathF.Cos(a) * 1.2f, 1, MathF.Sin(a) * 1.2f), new Vector3(0.1f, 2, 0.1f)).gameObject);
+        }
+        return (made.Select(g => new WeakReference(g)).ToArray(), () => { foreach (var g in made) EngineObject.DestroyImmediate(g); made.Clear(); });
+    }
+
+    [Fact]
+    public void Colliders_a_batch_looked_at_are_not_kept_alive_once_gone()
+    {
+        // A move with many solids near it, then one with few: what the solver kept for the first must not outlive them.
+        Ground();
+        var busy = Walker("Busy", new Vector3(0, 0, 0), new Vector3(0, -1, 0.1f));
+        Walker("Lone", new Vector3(15, 0, 15), new Vector3(0, -1, 0.1f));
+        var (posts, remove) = Posts(new Vector3(0, 0, 0), 40);
+        GameLoop.Run(2, 1f / 60f);
+        remove();
+        busy.velocity = new Vector3(0, -1, 0.2f);
+        GameLoop.Run(2, 1f / 60f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(0, posts.Count(p => p.IsAlive));
+    }
+
     [Fact]
     public void A_crowd_pressed_against_a_wall_stays_out_of_it_without_sinking_or_jitter()
     {

@@ -126,6 +126,7 @@ internal static class CharacterMotor
                 {
                     var c = solids[i];
                     if (!Geometry.Penetration(s, c.shape, out var n, out float depth, out var p)) continue;
+                    if (cc.job != null && c is CharacterController { job: not null }) CrowdSolver.SplitCoincident(cc, c, s, c.shape, depth, ref n, ref p);
                     float foot = s.a.Y - s.radius;
                     if (n.Y > 0f && n.Y < cosSlope && c.shape.max.Y > foot + stepOffset)
                     {

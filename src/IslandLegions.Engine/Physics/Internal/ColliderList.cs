@@ -13,6 +13,8 @@ internal sealed class ColliderList
 
     public Slot[] items;
     public int Count;
+    // The most items held since the last release: a list cleared and refilled shorter still holds the rest.
+    int _filled;
 
     /// <summary>The ground-plane area whose cells were gathered into this list (all heights), if any.</summary>
     public float x0, z0, x1, z1;
@@ -37,6 +39,7 @@ internal sealed class ColliderList
 
     public void Clear()
     {
+        if (Count > _filled) _filled = Count;
         Count = 0;
         hasRegion = false;
     }
@@ -44,8 +47,10 @@ internal sealed class ColliderList
     /// <summary>Drops the references too, so a pooled list keeps nothing alive.</summary>
     public void Release()
     {
-        Array.Clear(items, 0, Count);
-        Clear();
+        Array.Clear(items, 0, Math.Max(Count, _filled));
+        _filled = 0;
+        Count = 0;
+        hasRegion = false;
     }
 
     public Collider[] ToArray()

@@ -370,7 +370,9 @@ internal static class CrowdSolver
             {
                 var other = (CharacterController)crowd[i];
                 var oj = other.job;
-                if (!Geometry.Penetration(s, oj.from.Translated(oj.offset), out var n, out float depth, out var p)) continue;
+                var os = oj.from.Translated(oj.offset);
+                if (!Geometry.Penetration(s, os, out var n, out float depth, out var p)) continue;
+                SplitCoincident(cc, other, s, os, depth, ref n, ref p);
                 // The other side takes half, unless a wall holds it or it does not feel this capsule.
                 float share = cc.passThrough || Vector3.Dot(n, oj.wall) > 0.3f ? 1f : 0.5f;
                 push += n * ((depth + CharacterMotor.Separation) * share);
@@ -392,6 +394,23 @@ internal static class CrowdSolver
             if (j.standing && final.LengthSquared() < RestTolerance * RestTolerance) final = Vector3.Zero;
             j.final = final;
         }
+    }
+
+    /// <summary>
+    /// Two capsules of the batch on the very same spot get the same push from <see cref="Geometry.Penetration"/>
+    /// (straight up), so resolved together they would rise as one for ever. Each is sent the opposite way
+    /// across instead, the way picked from the pair alone.
+    /// </summary>
+    public static void SplitCoincident(Collider self, Collider other, in Shape s, in Shape o, float depth, ref Vector3 n, ref Vector3 p)
+    {
+        if (n != Vector3.UnitY || depth < s.radius + o.radius || o.kind != ShapeKind.Capsule) return;
+        int a = self.GetInstanceID(), b = other.GetInstanceID();
+        int lo = Math.Min(a, b), hi = Math.Max(a, b);
+        float angle = (uint)(lo * 73856093 ^ hi * 19349663) % 360u * (MathF.PI / 180f);
+        var across = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        if (a > b) across = -across;
+        p += (across - Vector3.UnitY) * o.radius;
+        n = across;
     }
 
     static bool Inside(Vector3 lo, Vector3 hi, Vector3 olo, Vector3 ohi) =>
