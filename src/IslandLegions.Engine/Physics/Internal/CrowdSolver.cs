@@ -37,8 +37,6 @@ internal static class CrowdSolver
         public readonly ColliderList hard = new(32), crowd = new(32);
         public readonly ContactBuffer contacts = new();
         public Vector3 offset, extra, wall, final;
-        // The box the slide gathered its solids from.
-        public Vector3 lo, hi;
         public CollisionFlags flags;
         public int samples;
         // What the capsule, and each collider it carries, overlaps at the end of the batch.
@@ -333,8 +331,6 @@ internal static class CrowdSolver
             if (!j.alive || j.still || j.rested) return;
             var cc = j.cc;
             CharacterMotor.Region(cc, j.from, j.motion, out var lo, out var hi);
-            j.lo = lo;
-            j.hi = hi;
             var sc = _scratch[worker];
             var cands = sc.cands;
             var solids = sc.solids;
@@ -379,17 +375,12 @@ internal static class CrowdSolver
                 j.flags |= CharacterMotor.Classify(n, p, s);
                 j.contacts.Add(other, p, n);
             }
-            var hard = j.hard;
             if (push != Vector3.Zero)
             {
-                // A crowd can shove a capsule further than its own move reached: what lies that way is gathered too,
-                // or a wall beyond the first gathering would be pushed through.
-                CharacterMotor.Region(cc, s, push, out var lo, out var hi);
-                if (!Inside(lo, hi, j.lo, j.hi)) hard = GatherHard(cc, s, lo, hi, _scratch[worker]);
-                j.flags |= CharacterMotor.Slide(cc, s, push, hard, j.contacts, out j.extra, out _);
+                j.flags |= CharacterMotor.Slide(cc, s, push, j.hard, j.contacts, out j.extra, out _);
                 s.Translate(j.extra);
             }
-            if (CharacterMotor.WantsProbe(cc, j.flags, j.motion) && CharacterMotor.Probe(cc, s, hard, j.crowd)) j.flags |= CollisionFlags.Below;
+            if (CharacterMotor.WantsProbe(cc, j.flags, j.motion) && CharacterMotor.Probe(cc, s, j.hard, j.crowd)) j.flags |= CollisionFlags.Below;
             var final = j.offset + j.extra;
             if (j.standing && final.LengthSquared() < RestTolerance * RestTolerance) final = Vector3.Zero;
             j.final = final;
@@ -411,29 +402,6 @@ internal static class CrowdSolver
         if (a > b) across = -across;
         p += (across - Vector3.UnitY) * o.radius;
         n = across;
-    }
-
-    static bool Inside(Vector3 lo, Vector3 hi, Vector3 olo, Vector3 ohi) =>
-        lo.X >= olo.X && lo.Y >= olo.Y && lo.Z >= olo.Z && hi.X <= ohi.X && hi.Y <= ohi.Y && hi.Z <= ohi.Z;
-
-    /// <summary>The solids around <paramref name="lo"/>..<paramref name="hi"/> other than the batch's walking capsules, in the thread's list.</summary>
-    static ColliderList GatherHard(CharacterController cc, in Shape s, Vector3 lo, Vector3 hi, Scratch sc)
-    {
-        var cands = sc.cands;
-        var solids = sc.solids;
-        cands.Clear();
-        sc.triggers.Clear();
-        solids.Clear();
-        PhysicsWorld.grid.GatherShared(lo, hi, cands, sc.triggers, sc.marks, ++sc.stamp);
-        CharacterMotor.Near(s, lo, hi, out var slo, out var shi);
-        for (int i = 0; i < cands.Count; i++)
-        {
-            var c = cands[i];
-            if (!PhysicsWorld.Blocks(cc, c) || !CharacterMotor.Within(c.shape, slo, shi)) continue;
-            if (c is CharacterController { job: { alive: true, still: false, standing: false } }) continue;
-            solids.Add(c);
-        }
-        return solids;
     }
 
     /// <summary>Third pass: the triggers each capsule and each collider it carries will meet, everything where this batch leaves it.</summary>
