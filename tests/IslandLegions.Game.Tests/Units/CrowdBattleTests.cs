@@ -7,7 +7,7 @@ using Vantor;
 
 namespace IslandLegions.Game.Tests.Units;
 
-/// <summary>A battle of shipped unit bodies big enough for the engine to share its animator and model passes between threads.</summary>
+/// <summary>A battle of shipped unit bodies big enough for the engine to share its moves, animators and model passes between threads.</summary>
 public class CrowdBattleTests
 {
     const int PerSide = 160;
