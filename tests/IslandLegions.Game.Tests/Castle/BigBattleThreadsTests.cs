@@ -6,12 +6,12 @@ using Vantor;
 
 namespace IslandLegions.Game.Tests.Castle;
 
-/// <summary>A battle big enough for the engine's parallel passes plays the same on any number of threads.</summary>
+/// <summary>A battle big enough for the engine's parallel passes (moves, animators, models, bars) plays the same on any number of threads.</summary>
 public class BigBattleThreadsTests
 {
-    const int PerSide = 150;
+    const int PerSide = 160;
 
-    static string Battle(int threads, int frames)
+    static (string log, int walked) Battle(int threads, int frames)
     {
         int before = ParallelWork.threads;
         ParallelWork.threads = threads;
@@ -41,6 +41,7 @@ public class BigBattleThreadsTests
                 e.GetComponent<Character>().SetPos(new Vector3((i % cols - cols / 2f) * 1.2f, 0, 4f + i / cols * 1.2f), Rotations.Euler(0, 180, 0));
                 units.Add(e.GetComponent<Character>());
             }
+            var start = units.Select(u => u.transform.position).ToArray();
             var sb = new StringBuilder();
             for (int f = 1; f <= frames; f++)
             {
@@ -59,7 +60,8 @@ public class BigBattleThreadsTests
                         + $"{model?.transform.localRotation} {info.shortNameHash} {info.normalizedTime:R}\n");
                 }
             }
-            return sb.ToString();
+            int walked = units.Where((u, i) => Vector3.Distance(u.transform.position, start[i]) > 0.5f).Count();
+            return (sb.ToString(), walked);
         }
         finally { ParallelWork.threads = before; }
     }
@@ -68,7 +70,9 @@ public class BigBattleThreadsTests
     public void TheBattleIsTheSameOnOneThreadAndOnSeveral()
     {
         var one = Battle(1, 360);
-        Assert.Contains("False", one); // units died on the way
-        Assert.Equal(one, Battle(4, 360));
+        // The armies met: enough units walked for their moves to be shared, and units died on the way.
+        Assert.True(one.walked > PerSide, $"only {one.walked} units walked");
+        Assert.Contains("False", one.log);
+        Assert.Equal(one.log, Battle(4, 360).log);
     }
 }
