@@ -60,6 +60,8 @@ public sealed class SceneCollector
     // Objects with more children than this are walked child by child; subtrees a share holds at least.
     const int SplitAbove = 8, ItemsPerChunk = 16;
     static readonly Lazy<WorkerGroup> Workers = new(() => new WorkerGroup(DefaultThreads - 1, "scene walk"));
+    /// <summary>Managed bytes the walk's helper threads have allocated (tests).</summary>
+    internal static long helperAllocatedBytes => Workers.IsValueCreated ? Workers.Value.allocatedBytes : 0;
 
     readonly List<(GameObject go, bool ownOnly)> _items = new();
     readonly List<CollectChunk> _chunks = new();

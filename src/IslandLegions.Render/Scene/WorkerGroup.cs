@@ -24,6 +24,10 @@ internal sealed class WorkerGroup
 
     public int size => _threads.Length;
 
+    long _allocated;
+    /// <summary>Managed bytes the helping threads allocated while working on runs (tests, diagnostics).</summary>
+    public long allocatedBytes => Volatile.Read(ref _allocated);
+
     /// <summary>
     /// Sets up to <paramref name="helpers"/> threads working on <paramref name="run"/> and returns at once;
     /// <see cref="Join"/> ends the help. False when the group is helping another run.
@@ -52,7 +56,9 @@ internal sealed class WorkerGroup
         while (true)
         {
             _start.Wait();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _run.Work();
+            Interlocked.Add(ref _allocated, GC.GetAllocatedBytesForCurrentThread() - before);
             if (Interlocked.Decrement(ref _pending) == 0) _done.Set();
         }
     }

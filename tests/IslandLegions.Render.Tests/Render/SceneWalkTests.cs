@@ -201,15 +201,11 @@ public class SceneWalkAllocationTests
         }
         for (int f = 0; f < 20; f++) Frame();
         Assert.True(c.shares > 1);
-        // Counted process-wide, so a test host's thread may add bytes to a window now and then; a walk that
-        // allocates does so in every window.
-        long least = long.MaxValue;
-        for (int w = 0; w < 3 && least > 0; w++)
-        {
-            long before = GC.GetTotalAllocatedBytes(true);
-            for (int f = 0; f < 10; f++) Frame();
-            least = Math.Min(least, GC.GetTotalAllocatedBytes(true) - before);
-        }
-        Assert.Equal(0, least);
+        // This thread's bytes and the walk's helper threads', not the whole process's: threads an earlier
+        // test left running may allocate meanwhile.
+        static long Walked() => GC.GetAllocatedBytesForCurrentThread() + SceneCollector.helperAllocatedBytes;
+        long before = Walked();
+        for (int f = 0; f < 10; f++) Frame();
+        Assert.Equal(0, Walked() - before);
     }
 }
