@@ -48,7 +48,7 @@ internal static class CrowdSolver
     static Job[] _queue = new Job[64], _batch = new Job[64];
     static int _queued;
     static bool _open, _running;
-        static readonly SlideWork _slide = new();
+    static readonly SlideWork _slide = new();
     static readonly SettleWork _settle = new();
     static readonly ScanWork _scan = new();
 
