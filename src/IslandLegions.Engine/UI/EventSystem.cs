@@ -14,7 +14,6 @@ public sealed class EventSystem : Behaviour
 {
     static readonly List<EventSystem> _systems = new();
     static readonly List<Canvas> _canvases = new();
-    static readonly List<UiNode> _nodes = new();
     static readonly List<GameObject> _hover = new(), _newHover = new();
     static readonly PointerEventData _data = new();
 
@@ -140,8 +139,7 @@ public sealed class EventSystem : Behaviour
         {
             var c = _canvases[i];
             if (Input.blocked && !c.receivesInputWhenBlocked) continue;
-            UiTree.Collect(c, _nodes);
-            var g = UiTree.Raycast(_nodes, c.ScreenToCanvas(screen));
+            var g = UiTree.Raycast(c, c.ScreenToCanvas(screen));
             if (g != null) return g;
         }
         return null;
@@ -208,7 +206,6 @@ public sealed class EventSystem : Behaviour
     {
         _systems.Clear();
         _canvases.Clear();
-        _nodes.Clear();
         _hover.Clear();
         _newHover.Clear();
         _processedFrame = -1;

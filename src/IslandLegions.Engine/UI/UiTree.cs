@@ -12,12 +12,42 @@ public static class UiTree
     public static void Collect(Canvas canvas, List<UiNode> into)
     {
         into.Clear();
-        if (canvas == null || !canvas.isActiveAndEnabled) return;
-        var rt = canvas.rectTransform;
-        Visit(canvas.gameObject, rt, canvas.rootRect, canvas.rootMatrix, 1f, true, false, 0, into);
+        var probe = new Probe(into);
+        Walk(canvas, ref probe);
     }
 
-    static void Visit(GameObject go, RectTransform rt, Rect rect, Matrix3x2 toCanvas, float alpha, bool blocks, bool greyed, int depth, List<UiNode> into)
+    /// <summary>
+    /// The topmost graphic of the canvas under a canvas point that catches rays, or null: what
+    /// <see cref="Raycast(List{UiNode}, Vector2)"/> finds in the collected list, found in the same walk
+    /// (grids are laid out alike) without building the list.
+    /// </summary>
+    public static Graphic Raycast(Canvas canvas, Vector2 canvasPoint)
+    {
+        var probe = new Probe(canvasPoint);
+        Walk(canvas, ref probe);
+        return probe.hit;
+    }
+
+    // What a walk does with each element: lists it, or hit-tests it (the last element in drawing order hit wins).
+    struct Probe
+    {
+        public readonly List<UiNode> into;
+        public readonly bool testing;
+        public readonly Vector2 point;
+        public Graphic hit;
+
+        public Probe(List<UiNode> into) { this.into = into; testing = false; point = default; hit = null; }
+        public Probe(Vector2 point) { into = null; testing = true; this.point = point; hit = null; }
+    }
+
+    static void Walk(Canvas canvas, ref Probe probe)
+    {
+        if (canvas == null || !canvas.isActiveAndEnabled) return;
+        var rt = canvas.rectTransform;
+        Visit(canvas.gameObject, rt, canvas.rootRect, canvas.rootMatrix, 1f, true, false, 0, ref probe);
+    }
+
+    static void Visit(GameObject go, RectTransform rt, Rect rect, Matrix3x2 toCanvas, float alpha, bool blocks, bool greyed, int depth, ref Probe probe)
     {
         // The first live group, button and grid of the object, found in one pass (every frame, every node).
         CanvasGroup g = null;
@@ -38,7 +68,11 @@ public static class UiTree
             blocks &= g.blocksRaycasts;
         }
         if (b != null && b.isActiveAndEnabled && b.greyWhenDisabled && !b.IsInteractable()) greyed = true;
-        into.Add(new UiNode(go, rt, rect, toCanvas, alpha, blocks, greyed, depth));
+        if (probe.testing)
+        {
+            if (blocks && Hits(go, rect, toCanvas, probe.point) is Graphic hit) probe.hit = hit;
+        }
+        else probe.into.Add(new UiNode(go, rt, rect, toCanvas, alpha, blocks, greyed, depth));
 
         if (grid != null && grid.isActiveAndEnabled) grid.Apply(rect);
 
@@ -50,7 +84,7 @@ public static class UiTree
             if (!cgo.activeSelf) continue;
             var crt = RectTransform.Of(child);
             crt.Layout(rect, out var cr, out var local);
-            Visit(cgo, crt, cr, local * toCanvas, alpha, blocks, greyed, depth + 1, into);
+            Visit(cgo, crt, cr, local * toCanvas, alpha, blocks, greyed, depth + 1, ref probe);
         }
     }
 
@@ -61,20 +95,25 @@ public static class UiTree
         {
             var n = nodes[i];
             if (!n.blocksRaycasts) continue;
-            var go = n.gameObject;
-            Graphic hit = null;
-            var comps = go.components;
-            for (int k = 0; k < comps.Count; k++)
-            {
-                if (comps[k] is not Graphic c || c.destroyed || !c.raycastTarget || !c.isActiveAndEnabled) continue;
-                hit = c;
-                break;
-            }
-            if (hit == null) continue;
-            if (!Matrix3x2.Invert(n.toCanvas, out var inv)) continue;
-            var local = Vector2.Transform(canvasPoint, inv);
-            if (hit.HitTest(local, n.rect)) return hit;
+            if (Hits(n.gameObject, n.rect, n.toCanvas, canvasPoint) is Graphic hit) return hit;
         }
         return null;
+    }
+
+    // The element's first live graphic that catches rays, if the point falls on it.
+    static Graphic Hits(GameObject go, Rect rect, Matrix3x2 toCanvas, Vector2 canvasPoint)
+    {
+        Graphic hit = null;
+        var comps = go.components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            if (comps[k] is not Graphic c || c.destroyed || !c.raycastTarget || !c.isActiveAndEnabled) continue;
+            hit = c;
+            break;
+        }
+        if (hit == null) return null;
+        if (!Matrix3x2.Invert(toCanvas, out var inv)) return null;
+        var local = Vector2.Transform(canvasPoint, inv);
+        return hit.HitTest(local, rect) ? hit : null;
     }
 }
