@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace IslandLegions.Engine.UI;
 
@@ -8,7 +9,7 @@ namespace IslandLegions.Engine.UI;
 /// last drawn element back. Each event goes to the nearest object, from the hit upwards, with a handler
 /// for it. Up goes to the object that got the down; a click needs the press and the release on the same
 /// click handler. A press that hits no UI is left to the 3D world (<see cref="WorldPointer"/>).
-/// One per scene; the most recently enabled one runs.
+/// One per scene; the most recently enabled one runs. Its frame work is compiled in full at once.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -59,6 +60,7 @@ public sealed class EventSystem : Behaviour
         Process();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Process()
     {
         Vector2 pos = Input.rawPointerPosition;
@@ -132,6 +134,7 @@ public sealed class EventSystem : Behaviour
 
     static bool Alive(GameObject go) => go != null && go.activeInHierarchy;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Graphic RaycastAll(Vector2 screen)
     {
         Canvas.GetDrawOrder(_canvases);

@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace IslandLegions.Engine.UI;
 
 /// <summary>
 /// Walks a canvas in drawing order (a parent before its children, siblings in order, so later ones are
 /// on top), applying grid layouts and canvas groups on the way. The renderer draws the list front to
-/// back; the event system hit-tests it back to front.
+/// back; the event system hit-tests it back to front. The walk runs every frame from the first: it is
+/// compiled in full at once rather than waiting its turn for optimised code.
 /// </summary>
 public static class UiTree
 {
@@ -47,6 +49,7 @@ public static class UiTree
         Visit(canvas.gameObject, rt, canvas.rootRect, canvas.rootMatrix, 1f, true, false, 0, ref probe);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Visit(GameObject go, RectTransform rt, Rect rect, Matrix3x2 toCanvas, float alpha, bool blocks, bool greyed, int depth, ref Probe probe)
     {
         // The first live group, button and grid of the object, found in one pass (every frame, every node).
@@ -101,6 +104,7 @@ public static class UiTree
     }
 
     // The element's first live graphic that catches rays, if the point falls on it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Graphic Hits(GameObject go, Rect rect, Matrix3x2 toCanvas, Vector2 canvasPoint)
     {
         Graphic hit = null;
