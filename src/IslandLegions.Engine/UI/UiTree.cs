@@ -61,23 +61,24 @@ public static class UiTree
         {
             var c = comps[i];
             if (c.destroyed) continue;
-            if (g == null && c is CanvasGroup cg) g = cg;
-            else if (b == null && c is Button cb) b = cb;
-            else if (grid == null && c is LayoutGrid cl) grid = cl;
+            // Plain null tests: what is kept here is live, so the engine's == (which also calls destroyed objects null) is not needed.
+            if (g is null && c is CanvasGroup cg) g = cg;
+            else if (b is null && c is Button cb) b = cb;
+            else if (grid is null && c is LayoutGrid cl) grid = cl;
         }
-        if (g != null && g.isActiveAndEnabled)
+        if (g is not null && g.isActiveAndEnabled)
         {
             alpha *= Mathf.Clamp01(g.alpha);
             blocks &= g.blocksRaycasts;
         }
-        if (b != null && b.isActiveAndEnabled && b.greyWhenDisabled && !b.IsInteractable()) greyed = true;
+        if (b is not null && b.isActiveAndEnabled && b.greyWhenDisabled && !b.IsInteractable()) greyed = true;
         if (probe.testing)
         {
             if (blocks && Hits(go, rect, toCanvas, probe.point) is Graphic hit) probe.hit = hit;
         }
         else probe.into.Add(new UiNode(go, rt, rect, toCanvas, alpha, blocks, greyed, depth));
 
-        if (grid != null && grid.isActiveAndEnabled) grid.Apply(rect);
+        if (grid is not null && grid.isActiveAndEnabled) grid.Apply(rect);
 
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++)
@@ -85,7 +86,7 @@ public static class UiTree
             var child = t.GetChild(i);
             var cgo = child.gameObject;
             if (!cgo.activeSelf) continue;
-            var crt = RectTransform.Of(child);
+            var crt = RectOf(cgo) ?? RectTransform.Of(child);
             crt.Layout(rect, out var cr, out var local);
             Visit(cgo, crt, cr, local * toCanvas, alpha, blocks, greyed, depth + 1, ref probe);
         }
@@ -103,6 +104,15 @@ public static class UiTree
         return null;
     }
 
+    // The object's first live RectTransform, as GetComponent finds it, without the generic lookup's cost.
+    static RectTransform RectOf(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform rt && !rt.destroyed) return rt;
+        return null;
+    }
+
     // The element's first live graphic that catches rays, if the point falls on it.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Graphic Hits(GameObject go, Rect rect, Matrix3x2 toCanvas, Vector2 canvasPoint)
@@ -115,7 +125,7 @@ public static class UiTree
             hit = c;
             break;
         }
-        if (hit == null) return null;
+        if (hit is null) return null;
         if (!Matrix3x2.Invert(toCanvas, out var inv)) return null;
         var local = Vector2.Transform(canvasPoint, inv);
         return hit.HitTest(local, rect) ? hit : null;
