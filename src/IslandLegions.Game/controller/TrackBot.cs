@@ -119,11 +119,10 @@ namespace tumbark.controller
             if (GameplayManager.MainMenu) return StartRun(bot, input);
             var center = _pressAt.X >= 0f ? _pressAt : Spot(0);
             if (!GameplayManager.Run || !PlayerInput.canControl) return false;
-            float? armyX = gm.GetPosXCamera(), rear = gm.GetPosZCamera();
-            if (armyX == null || rear == null) return false;
+            if (!gm.GetCameraFocus(out float armyX, out float rear)) return false;
             if (!ReferenceEquals(gm, _level)) Survey(gm);
 
-            float front = rear.Value, minX = float.MaxValue, maxX = float.MinValue;
+            float front = rear, minX = float.MaxValue, maxX = float.MinValue;
             bool airborne = false;
             foreach (var p in gm.playersList)
             {
@@ -141,13 +140,13 @@ namespace tumbark.controller
             {
                 if (p == null || !p.gameObject.activeInHierarchy) continue;
                 if (_offsetCount == _offsets.Length) Array.Resize(ref _offsets, _offsets.Length * 2);
-                _offsets[_offsetCount++] = p.transform.position.X - armyX.Value;
+                _offsets[_offsetCount++] = p.transform.position.X - armyX;
             }
             SortOffsets();
-            var army = new Army(armyX.Value, front, rear.Value, MathF.Min(2.5f, MathF.Max(0f, (maxX - minX) / 2f)), gm.playersList.Count, _speed);
+            var army = new Army(armyX, front, rear, MathF.Min(2.5f, MathF.Max(0f, (maxX - minX) / 2f)), gm.playersList.Count, _speed);
             targetX = PlanLane(gm, army);
             // In a jump the army flies straight: turning would cut its way forward short of the landing.
-            Steer(bot, input, center, airborne ? 0f : targetX - armyX.Value);
+            Steer(bot, input, center, airborne ? 0f : targetX - armyX);
             return true;
         }
 
