@@ -166,6 +166,7 @@ internal static class CrowdSolver
 
         // Everything stands where the batch finds it from here until the results are applied.
         long stamp = PhysicsWorld.grid.changes;
+        _batchNumber++;
         int walking = 0;
         for (int i = 0; i < n; i++)
         {
@@ -253,12 +254,10 @@ internal static class CrowdSolver
     /// How far the running batch will move <paramref name="c"/>: a capsule with a move, or a collider one
     /// carries; zero for anything else. Read by the passes, while nothing else moves.
     /// </summary>
-    public static Vector3 Ahead(Collider c)
-    {
-        if (c is CharacterController cc) return cc.job is { alive: true, still: false } j ? j.final : Vector3.Zero;
-        if (c.riderOf?.job is { alive: true, still: false } rj && c.syncedVersion == c.tr.version) return rj.final;
-        return Vector3.Zero;
-    }
+    public static Vector3 Ahead(Collider c) => c.aheadBatch == _batchNumber ? c.ahead : Vector3.Zero;
+
+    /// <summary>Numbers the batches, so what <see cref="Ahead"/> reads is known to belong to the running one.</summary>
+    static int _batchNumber;
 
     static bool CanRest(CharacterController cc, Job j)
     {
@@ -348,6 +347,7 @@ internal static class CrowdSolver
                 else j.hard.Add(c);
             }
             j.flags = CharacterMotor.Slide(cc, j.from, j.motion, solids, j.contacts, out j.offset, out j.wall);
+
         }
     }
 
@@ -384,6 +384,20 @@ internal static class CrowdSolver
             var final = j.offset + j.extra;
             if (j.standing && final.LengthSquared() < RestTolerance * RestTolerance) final = Vector3.Zero;
             j.final = final;
+            // Where the scan finds this capsule, and the colliders it carries (those that move with it alone).
+            cc.ahead = final;
+            cc.aheadBatch = _batchNumber;
+            var riders = cc.riders;
+            for (int k = 0; k < riders.Count; k++)
+            {
+                var r = riders[k];
+                if (r.syncedVersion != r.tr.version) continue;
+                r.ahead = final;
+                r.aheadBatch = _batchNumber;
+            }
+            // Only the slide and this pass read what the move slid through.
+            j.hard.Release();
+            j.crowd.Release();
         }
     }
 
