@@ -315,6 +315,64 @@ public sealed class CrowdMoveTests : PhysicsFixture
         Assert.Contains("hit:Ground", remembered);
     }
 
+    /// <summary>Turns or teleports its unit in FixedUpdate, then queues a move, as a unit's locomotion does.</summary>
+    sealed class TurnThenMove : Behaviour
+    {
+        public float yawPerStep;
+        public Vector3? teleportTo;
+        public Vector3 velocity;
+
+        protected override void FixedUpdate()
+        {
+            if (yawPerStep != 0f) transform.rotation = Rotations.Euler(0, yawPerStep, 0) * transform.rotation;
+            if (teleportTo is { } to) { transform.position = to; teleportTo = null; }
+            GetComponent<CharacterController>().QueueMove(velocity * Time.deltaTime);
+        }
+    }
+
+    [Fact]
+    public void A_unit_turned_before_its_move_carries_its_off_centre_trigger_round_into_a_bystander()
+    {
+        Ground();
+        Unit("Post", new Vector3(0, 0, -1.6f));
+        var unit = Unit("U", Vector3.Zero);
+        var arm = new GameObject("Arm");
+        arm.transform.SetParent(unit.transform, false);
+        arm.transform.localPosition = new Vector3(1.2f, 1, 0);
+        var s = arm.AddComponent<SphereCollider>();
+        s.radius = 0.3f;
+        s.isTrigger = true;
+        arm.AddComponent<ContactLog>();
+        var turner = unit.gameObject.AddComponent<TurnThenMove>();
+        turner.velocity = new Vector3(0, -2, 0);
+        GameLoop.Run(10, Dt);
+        Assert.Empty(Log(arm.transform).events);
+
+        // A quarter turn a step: the arm reaches the standing unit in the first step, and leaves it in the next.
+        turner.yawPerStep = 90f;
+        GameLoop.Run(1, Dt);
+        Assert.Equal(new[] { "enter:Post" }, Log(arm.transform).events);
+        GameLoop.Run(1, Dt);
+        Assert.Equal(new[] { "enter:Post", "exit:Post" }, Log(arm.transform).events);
+    }
+
+    [Fact]
+    public void A_unit_teleported_before_its_move_blocks_a_walker_in_that_very_batch()
+    {
+        Ground();
+        var walker = Walker("W", new Vector3(0, 0, 0), new Vector3(0, -2, 10));
+        var jumper = Unit("J", new Vector3(10, 0, 10));
+        var t = jumper.gameObject.AddComponent<TurnThenMove>();
+        t.velocity = new Vector3(0, -2, 0);
+        GameLoop.Run(5, Dt);
+        float z = walker.transform.position.Z;
+        // Lands just ahead of the walker, which must meet it in the same step rather than walk into it.
+        t.teleportTo = new Vector3(0, 0, z + 1.1f);
+        GameLoop.Run(1, Dt);
+        Assert.True(HorizontalGap(walker, jumper) >= 2 * R - 1e-3f, $"gap {HorizontalGap(walker, jumper)}");
+        Assert.Contains("hit:J", Log(walker).events);
+    }
+
     sealed class DisableInFixedUpdate : Behaviour
     {
         public CharacterController target;

@@ -94,6 +94,10 @@ internal static class CrowdSolver
         job.moved = moved;
         job.alive = true;
         cc.job = job;
+        // The capsule was most likely just turned: its shape is looked at again now, while it is at hand.
+        PhysicsWorld.SyncInPlace(cc);
+        var riders = cc.riders;
+        for (int i = 0; i < riders.Count; i++) PhysicsWorld.SyncInPlace(riders[i]);
         return true;
     }
 
