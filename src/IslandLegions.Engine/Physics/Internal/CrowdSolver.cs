@@ -338,9 +338,9 @@ internal static class CrowdSolver
             var cands = sc.cands;
             var solids = sc.solids;
             cands.Clear();
-            sc.triggers.Clear();
             solids.Clear();
-            PhysicsWorld.grid.GatherShared(lo, hi, cands, sc.triggers, sc.marks, ++sc.stamp);
+            // Triggers stop nothing: only the solids are gathered.
+            PhysicsWorld.grid.GatherShared(lo, hi, cands, null, sc.marks, ++sc.stamp);
             CharacterMotor.Near(j.from, lo, hi, out var slo, out var shi);
             for (int i = 0; i < cands.Count; i++)
             {
@@ -436,13 +436,16 @@ internal static class CrowdSolver
             // One gathering serves the capsule along its way and every collider it carries where it ends.
             TriggerContacts.Region(s, j.final, out var lo, out var hi);
             var riders = cc.riders;
+            // Solids are partners of triggers only.
+            bool solidsWanted = cc.isTrigger;
             for (int k = 0; k < riders.Count; k++)
             {
                 var r = riders[k];
-                // Only colliders that move with it alone; the others are checked on the main thread.
-                if (!r.registered || r.syncedVersion != r.tr.version) continue;
+                // Only colliders that move with it alone (the settle pass marked them); the others are checked on the main thread.
+                if (!r.registered || r.aheadBatch != _batchNumber) continue;
                 if (j.riderFound.Count == j.riders.Count) j.riderFound.Add(new ColliderList(32));
                 j.riders.Add(r);
+                solidsWanted |= r.isTrigger;
                 lo = Vector3.Min(lo, r.shape.min + j.final);
                 hi = Vector3.Max(hi, r.shape.max + j.final);
             }
@@ -450,7 +453,7 @@ internal static class CrowdSolver
             var triggers = sc.triggers;
             solids.Clear();
             triggers.Clear();
-            PhysicsWorld.grid.GatherShared(lo, hi, solids, triggers, sc.marks, ++sc.stamp);
+            PhysicsWorld.grid.GatherShared(lo, hi, solidsWanted ? solids : null, triggers, sc.marks, ++sc.stamp);
             TriggerContacts.Collect(cc, s, solids, triggers, j.final, j.samples, j.found, predicted: true);
             for (int k = 0; k < j.riders.Count; k++)
                 TriggerContacts.Collect(j.riders[k], j.riders[k].shape.Translated(j.final), solids, triggers, Vector3.Zero, 1, j.riderFound[k], predicted: true);
