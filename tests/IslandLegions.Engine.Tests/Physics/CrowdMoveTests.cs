@@ -172,6 +172,22 @@ public sealed class CrowdMoveTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_move_cut_short_by_a_handler_leaves_nothing_behind_for_the_next_batch()
+    {
+        Ground();
+        Box("Gate", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        // K's hit comes first in the batch and teleports W, whose move of this batch then no longer applies.
+        var k = Walker("K", new Vector3(8, 0, 0), new Vector3(0, -1, 0));
+        var w = Walker("W", new Vector3(0, 0, 0), new Vector3(0, -1, 0.1f));
+        bool armed = false;
+        Log(k).onHit = _ => { if (armed) { armed = false; w.transform.position = new Vector3(0, 0, 15); } };
+        GameLoop.Run(3, Dt);
+        armed = true;
+        GameLoop.Run(6, Dt);
+        Assert.Equal(new[] { "enter:Gate", "exit:Gate" }, Log(w).events.Where(e => e.EndsWith("Gate")));
+    }
+
+    [Fact]
     public void A_crowd_pressed_against_a_wall_stays_out_of_it_without_sinking_or_jitter()
     {
         Ground();

@@ -30,6 +30,8 @@ internal static class CrowdSolver
         public Vector3 motion;
         public Action moved;
         public bool alive, still, standing, rested;
+        // The passes filled its lists, and they have not been let go yet.
+        public bool holding;
         public int version;
         public Shape from;
         // The solids it slid through, apart: capsules walking in this batch, and the rest.
@@ -93,6 +95,7 @@ internal static class CrowdSolver
         job.motion = motion;
         job.moved = moved;
         job.alive = true;
+        job.holding = false;
         cc.job = job;
         // The capsule was most likely just turned: its shape is looked at again now, while it is at hand.
         PhysicsWorld.SyncInPlace(cc);
@@ -182,6 +185,7 @@ internal static class CrowdSolver
             j.still = j.motion.Length() < cc.minMoveDistance;
             j.standing = !j.still && j.motion.X == 0f && j.motion.Z == 0f;
             j.rested = j.standing && remember && CanRest(cc, j);
+            j.holding = !j.still && !j.rested;
             j.offset = j.extra = j.wall = j.final = Vector3.Zero;
             j.flags = CollisionFlags.None;
             if (!j.still && !j.standing) walking++;
@@ -246,12 +250,31 @@ internal static class CrowdSolver
                 if (!r.registered) continue;
                 PhysicsWorld.Sync(r);
                 if (r.poseStamp == r.contactStamp) continue;
-                int at = j.riders.IndexOf(r);
+                int at = IndexOf(j.riders, r);
                 // Carried, and found with the others; else (moved on its own meanwhile) checked now.
                 if (at >= 0 && r.syncedVersion == r.tr.version) TriggerContacts.Commit(r, j.riderFound[at], 1);
                 else TriggerContacts.Refresh(r);
             }
+            // Done with what the passes found: let it go while it is at hand.
+            LetGo(j);
         }
+    }
+
+    static int IndexOf(List<Collider> list, Collider c)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c)) return i;
+        return -1;
+    }
+
+    /// <summary>What the scan found and the move touched (the settle pass let go of the rest).</summary>
+    static void LetGo(Job j)
+    {
+        j.holding = false;
+        j.found.Release();
+        for (int k = 0; k < j.riders.Count; k++) j.riderFound[k].Release();
+        j.riders.Clear();
+        j.contacts.Clear();
     }
 
     /// <summary>
@@ -313,12 +336,13 @@ internal static class CrowdSolver
             j.cc = null;
             j.moved = null;
             j.alive = false;
-            j.hard.Release();
-            j.crowd.Release();
-            j.found.Release();
-            for (int k = 0; k < j.riders.Count; k++) j.riderFound[k].Release();
-            j.riders.Clear();
-            j.contacts.Clear();
+            // A move that was not applied in full still holds what its passes gathered.
+            if (j.holding)
+            {
+                j.hard.Release();
+                j.crowd.Release();
+                LetGo(j);
+            }
             if (moved == null) continue;
             try { moved(); }
             catch (Exception e) { Debug.LogError($"After a controller move: {e}"); }
