@@ -48,6 +48,9 @@ internal static class CrowdSolver
     }
 
     static Job[] _queue = new Job[64], _batch = new Job[64];
+    // The moves of the running batch the passes work out: neither still nor handed out from what was remembered.
+    static Job[] _worked = new Job[64];
+    static int _workedCount;
     static int _queued;
     static bool _open, _running;
     static readonly SlideWork _slide = new();
@@ -173,6 +176,7 @@ internal static class CrowdSolver
 
         // Everything stands where the batch finds it from here until the results are applied.
         long stamp = PhysicsWorld.grid.changes;
+        _workedCount = 0;
         _batchNumber++;
         int walking = 0;
         for (int i = 0; i < n; i++)
@@ -186,6 +190,11 @@ internal static class CrowdSolver
             j.standing = !j.still && j.motion.X == 0f && j.motion.Z == 0f;
             j.rested = j.standing && remember && CanRest(cc, j);
             j.holding = !j.still && !j.rested;
+            if (j.holding)
+            {
+                if (_workedCount == _worked.Length) Grow(ref _worked);
+                _worked[_workedCount++] = j;
+            }
             j.offset = j.extra = j.wall = j.final = Vector3.Zero;
             j.flags = CollisionFlags.None;
             if (!j.still && !j.standing) walking++;
@@ -200,9 +209,9 @@ internal static class CrowdSolver
             if (sc.marks.Length < colliders) { sc.marks = new int[colliders * 2]; sc.stamp = 0; }
         }
 
-        Dispatch(_slide, n, parallel);
-        Dispatch(_settle, n, parallel);
-        Dispatch(_scan, n, parallel);
+        Dispatch(_slide, _workedCount, parallel);
+        Dispatch(_settle, _workedCount, parallel);
+        Dispatch(_scan, _workedCount, parallel);
         // The threads' lists keep nothing alive past the batch.
         for (int w = 0; w < workers; w++) { _scratch[w].cands.Release(); _scratch[w].triggers.Release(); _scratch[w].solids.Release(); }
 
@@ -308,7 +317,7 @@ internal static class CrowdSolver
         else for (int i = 0; i < n; i++) work.Run(i, 0);
     }
 
-    /// <summary>A pass over the batch, one item at a time, on whichever thread takes a slice of it.</summary>
+    /// <summary>A pass over the worked moves of the batch, one at a time, on whichever thread takes a slice of them.</summary>
     abstract class ItemWork
     {
         public const int Block = 8;
@@ -354,8 +363,7 @@ internal static class CrowdSolver
     {
         public override void Run(int item, int worker)
         {
-            var j = _batch[item];
-            if (!j.alive || j.still || j.rested) return;
+            var j = _worked[item];
             var cc = j.cc;
             CharacterMotor.Region(cc, j.from, j.motion, out var lo, out var hi);
             var sc = _scratch[worker];
@@ -384,8 +392,7 @@ internal static class CrowdSolver
     {
         public override void Run(int item, int worker)
         {
-            var j = _batch[item];
-            if (!j.alive || j.still || j.rested) return;
+            var j = _worked[item];
             var cc = j.cc;
             var s = j.from.Translated(j.offset);
             Vector3 push = Vector3.Zero;
@@ -451,8 +458,7 @@ internal static class CrowdSolver
     {
         public override void Run(int item, int worker)
         {
-            var j = _batch[item];
-            if (!j.alive || j.still || j.rested) return;
+            var j = _worked[item];
             var cc = j.cc;
             var sc = _scratch[worker];
             var s = j.from.Translated(j.final);
@@ -490,6 +496,8 @@ internal static class CrowdSolver
     {
         for (int i = 0; i < _queued; i++) { var j = _queue[i]; if (j.cc != null) j.cc.job = null; j.cc = null; j.moved = null; j.alive = false; }
         _queued = 0;
+        Array.Clear(_worked, 0, _workedCount);
+        _workedCount = 0;
         _open = _running = false;
         resolvedMoves = restedMoves = 0;
         remember = true;
