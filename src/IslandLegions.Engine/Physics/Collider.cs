@@ -78,6 +78,7 @@ public abstract class Collider : Behaviour
     internal int layer; // the object's layer as of the last sync
     internal bool passThrough; // a controller with detectCollisions off
     internal List<Collider> contacts;
+    internal int contactChanges; // counts changes to contacts
     // How far the running batch of controller moves carries this collider, valid while aheadBatch is that batch's number.
     internal Vector3 ahead;
     internal int aheadBatch;

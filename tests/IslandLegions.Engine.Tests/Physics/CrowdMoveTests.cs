@@ -188,6 +188,26 @@ public sealed class CrowdMoveTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_fast_unit_still_meeting_a_carried_trigger_along_its_way_hears_it_again_after_the_trigger_let_it_go()
+    {
+        // R, carried by A (earlier in the batch), checks only where the batch leaves B and lets it go; B, looking
+        // back along its fast move, still meets R: it must hear R anew, as its contacts changed after it looked.
+        Physics.IgnoreLayerCollision(0, 1);
+        Ground().gameObject.layer = 2;
+        var a = Walker("A", new Vector3(0, 0, 0), new Vector3(0.5f, -1, 0));
+        var arm = new GameObject("R") { layer = 2 };
+        arm.transform.SetParent(a.transform, false);
+        arm.transform.localPosition = new Vector3(0, 1, 0);
+        var s = arm.AddComponent<SphereCollider>();
+        s.radius = 0.3f;
+        s.isTrigger = true;
+        var b = Walker("B", new Vector3(0.5f, 0, -6.3f), new Vector3(0, -1, 60));
+        b.gameObject.layer = 1;
+        GameLoop.Run(12, Dt);
+        Assert.Equal(new[] { "enter:R", "exit:R", "enter:R", "exit:R" }, Log(b).events.Where(e => e.EndsWith(":R")));
+    }
+
+    [Fact]
     public void A_crowd_pressed_against_a_wall_stays_out_of_it_without_sinking_or_jitter()
     {
         Ground();

@@ -45,6 +45,9 @@ internal static class CrowdSolver
         public readonly ColliderList found = new(32);
         public readonly List<Collider> riders = new(4);
         public readonly List<ColliderList> riderFound = new(4) { new ColliderList(32) };
+        // For the capsule and each collider it carries: what TriggerContacts.Unchanged said of what it found.
+        public int unchanged;
+        public readonly List<int> riderUnchanged = new(4);
     }
 
     static Job[] _queue = new Job[64], _batch = new Job[64];
@@ -251,7 +254,7 @@ internal static class CrowdSolver
             CharacterMotor.Apply(cc, offset, j.flags);
             CharacterMotor.Deliver(cc, j.contacts, j.motion, j.motion.Length());
             if (!cc.registered) continue;
-            TriggerContacts.Commit(cc, j.found, j.samples);
+            TriggerContacts.Commit(cc, j.found, j.samples, j.unchanged);
             var riders = cc.riders;
             for (int k = 0; k < riders.Count && cc.registered; k++)
             {
@@ -261,7 +264,7 @@ internal static class CrowdSolver
                 if (r.poseStamp == r.contactStamp) continue;
                 int at = IndexOf(j.riders, r);
                 // Carried, and found with the others; else (moved on its own meanwhile) checked now.
-                if (at >= 0 && r.syncedVersion == r.tr.version) TriggerContacts.Commit(r, j.riderFound[at], 1);
+                if (at >= 0 && r.syncedVersion == r.tr.version) TriggerContacts.Commit(r, j.riderFound[at], 1, j.riderUnchanged[at]);
                 else TriggerContacts.Refresh(r);
             }
             // Done with what the passes found: let it go while it is at hand.
@@ -283,6 +286,7 @@ internal static class CrowdSolver
         j.found.Release();
         for (int k = 0; k < j.riders.Count; k++) j.riderFound[k].Release();
         j.riders.Clear();
+        j.riderUnchanged.Clear();
         j.contacts.Clear();
     }
 
@@ -485,8 +489,13 @@ internal static class CrowdSolver
             triggers.Clear();
             PhysicsWorld.grid.GatherShared(lo, hi, solidsWanted ? solids : null, triggers, sc.marks, ++sc.stamp);
             TriggerContacts.Collect(cc, s, solids, triggers, j.final, j.samples, j.found, predicted: true);
+            j.unchanged = TriggerContacts.Unchanged(cc, j.found);
             for (int k = 0; k < j.riders.Count; k++)
-                TriggerContacts.Collect(j.riders[k], j.riders[k].shape.Translated(j.final), solids, triggers, Vector3.Zero, 1, j.riderFound[k], predicted: true);
+            {
+                var r = j.riders[k];
+                TriggerContacts.Collect(r, r.shape.Translated(j.final), solids, triggers, Vector3.Zero, 1, j.riderFound[k], predicted: true);
+                j.riderUnchanged.Add(TriggerContacts.Unchanged(r, j.riderFound[k]));
+            }
         }
     }
 
