@@ -188,6 +188,18 @@ public sealed class CrowdMoveTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_unit_that_swaps_one_trigger_for_the_next_in_a_step_hears_both()
+    {
+        // Posts close enough that the walker is always in exactly one: as many partners after a step as before, not the same ones.
+        Ground();
+        for (int i = 1; i <= 3; i++) Box("P" + i, new Vector3(0, 1, 1.2f * i), new Vector3(0.2f, 0.2f, 0.2f), trigger: true);
+        var w = Walker("W", Vector3.Zero, new Vector3(0, -1, 12.5f));
+        GameLoop.Run(30, Dt);
+        Assert.Equal(new[] { "enter:P1", "exit:P1", "enter:P2", "exit:P2", "enter:P3", "exit:P3" },
+            Log(w).events.Where(e => e.Contains(":P")));
+    }
+
+    [Fact]
     public void A_fast_unit_still_meeting_a_carried_trigger_along_its_way_hears_it_again_after_the_trigger_let_it_go()
     {
         // R, carried by A (earlier in the batch), checks only where the batch leaves B and lets it go; B, looking

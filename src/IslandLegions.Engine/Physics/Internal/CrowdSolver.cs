@@ -489,12 +489,12 @@ internal static class CrowdSolver
             triggers.Clear();
             PhysicsWorld.grid.GatherShared(lo, hi, solidsWanted ? solids : null, triggers, sc.marks, ++sc.stamp);
             TriggerContacts.Collect(cc, s, solids, triggers, j.final, j.samples, j.found, predicted: true);
-            j.unchanged = TriggerContacts.Unchanged(cc, j.found);
+            j.unchanged = TriggerContacts.Unchanged(cc, j.found, sc.marks, ++sc.stamp);
             for (int k = 0; k < j.riders.Count; k++)
             {
                 var r = j.riders[k];
                 TriggerContacts.Collect(r, r.shape.Translated(j.final), solids, triggers, Vector3.Zero, 1, j.riderFound[k], predicted: true);
-                j.riderUnchanged.Add(TriggerContacts.Unchanged(r, j.riderFound[k]));
+                j.riderUnchanged.Add(TriggerContacts.Unchanged(r, j.riderFound[k], sc.marks, ++sc.stamp));
             }
         }
     }

@@ -92,20 +92,17 @@ internal static class TriggerContacts
 
     /// <summary>
     /// The count of changes to <paramref name="x"/>'s contacts when <paramref name="found"/> holds just the
-    /// partners it has now (found on another thread, each once), or −1. Reads only, so a pass may ask.
+    /// partners it has now (found on another thread, each once), or −1. Writes only the caller's own
+    /// <paramref name="marks"/> (indexed by collider, <paramref name="stamp"/> unused in them so far), so a pass may ask.
     /// </summary>
-    public static int Unchanged(Collider x, ColliderList found)
+    public static int Unchanged(Collider x, ColliderList found, int[] marks, int stamp)
     {
         var current = x.contacts;
         int n = current?.Count ?? 0;
         if (found.Count != n) return -1;
+        for (int i = 0; i < n; i++) marks[found[i].index] = stamp;
         for (int i = 0; i < n; i++)
-        {
-            var c = found[i];
-            int k = 0;
-            while (k < n && !ReferenceEquals(current[k], c)) k++;
-            if (k == n) return -1;
-        }
+            if (marks[current[i].index] != stamp) return -1;
         return x.contactChanges;
     }
 
