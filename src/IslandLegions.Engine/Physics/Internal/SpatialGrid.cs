@@ -15,18 +15,21 @@ internal sealed class SpatialGrid
 
     sealed class Bucket
     {
-        public readonly Part solids = new(), triggers = new();
+        // Held in the bucket itself, so a query reaches a cell's colliders one step sooner.
+        public Part solids = new(), triggers = new();
         public Bucket nextSpare;
         /// <summary>The change count when a collider last came, went or changed in this cell.</summary>
         public long stamp;
-        public Part For(Collider c) => c.gridTrigger ? triggers : solids;
+        public ref Part For(Collider c) => ref c.gridTrigger ? ref triggers : ref solids;
     }
 
-    sealed class Part
+    struct Part
     {
         // Room for a dense crowd from the start, so cells do not grow as the army passes over them.
-        public ColliderList.Slot[] items = new ColliderList.Slot[16];
+        public ColliderList.Slot[] items;
         public int count;
+
+        public Part() => items = new ColliderList.Slot[16];
 
         public void Add(Collider c)
         {
@@ -46,7 +49,7 @@ internal sealed class SpatialGrid
         }
 
         /// <summary>As <see cref="GatherInto"/>, marking in the caller's own array (indexed by collider) so several threads may gather at once.</summary>
-        public void GatherShared(int[] marks, int stamp, ColliderList into)
+        public readonly void GatherShared(int[] marks, int stamp, ColliderList into)
         {
             var a = items;
             for (int i = 0; i < count; i++)
@@ -59,7 +62,7 @@ internal sealed class SpatialGrid
             }
         }
 
-        public void GatherInto(int stamp, ColliderList into)
+        public readonly void GatherInto(int stamp, ColliderList into)
         {
             var a = items;
             for (int i = 0; i < count; i++)
