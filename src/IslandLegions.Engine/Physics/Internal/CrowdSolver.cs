@@ -387,7 +387,6 @@ internal static class CrowdSolver
                 else j.hard.Add(c);
             }
             j.flags = CharacterMotor.Slide(cc, j.from, j.motion, solids, j.contacts, out j.offset, out j.wall);
-
         }
     }
 
