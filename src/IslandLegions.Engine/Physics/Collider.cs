@@ -78,6 +78,10 @@ public abstract class Collider : Behaviour
     internal int layer; // the object's layer as of the last sync
     internal bool passThrough; // a controller with detectCollisions off
     internal List<Collider> contacts;
+    internal int contactChanges; // counts changes to contacts
+    // How far the running batch of controller moves carries this collider, valid while aheadBatch is that batch's number.
+    internal Vector3 ahead;
+    internal int aheadBatch;
 
     /// <summary>Moved by the physics world: a character controller, or part of a rigid body.</summary>
     internal bool isDynamic;
@@ -116,6 +120,7 @@ public abstract class Collider : Behaviour
         inGrid = oversize = false;
         mark = tmark = 0;
         contacts = null;
+        aheadBatch = 0;
         OnClonedCollider();
     }
 

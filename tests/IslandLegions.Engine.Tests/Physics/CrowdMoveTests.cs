@@ -172,6 +172,54 @@ public sealed class CrowdMoveTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_move_cut_short_by_a_handler_leaves_nothing_behind_for_the_next_batch()
+    {
+        Ground();
+        Box("Gate", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        // K's hit comes first in the batch and teleports W, whose move of this batch then no longer applies.
+        var k = Walker("K", new Vector3(8, 0, 0), new Vector3(0, -1, 0));
+        var w = Walker("W", new Vector3(0, 0, 0), new Vector3(0, -1, 0.1f));
+        bool armed = false;
+        Log(k).onHit = _ => { if (armed) { armed = false; w.transform.position = new Vector3(0, 0, 15); } };
+        GameLoop.Run(3, Dt);
+        armed = true;
+        GameLoop.Run(6, Dt);
+        Assert.Equal(new[] { "enter:Gate", "exit:Gate" }, Log(w).events.Where(e => e.EndsWith("Gate")));
+    }
+
+    [Fact]
+    public void A_unit_that_swaps_one_trigger_for_the_next_in_a_step_hears_both()
+    {
+        // Posts close enough that the walker is always in exactly one: as many partners after a step as before, not the same ones.
+        Ground();
+        for (int i = 1; i <= 3; i++) Box("P" + i, new Vector3(0, 1, 1.2f * i), new Vector3(0.2f, 0.2f, 0.2f), trigger: true);
+        var w = Walker("W", Vector3.Zero, new Vector3(0, -1, 12.5f));
+        GameLoop.Run(30, Dt);
+        Assert.Equal(new[] { "enter:P1", "exit:P1", "enter:P2", "exit:P2", "enter:P3", "exit:P3" },
+            Log(w).events.Where(e => e.Contains(":P")));
+    }
+
+    [Fact]
+    public void A_fast_unit_still_meeting_a_carried_trigger_along_its_way_hears_it_again_after_the_trigger_let_it_go()
+    {
+        // R, carried by A (earlier in the batch), checks only where the batch leaves B and lets it go; B, looking
+        // back along its fast move, still meets R: it must hear R anew, as its contacts changed after it looked.
+        Physics.IgnoreLayerCollision(0, 1);
+        Ground().gameObject.layer = 2;
+        var a = Walker("A", new Vector3(0, 0, 0), new Vector3(0.5f, -1, 0));
+        var arm = new GameObject("R") { layer = 2 };
+        arm.transform.SetParent(a.transform, false);
+        arm.transform.localPosition = new Vector3(0, 1, 0);
+        var s = arm.AddComponent<SphereCollider>();
+        s.radius = 0.3f;
+        s.isTrigger = true;
+        var b = Walker("B", new Vector3(0.5f, 0, -6.3f), new Vector3(0, -1, 60));
+        b.gameObject.layer = 1;
+        GameLoop.Run(12, Dt);
+        Assert.Equal(new[] { "enter:R", "exit:R", "enter:R", "exit:R" }, Log(b).events.Where(e => e.EndsWith(":R")));
+    }
+
+    [Fact]
     public void A_crowd_pressed_against_a_wall_stays_out_of_it_without_sinking_or_jitter()
     {
         Ground();
@@ -313,6 +361,64 @@ public sealed class CrowdMoveTests : PhysicsFixture
         Assert.Equal(worked, remembered);
         Assert.Contains("enter:Gate", remembered);
         Assert.Contains("hit:Ground", remembered);
+    }
+
+    /// <summary>Turns or teleports its unit in FixedUpdate, then queues a move, as a unit's locomotion does.</summary>
+    sealed class TurnThenMove : Behaviour
+    {
+        public float yawPerStep;
+        public Vector3? teleportTo;
+        public Vector3 velocity;
+
+        protected override void FixedUpdate()
+        {
+            if (yawPerStep != 0f) transform.rotation = Rotations.Euler(0, yawPerStep, 0) * transform.rotation;
+            if (teleportTo is { } to) { transform.position = to; teleportTo = null; }
+            GetComponent<CharacterController>().QueueMove(velocity * Time.deltaTime);
+        }
+    }
+
+    [Fact]
+    public void A_unit_turned_before_its_move_carries_its_off_centre_trigger_round_into_a_bystander()
+    {
+        Ground();
+        Unit("Post", new Vector3(0, 0, -1.6f));
+        var unit = Unit("U", Vector3.Zero);
+        var arm = new GameObject("Arm");
+        arm.transform.SetParent(unit.transform, false);
+        arm.transform.localPosition = new Vector3(1.2f, 1, 0);
+        var s = arm.AddComponent<SphereCollider>();
+        s.radius = 0.3f;
+        s.isTrigger = true;
+        arm.AddComponent<ContactLog>();
+        var turner = unit.gameObject.AddComponent<TurnThenMove>();
+        turner.velocity = new Vector3(0, -2, 0);
+        GameLoop.Run(10, Dt);
+        Assert.Empty(Log(arm.transform).events);
+
+        // A quarter turn a step: the arm reaches the standing unit in the first step, and leaves it in the next.
+        turner.yawPerStep = 90f;
+        GameLoop.Run(1, Dt);
+        Assert.Equal(new[] { "enter:Post" }, Log(arm.transform).events);
+        GameLoop.Run(1, Dt);
+        Assert.Equal(new[] { "enter:Post", "exit:Post" }, Log(arm.transform).events);
+    }
+
+    [Fact]
+    public void A_unit_teleported_before_its_move_blocks_a_walker_in_that_very_batch()
+    {
+        Ground();
+        var walker = Walker("W", new Vector3(0, 0, 0), new Vector3(0, -2, 10));
+        var jumper = Unit("J", new Vector3(10, 0, 10));
+        var t = jumper.gameObject.AddComponent<TurnThenMove>();
+        t.velocity = new Vector3(0, -2, 0);
+        GameLoop.Run(5, Dt);
+        float z = walker.transform.position.Z;
+        // Lands just ahead of the walker, which must meet it in the same step rather than walk into it.
+        t.teleportTo = new Vector3(0, 0, z + 1.1f);
+        GameLoop.Run(1, Dt);
+        Assert.True(HorizontalGap(walker, jumper) >= 2 * R - 1e-3f, $"gap {HorizontalGap(walker, jumper)}");
+        Assert.Contains("hit:J", Log(walker).events);
     }
 
     sealed class DisableInFixedUpdate : Behaviour

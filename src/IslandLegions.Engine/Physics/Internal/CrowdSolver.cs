@@ -30,6 +30,8 @@ internal static class CrowdSolver
         public Vector3 motion;
         public Action moved;
         public bool alive, still, standing, rested;
+        // The passes filled its lists, and they have not been let go yet.
+        public bool holding;
         public int version;
         public Shape from;
         // The solids it slid through, apart: capsules walking in this batch, and the rest.
@@ -43,9 +45,15 @@ internal static class CrowdSolver
         public readonly ColliderList found = new(32);
         public readonly List<Collider> riders = new(4);
         public readonly List<ColliderList> riderFound = new(4) { new ColliderList(32) };
+        // For the capsule and each collider it carries: what TriggerContacts.Unchanged said of what it found.
+        public int unchanged;
+        public readonly List<int> riderUnchanged = new(4);
     }
 
     static Job[] _queue = new Job[64], _batch = new Job[64];
+    // The moves of the running batch the passes work out: neither still nor handed out from what was remembered.
+    static Job[] _worked = new Job[64];
+    static int _workedCount;
     static int _queued;
     static bool _open, _running;
     static readonly SlideWork _slide = new();
@@ -93,7 +101,12 @@ internal static class CrowdSolver
         job.motion = motion;
         job.moved = moved;
         job.alive = true;
+        job.holding = false;
         cc.job = job;
+        // The capsule was most likely just turned: its shape is looked at again now, while it is at hand.
+        PhysicsWorld.SyncInPlace(cc);
+        var riders = cc.riders;
+        for (int i = 0; i < riders.Count; i++) PhysicsWorld.SyncInPlace(riders[i]);
         return true;
     }
 
@@ -166,6 +179,8 @@ internal static class CrowdSolver
 
         // Everything stands where the batch finds it from here until the results are applied.
         long stamp = PhysicsWorld.grid.changes;
+        _workedCount = 0;
+        _batchNumber++;
         int walking = 0;
         for (int i = 0; i < n; i++)
         {
@@ -177,6 +192,12 @@ internal static class CrowdSolver
             j.still = j.motion.Length() < cc.minMoveDistance;
             j.standing = !j.still && j.motion.X == 0f && j.motion.Z == 0f;
             j.rested = j.standing && remember && CanRest(cc, j);
+            j.holding = !j.still && !j.rested;
+            if (j.holding)
+            {
+                if (_workedCount == _worked.Length) Grow(ref _worked);
+                _worked[_workedCount++] = j;
+            }
             j.offset = j.extra = j.wall = j.final = Vector3.Zero;
             j.flags = CollisionFlags.None;
             if (!j.still && !j.standing) walking++;
@@ -191,9 +212,9 @@ internal static class CrowdSolver
             if (sc.marks.Length < colliders) { sc.marks = new int[colliders * 2]; sc.stamp = 0; }
         }
 
-        Dispatch(_slide, n, parallel);
-        Dispatch(_settle, n, parallel);
-        Dispatch(_scan, n, parallel);
+        Dispatch(_slide, _workedCount, parallel);
+        Dispatch(_settle, _workedCount, parallel);
+        Dispatch(_scan, _workedCount, parallel);
         // The threads' lists keep nothing alive past the batch.
         for (int w = 0; w < workers; w++) { _scratch[w].cands.Release(); _scratch[w].triggers.Release(); _scratch[w].solids.Release(); }
 
@@ -233,7 +254,7 @@ internal static class CrowdSolver
             CharacterMotor.Apply(cc, offset, j.flags);
             CharacterMotor.Deliver(cc, j.contacts, j.motion, j.motion.Length());
             if (!cc.registered) continue;
-            TriggerContacts.Commit(cc, j.found, j.samples);
+            TriggerContacts.Commit(cc, j.found, j.samples, j.unchanged);
             var riders = cc.riders;
             for (int k = 0; k < riders.Count && cc.registered; k++)
             {
@@ -241,24 +262,42 @@ internal static class CrowdSolver
                 if (!r.registered) continue;
                 PhysicsWorld.Sync(r);
                 if (r.poseStamp == r.contactStamp) continue;
-                int at = j.riders.IndexOf(r);
+                int at = IndexOf(j.riders, r);
                 // Carried, and found with the others; else (moved on its own meanwhile) checked now.
-                if (at >= 0 && r.syncedVersion == r.tr.version) TriggerContacts.Commit(r, j.riderFound[at], 1);
+                if (at >= 0 && r.syncedVersion == r.tr.version) TriggerContacts.Commit(r, j.riderFound[at], 1, j.riderUnchanged[at]);
                 else TriggerContacts.Refresh(r);
             }
+            // Done with what the passes found: let it go while it is at hand.
+            LetGo(j);
         }
+    }
+
+    static int IndexOf(List<Collider> list, Collider c)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c)) return i;
+        return -1;
+    }
+
+    /// <summary>What the scan found and the move touched (the settle pass let go of the rest).</summary>
+    static void LetGo(Job j)
+    {
+        j.holding = false;
+        j.found.Release();
+        for (int k = 0; k < j.riders.Count; k++) j.riderFound[k].Release();
+        j.riders.Clear();
+        j.riderUnchanged.Clear();
+        j.contacts.Clear();
     }
 
     /// <summary>
     /// How far the running batch will move <paramref name="c"/>: a capsule with a move, or a collider one
     /// carries; zero for anything else. Read by the passes, while nothing else moves.
     /// </summary>
-    public static Vector3 Ahead(Collider c)
-    {
-        if (c is CharacterController cc) return cc.job is { alive: true, still: false } j ? j.final : Vector3.Zero;
-        if (c.riderOf?.job is { alive: true, still: false } rj && c.syncedVersion == c.tr.version) return rj.final;
-        return Vector3.Zero;
-    }
+    public static Vector3 Ahead(Collider c) => c.aheadBatch == _batchNumber ? c.ahead : Vector3.Zero;
+
+    /// <summary>Numbers the batches, so what <see cref="Ahead"/> reads is known to belong to the running one.</summary>
+    static int _batchNumber;
 
     static bool CanRest(CharacterController cc, Job j)
     {
@@ -282,7 +321,7 @@ internal static class CrowdSolver
         else for (int i = 0; i < n; i++) work.Run(i, 0);
     }
 
-    /// <summary>A pass over the batch, one item at a time, on whichever thread takes a slice of it.</summary>
+    /// <summary>A pass over the worked moves of the batch, one at a time, on whichever thread takes a slice of them.</summary>
     abstract class ItemWork
     {
         public const int Block = 8;
@@ -310,12 +349,13 @@ internal static class CrowdSolver
             j.cc = null;
             j.moved = null;
             j.alive = false;
-            j.hard.Release();
-            j.crowd.Release();
-            j.found.Release();
-            for (int k = 0; k < j.riders.Count; k++) j.riderFound[k].Release();
-            j.riders.Clear();
-            j.contacts.Clear();
+            // A move that was not applied in full still holds what its passes gathered.
+            if (j.holding)
+            {
+                j.hard.Release();
+                j.crowd.Release();
+                LetGo(j);
+            }
             if (moved == null) continue;
             try { moved(); }
             catch (Exception e) { Debug.LogError($"After a controller move: {e}"); }
@@ -327,17 +367,16 @@ internal static class CrowdSolver
     {
         public override void Run(int item, int worker)
         {
-            var j = _batch[item];
-            if (!j.alive || j.still || j.rested) return;
+            var j = _worked[item];
             var cc = j.cc;
             CharacterMotor.Region(cc, j.from, j.motion, out var lo, out var hi);
             var sc = _scratch[worker];
             var cands = sc.cands;
             var solids = sc.solids;
             cands.Clear();
-            sc.triggers.Clear();
             solids.Clear();
-            PhysicsWorld.grid.GatherShared(lo, hi, cands, sc.triggers, sc.marks, ++sc.stamp);
+            // Triggers stop nothing: only the solids are gathered.
+            PhysicsWorld.grid.GatherShared(lo, hi, cands, null, sc.marks, ++sc.stamp);
             CharacterMotor.Near(j.from, lo, hi, out var slo, out var shi);
             for (int i = 0; i < cands.Count; i++)
             {
@@ -356,8 +395,7 @@ internal static class CrowdSolver
     {
         public override void Run(int item, int worker)
         {
-            var j = _batch[item];
-            if (!j.alive || j.still || j.rested) return;
+            var j = _worked[item];
             var cc = j.cc;
             var s = j.from.Translated(j.offset);
             Vector3 push = Vector3.Zero;
@@ -384,6 +422,20 @@ internal static class CrowdSolver
             var final = j.offset + j.extra;
             if (j.standing && final.LengthSquared() < RestTolerance * RestTolerance) final = Vector3.Zero;
             j.final = final;
+            // Where the scan finds this capsule, and the colliders it carries (those that move with it alone).
+            cc.ahead = final;
+            cc.aheadBatch = _batchNumber;
+            var riders = cc.riders;
+            for (int k = 0; k < riders.Count; k++)
+            {
+                var r = riders[k];
+                if (r.syncedVersion != r.tr.version) continue;
+                r.ahead = final;
+                r.aheadBatch = _batchNumber;
+            }
+            // Only the slide and this pass read what the move slid through.
+            j.hard.Release();
+            j.crowd.Release();
         }
     }
 
@@ -409,8 +461,7 @@ internal static class CrowdSolver
     {
         public override void Run(int item, int worker)
         {
-            var j = _batch[item];
-            if (!j.alive || j.still || j.rested) return;
+            var j = _worked[item];
             var cc = j.cc;
             var sc = _scratch[worker];
             var s = j.from.Translated(j.final);
@@ -418,13 +469,16 @@ internal static class CrowdSolver
             // One gathering serves the capsule along its way and every collider it carries where it ends.
             TriggerContacts.Region(s, j.final, out var lo, out var hi);
             var riders = cc.riders;
+            // Solids are partners of triggers only.
+            bool solidsWanted = cc.isTrigger;
             for (int k = 0; k < riders.Count; k++)
             {
                 var r = riders[k];
-                // Only colliders that move with it alone; the others are checked on the main thread.
-                if (!r.registered || r.syncedVersion != r.tr.version) continue;
+                // Only colliders that move with it alone (the settle pass marked them); the others are checked on the main thread.
+                if (!r.registered || r.aheadBatch != _batchNumber) continue;
                 if (j.riderFound.Count == j.riders.Count) j.riderFound.Add(new ColliderList(32));
                 j.riders.Add(r);
+                solidsWanted |= r.isTrigger;
                 lo = Vector3.Min(lo, r.shape.min + j.final);
                 hi = Vector3.Max(hi, r.shape.max + j.final);
             }
@@ -432,10 +486,15 @@ internal static class CrowdSolver
             var triggers = sc.triggers;
             solids.Clear();
             triggers.Clear();
-            PhysicsWorld.grid.GatherShared(lo, hi, solids, triggers, sc.marks, ++sc.stamp);
+            PhysicsWorld.grid.GatherShared(lo, hi, solidsWanted ? solids : null, triggers, sc.marks, ++sc.stamp);
             TriggerContacts.Collect(cc, s, solids, triggers, j.final, j.samples, j.found, predicted: true);
+            j.unchanged = TriggerContacts.Unchanged(cc, j.found, sc.marks, ++sc.stamp);
             for (int k = 0; k < j.riders.Count; k++)
-                TriggerContacts.Collect(j.riders[k], j.riders[k].shape.Translated(j.final), solids, triggers, Vector3.Zero, 1, j.riderFound[k], predicted: true);
+            {
+                var r = j.riders[k];
+                TriggerContacts.Collect(r, r.shape.Translated(j.final), solids, triggers, Vector3.Zero, 1, j.riderFound[k], predicted: true);
+                j.riderUnchanged.Add(TriggerContacts.Unchanged(r, j.riderFound[k], sc.marks, ++sc.stamp));
+            }
         }
     }
 
@@ -445,6 +504,8 @@ internal static class CrowdSolver
     {
         for (int i = 0; i < _queued; i++) { var j = _queue[i]; if (j.cc != null) j.cc.job = null; j.cc = null; j.moved = null; j.alive = false; }
         _queued = 0;
+        Array.Clear(_worked, 0, _workedCount);
+        _workedCount = 0;
         _open = _running = false;
         resolvedMoves = restedMoves = 0;
         remember = true;

@@ -214,6 +214,22 @@ internal static class PhysicsWorld
         if (!c.inGrid || c.gridTrigger != c.isTrigger || !Same(before, c.shape)) grid.Update(c);
     }
 
+    /// <summary>
+    /// <see cref="Sync"/> while the collider's transform is at hand (a move being queued), as long as that leaves
+    /// the grid as it is; otherwise the next full sync does it, so the grid changes in the order it always does.
+    /// </summary>
+    public static void SyncInPlace(Collider c)
+    {
+        var tr = c.tr;
+        int v = tr.version;
+        if (v == c.syncedVersion || !c.inGrid || c.gridTrigger != c.isTrigger || !ReferenceEquals(tr.parent, c.cachedParent)) return;
+        var shape = c.ComputeShape(tr);
+        if (!Same(c.shape, shape)) return;
+        c.syncedVersion = v;
+        c.shape = shape;
+        if (c.contactStamp != c.poseStamp || !SameAsChecked(c)) c.poseStamp++;
+    }
+
     static bool Same(in Shape x, in Shape y) =>
         x.kind == y.kind && x.a == y.a && x.b == y.b && x.radius == y.radius && x.center == y.center &&
         x.ax == y.ax && x.ay == y.ay && x.az == y.az && x.half == y.half;

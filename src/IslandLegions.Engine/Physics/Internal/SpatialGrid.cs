@@ -15,18 +15,21 @@ internal sealed class SpatialGrid
 
     sealed class Bucket
     {
-        public readonly Part solids = new(), triggers = new();
+        // Held in the bucket itself, so a query reaches a cell's colliders one step sooner.
+        public Part solids = new(), triggers = new();
         public Bucket nextSpare;
         /// <summary>The change count when a collider last came, went or changed in this cell.</summary>
         public long stamp;
-        public Part For(Collider c) => c.gridTrigger ? triggers : solids;
+        public ref Part For(Collider c) => ref c.gridTrigger ? ref triggers : ref solids;
     }
 
-    sealed class Part
+    struct Part
     {
         // Room for a dense crowd from the start, so cells do not grow as the army passes over them.
-        public ColliderList.Slot[] items = new ColliderList.Slot[16];
+        public ColliderList.Slot[] items;
         public int count;
+
+        public Part() => items = new ColliderList.Slot[16];
 
         public void Add(Collider c)
         {
@@ -46,7 +49,7 @@ internal sealed class SpatialGrid
         }
 
         /// <summary>As <see cref="GatherInto"/>, marking in the caller's own array (indexed by collider) so several threads may gather at once.</summary>
-        public void GatherShared(int[] marks, int stamp, ColliderList into)
+        public readonly void GatherShared(int[] marks, int stamp, ColliderList into)
         {
             var a = items;
             for (int i = 0; i < count; i++)
@@ -59,7 +62,7 @@ internal sealed class SpatialGrid
             }
         }
 
-        public void GatherInto(int stamp, ColliderList into)
+        public readonly void GatherInto(int stamp, ColliderList into)
         {
             var a = items;
             for (int i = 0; i < count; i++)
@@ -282,14 +285,15 @@ internal sealed class SpatialGrid
     /// <summary>
     /// <see cref="Gather"/> that writes nothing shared: safe on several threads at once while the grid stands
     /// still. <paramref name="marks"/> (one per thread, indexed by collider) and a fresh <paramref name="stamp"/> keep each collider once.
+    /// A kind whose list is null is not gathered.
     /// </summary>
     public void GatherShared(Vector3 min, Vector3 max, ColliderList solids, ColliderList triggers, int[] marks, int stamp)
     {
-        _oversize.solids.GatherShared(marks, stamp, solids);
-        _oversize.triggers.GatherShared(marks, stamp, triggers);
+        if (solids != null) _oversize.solids.GatherShared(marks, stamp, solids);
+        if (triggers != null) _oversize.triggers.GatherShared(marks, stamp, triggers);
         int cx0 = Cell(min.X), cz0 = Cell(min.Z), cx1 = Cell(max.X), cz1 = Cell(max.Z);
-        SetRegion(solids, cx0, cz0, cx1, cz1);
-        SetRegion(triggers, cx0, cz0, cx1, cz1);
+        if (solids != null) SetRegion(solids, cx0, cz0, cx1, cz1);
+        if (triggers != null) SetRegion(triggers, cx0, cz0, cx1, cz1);
         int x0 = Math.Max(cx0, minX), z0 = Math.Max(cz0, minZ);
         int x1 = Math.Min(cx1, maxX), z1 = Math.Min(cz1, maxZ);
         long lastKey = long.MinValue;
@@ -301,8 +305,8 @@ internal sealed class SpatialGrid
                 if (k != lastKey) { lastKey = k; _chunks.TryGetValue(k, out chunk); }
                 var b = chunk?.cells[Slot(x, z)];
                 if (b == null) continue;
-                b.solids.GatherShared(marks, stamp, solids);
-                b.triggers.GatherShared(marks, stamp, triggers);
+                if (solids != null) b.solids.GatherShared(marks, stamp, solids);
+                if (triggers != null) b.triggers.GatherShared(marks, stamp, triggers);
             }
     }
 

@@ -17,12 +17,16 @@ internal static class TriggerContacts
     {
         (a.contacts ??= new List<Collider>(InitialCapacity)).Add(b);
         (b.contacts ??= new List<Collider>(InitialCapacity)).Add(a);
+        a.contactChanges++;
+        b.contactChanges++;
     }
 
     static void RemovePair(Collider a, Collider b)
     {
         RemoveRef(a.contacts, b);
         RemoveRef(b.contacts, a);
+        a.contactChanges++;
+        b.contactChanges++;
     }
 
     /// <summary>Removes by reference, keeping the order (contact lists are short).</summary>
@@ -38,8 +42,9 @@ internal static class TriggerContacts
     {
         var list = c.contacts;
         if (list == null) return;
-        for (int i = 0; i < list.Count; i++) RemoveRef(list[i].contacts, c);
+        for (int i = 0; i < list.Count; i++) { RemoveRef(list[i].contacts, c); list[i].contactChanges++; }
         list.Clear();
+        c.contactChanges++;
     }
 
     /// <summary>
@@ -85,14 +90,34 @@ internal static class TriggerContacts
         if (x.isDynamic || PhysicsWorld.movingTriggers > 0) Scan(x, xs, triggers, lo, hi, sweep, samples, found, predicted);
     }
 
-    /// <summary>Takes <paramref name="found"/> as what <paramref name="x"/> overlaps now: reports exits and entries, each to both sides.</summary>
-    public static void Commit(Collider x, ColliderList found, int samples)
+    /// <summary>
+    /// The count of changes to <paramref name="x"/>'s contacts when <paramref name="found"/> holds just the
+    /// partners it has now (found on another thread, each once), or −1. Writes only the caller's own
+    /// <paramref name="marks"/> (indexed by collider, <paramref name="stamp"/> unused in them so far), so a pass may ask.
+    /// </summary>
+    public static int Unchanged(Collider x, ColliderList found, int[] marks, int stamp)
+    {
+        var current = x.contacts;
+        int n = current?.Count ?? 0;
+        if (found.Count != n) return -1;
+        for (int i = 0; i < n; i++) marks[found[i].index] = stamp;
+        for (int i = 0; i < n; i++)
+            if (marks[current[i].index] != stamp) return -1;
+        return x.contactChanges;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="found"/> as what <paramref name="x"/> overlaps now: reports exits and entries, each to both sides.
+    /// <paramref name="unchanged"/>, from <see cref="Unchanged"/>: while the contacts have not changed since, there is nothing to report.
+    /// </summary>
+    public static void Commit(Collider x, ColliderList found, int samples, int unchanged = -1)
     {
         x.contactStamp = x.poseStamp;
         x.checkedA = x.shape.a;
         x.checkedB = x.shape.b;
         x.checkedRadius = x.shape.radius;
         x.checkedSwept = samples > 1;
+        if (unchanged >= 0 && unchanged == x.contactChanges) return;
 
         // Current partners carry one mark, partners found again another; what is left unmarked has left.
         var current = x.contacts;
