@@ -98,6 +98,9 @@ internal sealed class CollectChunk
         return true;
     }
 
+    // Added to a shadow's depth so that shadows sort behind everything else transparent.
+    const float ShadowFirst = 1000f;
+
     void AddShadow(MeshRenderer mr, Vector3 centre, float halfWidth)
     {
         float ground = SceneCollector.groundHeight(mr);
@@ -111,7 +114,10 @@ internal sealed class CollectChunk
         var shadow = SceneCollector.ShadowColor;
         float depth = _view.Depth(at);
         bool small = _viewHeight > 0 && size * 0.5f * _view.PixelsPerUnit(depth, _viewHeight) < _lodPixels;
-        draws.Add(small ? SceneCollector.ShadowDiscLow : SceneCollector.ShadowDisc, true, true, world, shadow.WithAlpha(shadow.a * fade), depth + 1000f);
+        // Shadows go first, the small ones before the others: all share one colour, so their order does not
+        // change the picture, and each kind of disc stays one run.
+        draws.Add(small ? SceneCollector.ShadowDiscLow : SceneCollector.ShadowDisc, true, true, world, shadow.WithAlpha(shadow.a * fade),
+            depth + (small ? 2 * ShadowFirst : ShadowFirst));
         shadowCount++;
     }
 

@@ -151,6 +151,27 @@ public class SceneWalkTests
         Assert.Equal(smallShadow ? SceneCollector.ShadowDiscLow : SceneCollector.ShadowDisc, shadow.mesh);
     }
 
+    [Fact]
+    public void Small_and_large_shadows_each_stay_one_run_drawn_before_the_other_see_through_things()
+    {
+        // By distance alone the discs would alternate: small far, large in the middle, small near.
+        var far = Part(null, "Far", new Vector3(0, 0, 60), Mesh.Cube, Color.white);
+        var big = Part(null, "Big", new Vector3(0, 0, 30), Mesh.Cube, Color.white);
+        big.transform.localScale = new Vector3(6f);
+        var near = Part(null, "Near", new Vector3(2, 0, 20), Mesh.Cube, Color.white);
+        near.transform.localScale = new Vector3(0.2f);
+        foreach (var r in new[] { far, big, near }) r.castShadow = true;
+        var glass = Part(null, "Glass", new Vector3(0, 1, 80), Mesh.Cube, Color.white.WithAlpha(0.5f));
+
+        var c = new SceneCollector();
+        c.Collect(View, 960);
+        var runs = c.draws.transparent;
+        Assert.Equal(new[] { SceneCollector.ShadowDiscLow, SceneCollector.ShadowDisc, Mesh.Cube }, runs.Select(r => r.mesh));
+        Assert.Equal(new[] { 2, 1, 1 }, runs.Select(r => r.count));
+        // Within a run, farthest first.
+        Assert.True(InstancePacking.Unpack(runs[0].instances[0]).world.Translation.Z > InstancePacking.Unpack(runs[0].instances[1]).world.Translation.Z);
+    }
+
     [Theory]
     // shape, detail, the stand-in's shape and detail, whether the coarsest stand-in is shared by every mesh of the kind
     [InlineData(MeshShape.Sphere, 16f, MeshShape.Sphere, 8, true)]
