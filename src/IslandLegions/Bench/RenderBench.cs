@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using IslandLegions.Engine;
 using IslandLegions.Game;
 using IslandLegions.Render;
@@ -69,7 +68,11 @@ public static class RenderBench
         }
         bare.Stop();
 
-        if (Environment.GetEnvironmentVariable("IL_RENDER_PROBE") == "1") Probe(window, snapshots, frames);
+        if (Environment.GetEnvironmentVariable("IL_RENDER_PROBE") == "1" && snapshots.Count > 0)
+        {
+            var (batches, view) = snapshots[snapshots.Count / 2];
+            RenderProbe.Run(window.renderer, batches, view, frames);
+        }
         var fullReport = Summary(full);
         var bareReport = Summary(bare);
         Console.WriteLine($"units {options.units}, {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, MSAA {(Program.Msaa ? "4x" : "off")}, {frames} frames each");
@@ -87,70 +90,6 @@ public static class RenderBench
         report.SetFrameTimes(full.frameMs);
         return 0;
     }
-
-    static void Probe(GameWindow window, List<(List<DrawBatch> batches, CameraView view)> snapshots, int frames)
-    {
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        void Time(string name, Action<int> draw)
-        {
-            var c = new FrameClock(frames);
-            double swap = 0;
-            long cpu0 = ThreadCpuNs();
-            c.Start();
-            for (int i = 0; i < frames; i++)
-            {
-                Raylib.BeginDrawing();
-                draw(i);
-                Rlgl.DrawRenderBatchActive();
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                swap += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                c.Lap();
-            }
-            c.Stop();
-            double cpu = (ThreadCpuNs() - cpu0) / 1e6 / frames;
-            var s = Summary(c);
-            Console.WriteLine($"  probe {name,-28}: p50 {s.p50:F2} ms  p95 {s.p95:F2}  cpu {cpu:F2} (EndDrawing {swap / frames:F2} ms)  tris {window.renderer.trianglesDrawn} inst {window.renderer.instancesDrawn}");
-        }
-        List<DrawBatch> Map(List<DrawBatch> src, Func<DrawBatch, bool> keep, Func<Matrix4x4, Matrix4x4> f, Func<IslandLegions.Engine.Mesh, IslandLegions.Engine.Mesh> mesh = null)
-        {
-            var r = new List<DrawBatch>();
-            foreach (var b in src)
-            {
-                if (!keep(b)) continue;
-                var c = new DrawBatch { instances = b.instances[..b.count].Select(f).ToArray(), count = b.count };
-                c.Set(mesh != null ? mesh(b.mesh) : b.mesh, b.unlit, b.transparent, b.texture);
-                r.Add(c);
-            }
-            return r;
-        }
-        var snap = snapshots.Count > 0 ? snapshots[snapshots.Count / 2] : default;
-        var cache = new GpuMeshCache();
-        foreach (var g in snap.batches.GroupBy(b => b.mesh.name).Select(g => (g.Key, n: g.Sum(b => b.count), t: cache.Get(g.First().mesh, g.First().texture != null).trianglesPerCopy, v: cache.Get(g.First().mesh, g.First().texture != null).verticesPerCopy)).OrderByDescending(x => x.n * x.t))
-            Console.WriteLine($"    {g.Key,-24} {g.n,6} x {g.t,4} tris {g.v,4} verts = {g.n * g.t,7} tris");
-        Time("clear", i => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue));
-        Time("clear+gradient", i => { Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.DrawRectangleGradientV(0, 0, w, h, Raylib_cs.Color.Blue, Raylib_cs.Color.SkyBlue); });
-        Time("bare one snapshot", i => window.renderer.RenderBare(snap.view, snap.batches, w, h));
-        var big = Map(snap.batches, b => b.count <= 2, m => m);
-        Time("only batches of <=2 (ground)", i => window.renderer.RenderBare(snap.view, big, w, h));
-        var crowd = Map(snap.batches, b => b.count > 2, m => m);
-        Time("only batches of >2 (crowd)", i => window.renderer.RenderBare(snap.view, crowd, w, h));
-        var zero = Map(snap.batches, b => b.count > 2, m => { m.M11 = m.M12 = m.M13 = m.M21 = m.M22 = m.M23 = m.M31 = m.M32 = m.M33 = 0; return m; });
-        Time("crowd zero-scaled", i => window.renderer.RenderBare(snap.view, zero, w, h));
-        var away = Map(snap.batches, b => b.count > 2, m => { m.M24 -= 1000f; return m; });
-        Time("crowd moved out of view", i => window.renderer.RenderBare(snap.view, away, w, h));
-        var low = Map(snap.batches, b => b.count > 2, m => m, MeshLod.Low);
-        Time("crowd all low", i => window.renderer.RenderBare(snap.view, low, w, h));
-        var cubes = Map(snap.batches, b => b.count > 2, m => m, _ => IslandLegions.Engine.Mesh.Cube);
-        Time("crowd all cubes", i => window.renderer.RenderBare(snap.view, cubes, w, h));
-        var tenth = Map(snap.batches, b => b.count > 2, m => m);
-        foreach (var b in tenth) b.count = Math.Max(1, b.count / 10);
-        Time("crowd a tenth", i => window.renderer.RenderBare(snap.view, tenth, w, h));
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc")] static extern int clock_gettime(int clock, out Timespec t);
-    struct Timespec { public long sec, nsec; }
-    static long ThreadCpuNs() { clock_gettime(3, out var t); return t.sec * 1000000000L + t.nsec; }
 
     // This frame's batches and view, copied.
     static (List<DrawBatch>, CameraView) Freeze(GameWindow window)
