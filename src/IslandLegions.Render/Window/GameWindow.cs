@@ -142,7 +142,7 @@ public sealed class GameWindow : IDisposable
             Raylib.WaitTime(_targetSeconds - (now - _frameEnd));
             now = _clock.Elapsed.TotalSeconds;
         }
-        _frameSeconds = (float)Math.Clamp(now - _frameEnd, 1e-4, 0.25);
+        _frameSeconds = (float)Math.Max(0, now - _frameEnd);
         _frameEnd = now;
     }
 
