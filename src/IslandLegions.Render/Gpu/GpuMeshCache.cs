@@ -19,7 +19,9 @@ public sealed unsafe class GpuMeshCache : IDisposable
     public GpuMesh Get(EngineMesh mesh, bool textured)
     {
         if (_meshes.TryGetValue((mesh, textured), out var gpu)) return gpu;
-        var data = mesh == SceneCollector.ShadowDisc ? MeshBuilder.Disc(14) : MeshLod.Build(mesh) ?? MeshBuilder.Build(mesh);
+        var data = mesh == SceneCollector.ShadowDisc ? MeshBuilder.Disc(SceneCollector.ShadowSides)
+            : mesh == SceneCollector.ShadowDiscLow ? MeshBuilder.Disc(SceneCollector.ShadowSidesLow)
+            : MeshLod.Build(mesh) ?? MeshBuilder.Build(mesh);
         gpu = Upload(data, textured);
         _meshes.Add((mesh, textured), gpu);
         return gpu;

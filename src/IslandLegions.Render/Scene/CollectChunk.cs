@@ -18,14 +18,15 @@ internal sealed class CollectChunk
 
     CameraView _view;
     int _viewHeight, _frame;
-    float _lodPixels;
+    float _lodPixels, _tinyPixels;
 
-    public void Begin(in CameraView view, int viewHeight, float lodPixels)
+    public void Begin(in CameraView view, int viewHeight, float lodPixels, float tinyPixels)
     {
         _view = view;
         _frame = Time.frameCount;
         _viewHeight = viewHeight;
         _lodPixels = lodPixels;
+        _tinyPixels = tinyPixels;
         draws.Clear();
         overlayCount = culled = shadowCount = lowDetail = 0;
     }
@@ -86,15 +87,19 @@ internal sealed class CollectChunk
         float depth = _view.Depth(centre);
         var mesh = mr.mesh;
         // Textured parts keep their mesh: the stand-in's texture layout differs.
-        if (_viewHeight > 0 && mat.texture == null && radius * _view.PixelsPerUnit(depth, _viewHeight) < _lodPixels)
+        float pixels = _viewHeight > 0 ? radius * _view.PixelsPerUnit(depth, _viewHeight) : float.MaxValue;
+        if (mat.texture == null && pixels < _lodPixels)
         {
-            var low = MeshLod.Low(mesh);
+            var low = pixels < _tinyPixels ? MeshLod.Tiny(mesh) : MeshLod.Low(mesh);
             if (low != mesh) lowDetail++;
             mesh = low;
         }
         draws.Add(mesh, mat.unlit, transparent, world, c, depth, mat.texture);
         return true;
     }
+
+    // Added to a shadow's depth so that shadows sort behind everything else transparent.
+    const float ShadowFirst = 1000f;
 
     void AddShadow(MeshRenderer mr, Vector3 centre, float halfWidth)
     {
@@ -107,7 +112,12 @@ internal sealed class CollectChunk
         float fade = Mathf.Clamp(1f - height / 6f, 0.35f, 1f);
         var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(at);
         var shadow = SceneCollector.ShadowColor;
-        draws.Add(SceneCollector.ShadowDisc, true, true, world, shadow.WithAlpha(shadow.a * fade), _view.Depth(at) + 1000f);
+        float depth = _view.Depth(at);
+        bool small = _viewHeight > 0 && size * 0.5f * _view.PixelsPerUnit(depth, _viewHeight) < _lodPixels;
+        // Shadows go first, the small ones before the others: all share one colour, so their order does not
+        // change the picture, and each kind of disc stays one run.
+        draws.Add(small ? SceneCollector.ShadowDiscLow : SceneCollector.ShadowDisc, true, true, world, shadow.WithAlpha(shadow.a * fade),
+            depth + (small ? 2 * ShadowFirst : ShadowFirst));
         shadowCount++;
     }
 

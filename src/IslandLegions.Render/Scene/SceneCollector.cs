@@ -15,6 +15,9 @@ public sealed class SceneCollector
 {
     /// <summary>The disc drawn as a blob shadow.</summary>
     public static readonly Mesh ShadowDisc = new(MeshShape.Plane, 0, "ShadowDisc");
+    /// <summary>The disc of a shadow small on screen (under <see cref="lodPixels"/> across its radius): fewer sides.</summary>
+    public static readonly Mesh ShadowDiscLow = new(MeshShape.Plane, 0, "ShadowDisc (low)");
+    public const int ShadowSides = 14, ShadowSidesLow = 8;
     public static readonly Color ShadowColor = new(0.05f, 0.08f, 0.15f, 0.32f);
     /// <summary>Shadow diameter relative to the caster's widest horizontal size.</summary>
     public const float ShadowScale = 1.5f;
@@ -28,6 +31,9 @@ public sealed class SceneCollector
     /// <summary>Screen radius in pixels under which a part is drawn with its <see cref="MeshLod"/> stand-in (0: never).</summary>
     public float lodPixels { get; set; } = DefaultLodPixels;
     public const float DefaultLodPixels = 24f;
+    /// <summary>Screen radius in pixels under which a part is drawn with its coarsest stand-in (<see cref="MeshLod.Tiny"/>).</summary>
+    public float tinyPixels { get; set; } = DefaultTinyPixels;
+    public const float DefaultTinyPixels = 8f;
 
     /// <summary>The frame's instances: every share's, then the particles'.</summary>
     public readonly DrawList draws = new();
@@ -105,7 +111,7 @@ public sealed class SceneCollector
             var c = _chunks[k];
             c.first = (int)((long)_items.Count * k / chunks);
             c.count = (int)((long)_items.Count * (k + 1) / chunks) - c.first;
-            c.Begin(_view, viewHeight, lodPixels);
+            c.Begin(_view, viewHeight, lodPixels, tinyPixels);
         }
         // One job more than shares: the particles, walked alongside.
         particles.Clear();

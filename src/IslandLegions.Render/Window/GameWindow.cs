@@ -8,6 +8,9 @@ namespace IslandLegions.Render;
 /// The desktop window: opens it, feeds real input to the engine, runs one <see cref="GameLoop.Tick"/> per
 /// shown frame with the scene renderer and the UI drawn inside it, and turns window events into engine
 /// events (focus and minimise pause, close quits, F11 full screen, resizes update <see cref="Screen"/>).
+/// A drawn frame is flushed and shown at the start of the next frame's drawing, so the next update runs
+/// while the GPU (on software OpenGL, the rasteriser threads) finishes it; input is still read at the end
+/// of each frame, before the next update.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -17,7 +20,11 @@ public sealed class GameWindow : IDisposable
 
     readonly SceneRenderer _renderer;
     readonly FocusTracker _focus = new();
-    int _appliedFps = int.MinValue;
+    // The frame clock: pacing to the target rate and the next frame's delta time (raylib's EndDrawing is not used).
+    readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    double _frameEnd, _targetSeconds;
+    float _frameSeconds = 1f / 60f;
+    bool _swapPending;
     string _screenshotPath;
     float _screenshotAt;
     bool _screenshotTaken;
@@ -29,6 +36,7 @@ public sealed class GameWindow : IDisposable
     public double firstFrameMs { get; private set; } = -1;
     /// <summary>Called after each frame is drawn and before it is shown (benchmarks hook extra draws here).</summary>
     public Action afterRender { get; set; }
+    /// <summary>Frames drawn; each is on screen from the start of the next one's drawing (or the end of <see cref="Run"/>).</summary>
     public int framesShown { get; private set; }
 
     public GameWindow(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool msaa = true)
@@ -67,12 +75,13 @@ public sealed class GameWindow : IDisposable
             {
                 if (Raylib.WindowShouldClose()) break;
                 HandleWindowEvents();
-                float dt = fixedStep || framesShown == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                float dt = fixedStep || framesShown == 0 ? 1f / 60f : _frameSeconds;
                 GameLoop.Tick(dt);
             }
         }
         finally
         {
+            Present();
             GameLoop.render = null;
             GameLoop.NotifyQuit();
         }
@@ -80,11 +89,7 @@ public sealed class GameWindow : IDisposable
 
     void HandleWindowEvents()
     {
-        if (Time.targetFrameRate != _appliedFps)
-        {
-            _appliedFps = Time.targetFrameRate;
-            Raylib.SetTargetFPS(fixedStep ? 0 : Math.Max(0, _appliedFps));
-        }
+        _targetSeconds = fixedStep || Time.targetFrameRate <= 0 ? 0 : 1.0 / Time.targetFrameRate;
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
@@ -99,15 +104,46 @@ public sealed class GameWindow : IDisposable
 
     void DrawFrame()
     {
+        Present();
         Raylib.BeginDrawing();
         _renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         IslandLegions.Render.UI.UiRenderer.DrawAll();
         afterRender?.Invoke();
         Rlgl.DrawRenderBatchActive();
         if (_screenshotPath != null && !_screenshotTaken && Time.unscaledTime >= _screenshotAt - 1e-4f) SaveScreenshot();
-        Raylib.EndDrawing();
+        // What raylib's EndDrawing does, with the swap left for later: the GPU works on the frame meanwhile.
+        GlFlush.Flush();
+        _swapPending = true;
         framesShown++;
-        if (firstFrameMs < 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        // The first frame goes up at once: start-up time is measured to it.
+        if (firstFrameMs < 0)
+        {
+            Present();
+            firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        Pace();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Shows the frame drawn last, if it is not yet on screen.</summary>
+    void Present()
+    {
+        if (!_swapPending) return;
+        _swapPending = false;
+        Raylib.SwapScreenBuffer();
+    }
+
+    // Waits out the rest of the target frame time, then starts timing the next frame.
+    void Pace()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_targetSeconds > 0 && now - _frameEnd < _targetSeconds)
+        {
+            Raylib.WaitTime(_targetSeconds - (now - _frameEnd));
+            now = _clock.Elapsed.TotalSeconds;
+        }
+        _frameSeconds = (float)Math.Max(0, now - _frameEnd);
+        _frameEnd = now;
     }
 
     void SaveScreenshot()

@@ -51,6 +51,8 @@ public static class RenderBench
             return window.framesShown >= start + frames;
         });
         full.Stop();
+        // Read now: the bare draw (and the probe) that follow allocate too.
+        long fullAllocated = full.allocatedBytes;
         int fullDraws = window.renderer.drawCalls, fullInstances = window.renderer.instancesDrawn;
         long fullTriangles = window.renderer.trianglesDrawn, fullVertices = window.renderer.verticesDrawn;
 
@@ -68,6 +70,11 @@ public static class RenderBench
         }
         bare.Stop();
 
+        if (Environment.GetEnvironmentVariable("IL_RENDER_PROBE") == "1" && snapshots.Count > 0)
+        {
+            var (batches, view) = snapshots[snapshots.Count / 2];
+            RenderProbe.Run(window.renderer, batches, view, frames);
+        }
         var fullReport = Summary(full);
         var bareReport = Summary(bare);
         Console.WriteLine($"units {options.units}, {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, MSAA {(Program.Msaa ? "4x" : "off")}, {frames} frames each");
@@ -76,12 +83,12 @@ public static class RenderBench
         Console.WriteLine($"  scene / bare    : {fullReport.p50 / Math.Max(1e-9, bareReport.p50):F2}");
         Console.WriteLine($"  parts drawn with their low-detail stand-in, last frame: {window.renderer.collector.lowDetail}");
         Console.WriteLine($"  scene walk and batching on the drawing thread (the rest overlaps the drawing): {collect / frames:F2} ms a frame");
-        Console.WriteLine($"  managed allocations over the animated frames: {full.allocatedBytes - copiedBytes} bytes");
+        Console.WriteLine($"  managed allocations over the animated frames: {fullAllocated - copiedBytes} bytes");
 
         report.frames = window.framesShown;
         report.gameSeconds = Time.unscaledTime;
         report.wallSeconds = full.wallSeconds + bare.wallSeconds;
-        report.allocatedBytes = full.allocatedBytes;
+        report.allocatedBytes = fullAllocated;
         report.SetFrameTimes(full.frameMs);
         return 0;
     }

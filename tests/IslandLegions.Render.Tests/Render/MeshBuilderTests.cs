@@ -8,36 +8,40 @@ public class MeshBuilderTests
 {
     public MeshBuilderTests() => EngineRuntime.Reset();
 
-    public static TheoryData<MeshShape, float, bool, bool> Shapes => new()
+    public static TheoryData<MeshShape, float, bool, int> Shapes => new()
     {
-        // shape, detail, closed, its small-on-screen stand-in instead
-        { MeshShape.Cube, 0, true, false },
-        { MeshShape.Sphere, 16, true, false },
-        { MeshShape.Sphere, 8, true, false },
-        { MeshShape.Capsule, 12, true, false },
-        { MeshShape.Cylinder, 16, true, false },
-        { MeshShape.Cone, 16, true, false },
-        { MeshShape.RoundedBox, 0.15f, true, false },
-        { MeshShape.Torus, 12, true, false },
-        { MeshShape.Wedge, 0, true, false },
-        { MeshShape.Plane, 0, false, false },
-        { MeshShape.Quad, 0, false, false },
-        { MeshShape.Sphere, 8, true, true },
-        { MeshShape.Sphere, 5, true, true },
-        { MeshShape.Capsule, 6, true, true },
-        { MeshShape.Capsule, 12, true, true },
-        { MeshShape.Cylinder, 8, true, true },
+        // shape, detail, closed, drawn as itself (0), its small-on-screen stand-in (1) or its coarsest one (2)
+        { MeshShape.Cube, 0, true, 0 },
+        { MeshShape.Sphere, 16, true, 0 },
+        { MeshShape.Sphere, 8, true, 0 },
+        { MeshShape.Capsule, 12, true, 0 },
+        { MeshShape.Cylinder, 16, true, 0 },
+        { MeshShape.Cone, 16, true, 0 },
+        { MeshShape.RoundedBox, 0.15f, true, 0 },
+        { MeshShape.Torus, 12, true, 0 },
+        { MeshShape.Wedge, 0, true, 0 },
+        { MeshShape.Plane, 0, false, 0 },
+        { MeshShape.Quad, 0, false, 0 },
+        { MeshShape.Sphere, 8, true, 1 },
+        { MeshShape.Sphere, 5, true, 1 },
+        { MeshShape.Capsule, 6, true, 1 },
+        { MeshShape.Capsule, 12, true, 1 },
+        { MeshShape.Cylinder, 8, true, 1 },
+        { MeshShape.Sphere, 8, true, 2 },
+        { MeshShape.Capsule, 6, true, 2 },
+        { MeshShape.Cylinder, 8, true, 2 },
+        { MeshShape.Cone, 6, true, 2 },
     };
 
-    static (Mesh, MeshData) Shape(MeshShape shape, float detail, bool standIn)
+    static (Mesh, MeshData) Shape(MeshShape shape, float detail, int standIn)
     {
         var mesh = new Mesh(shape, detail);
-        if (standIn) mesh = MeshLod.Low(mesh);
+        if (standIn > 0) mesh = standIn == 1 ? MeshLod.Low(mesh) : MeshLod.Tiny(mesh);
         return (mesh, MeshLod.Build(mesh) ?? MeshBuilder.Build(mesh));
     }
 
     [Theory, MemberData(nameof(Shapes))]
-    public void Every_shape_is_flat_shaded_with_outward_unit_normals_inside_its_extents(MeshShape shape, float detail, bool closed, bool standIn)
+    public void Every_shape_is_flat_shaded_with_outward_unit_normals_inside_its_extents(MeshShape shape, float detail, bool closed, int standIn)
     {
         var (mesh, d) = Shape(shape, detail, standIn);
         Assert.True(d.triangleCount > 0);
@@ -80,7 +84,7 @@ public class MeshBuilderTests
     }
 
     [Theory, MemberData(nameof(Shapes))]
-    public void Closed_shapes_are_watertight(MeshShape shape, float detail, bool closed, bool standIn)
+    public void Closed_shapes_are_watertight(MeshShape shape, float detail, bool closed, int standIn)
     {
         if (!closed) return;
         var (_, d) = Shape(shape, detail, standIn);

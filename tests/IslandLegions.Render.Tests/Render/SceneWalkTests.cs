@@ -127,43 +127,86 @@ public class SceneWalkTests
         Assert.Equal(Time.frameCount, bossAnimator.drawnFrame);
     }
 
+    public enum Detail { Full, Low, Tiny }
+
     [Theory]
-    [InlineData(0f, 960, false, true)]    // near: full detail
-    [InlineData(120f, 960, false, false)] // far: the stand-in
-    [InlineData(120f, 0, false, true)]    // no view height given: full detail
-    [InlineData(120f, 960, true, true)]   // textured: its own mesh always
-    public void Small_parts_on_screen_get_the_stand_in(float distance, int viewHeight, bool textured, bool fullDetail)
+    [InlineData(0f, 960, false, Detail.Full, false)]    // near: full detail
+    [InlineData(18f, 960, false, Detail.Low, true)]     // middle distance: the stand-in
+    [InlineData(120f, 960, false, Detail.Tiny, true)]   // far: the coarsest stand-in
+    [InlineData(120f, 0, false, Detail.Full, false)]    // no view height given: full detail
+    [InlineData(120f, 960, true, Detail.Full, true)]    // textured: its own mesh always (its shadow is not textured)
+    public void Small_parts_on_screen_get_the_stand_in(float distance, int viewHeight, bool textured, Detail detail, bool smallShadow)
     {
         var r = Part(null, "Head", new Vector3(0, 0, distance), Ball, Color.white);
         r.transform.localScale = new Vector3(0.4f);
+        r.castShadow = true;
         if (textured) r.material = new Material(Color.white) { texture = "enemy_body" };
-        var c = new SceneCollector { lodPixels = 24f }; // about 36 pixels near, 4 far
+        var c = new SceneCollector { lodPixels = 24f, tinyPixels = 8f }; // about 36 pixels near, 16 in the middle, 4 far
         c.Collect(View, viewHeight);
         var batch = Assert.Single(c.draws.opaque);
-        Assert.Equal(fullDetail ? Ball : MeshLod.Low(Ball), batch.mesh);
-        Assert.Equal(fullDetail ? 0 : 1, c.lowDetail);
+        Assert.Equal(detail switch { Detail.Low => MeshLod.Low(Ball), Detail.Tiny => MeshLod.Tiny(Ball), _ => Ball }, batch.mesh);
+        Assert.Equal(detail == Detail.Full ? 0 : 1, c.lowDetail);
+        // The shadow under it is small on screen whenever the part is.
+        var shadow = Assert.Single(c.draws.transparent);
+        Assert.Equal(smallShadow ? SceneCollector.ShadowDiscLow : SceneCollector.ShadowDisc, shadow.mesh);
+    }
+
+    [Fact]
+    public void Small_and_large_shadows_each_stay_one_run_drawn_before_the_other_see_through_things()
+    {
+        // By distance alone the discs would alternate: small far, large in the middle, small near.
+        var far = Part(null, "Far", new Vector3(0, 0, 60), Mesh.Cube, Color.white);
+        var big = Part(null, "Big", new Vector3(0, 0, 30), Mesh.Cube, Color.white);
+        big.transform.localScale = new Vector3(6f);
+        var near = Part(null, "Near", new Vector3(2, 0, 20), Mesh.Cube, Color.white);
+        near.transform.localScale = new Vector3(0.2f);
+        foreach (var r in new[] { far, big, near }) r.castShadow = true;
+        var glass = Part(null, "Glass", new Vector3(0, 1, 80), Mesh.Cube, Color.white.WithAlpha(0.5f));
+
+        var c = new SceneCollector();
+        c.Collect(View, 960);
+        var runs = c.draws.transparent;
+        Assert.Equal(new[] { SceneCollector.ShadowDiscLow, SceneCollector.ShadowDisc, Mesh.Cube }, runs.Select(r => r.mesh));
+        Assert.Equal(new[] { 2, 1, 1 }, runs.Select(r => r.count));
+        // Within a run, farthest first.
+        Assert.True(InstancePacking.Unpack(runs[0].instances[0]).world.Translation.Z > InstancePacking.Unpack(runs[0].instances[1]).world.Translation.Z);
     }
 
     [Theory]
-    [InlineData(MeshShape.Sphere, 16f, MeshShape.Sphere, 8)]
-    [InlineData(MeshShape.Sphere, 8f, MeshShape.Sphere, 6)]
-    [InlineData(MeshShape.Sphere, 5f, MeshShape.Sphere, 4)]
-    [InlineData(MeshShape.Capsule, 6f, MeshShape.Capsule, 4)]
-    [InlineData(MeshShape.Cylinder, 0f, MeshShape.Cylinder, 6)] // no detail given: the builder's default, halved
-    [InlineData(MeshShape.Cone, 4f, MeshShape.Cone, 4)]         // already as coarse as it goes: itself
-    [InlineData(MeshShape.RoundedBox, 0.15f, MeshShape.Cube, 0)]
-    [InlineData(MeshShape.Cube, 0f, MeshShape.Cube, 0)]
-    public void Stand_ins_have_fewer_triangles_and_are_made_once(MeshShape shape, float detail, MeshShape lowShape, float lowDetail)
+    // shape, detail, the stand-in's shape and detail, whether the coarsest stand-in is shared by every mesh of the kind
+    [InlineData(MeshShape.Sphere, 16f, MeshShape.Sphere, 8, true)]
+    [InlineData(MeshShape.Sphere, 8f, MeshShape.Sphere, 6, true)]
+    [InlineData(MeshShape.Sphere, 5f, MeshShape.Sphere, 4, true)]
+    [InlineData(MeshShape.Capsule, 6f, MeshShape.Capsule, 4, true)]
+    [InlineData(MeshShape.Cylinder, 0f, MeshShape.Cylinder, 6, true)] // no detail given: the builder's default, halved
+    [InlineData(MeshShape.Cylinder, 8f, MeshShape.Cylinder, 6, true)]
+    [InlineData(MeshShape.Cone, 6f, MeshShape.Cone, 4, true)]
+    [InlineData(MeshShape.Cone, 4f, MeshShape.Cone, 4, false)]        // already as coarse as it goes: itself
+    [InlineData(MeshShape.RoundedBox, 0.15f, MeshShape.Cube, 0, true)]
+    [InlineData(MeshShape.Cube, 0f, MeshShape.Cube, 0, false)]
+    public void Stand_ins_have_fewer_triangles_and_are_made_once(MeshShape shape, float detail, MeshShape lowShape, float lowDetail, bool tinyShared)
     {
         var mesh = new Mesh(shape, detail);
         var low = MeshLod.Low(mesh);
         Assert.Same(low, MeshLod.Low(mesh));
         Assert.Equal(lowShape, low.shape);
         if (lowShape != MeshShape.Cube) Assert.Equal(lowDetail, low.detail);
-        int full = MeshBuilder.Build(mesh).vertexCount, cheap = (MeshLod.Build(low) ?? MeshBuilder.Build(low)).vertexCount;
+        int full = Triangles(mesh), cheap = Triangles(low);
         if (low == mesh) Assert.Equal(full, cheap);
-        else Assert.True(cheap < full, $"{cheap} vertices in the stand-in, {full} in the mesh");
+        else Assert.True(cheap < full, $"{cheap} triangles in the stand-in, {full} in the mesh");
+
+        // The coarsest stand-in: never finer than the stand-in, of the same kind, one mesh for the kind.
+        var tiny = MeshLod.Tiny(mesh);
+        Assert.Equal(lowShape, tiny.shape);
+        Assert.True(Triangles(tiny) <= cheap, $"{Triangles(tiny)} triangles in the coarsest stand-in, {cheap} in the stand-in");
+        var other = new Mesh(shape, detail);
+        Assert.Equal(tinyShared, ReferenceEquals(tiny, MeshLod.Tiny(other)));
+        var (min, max) = (MeshLod.Build(tiny) ?? MeshBuilder.Build(tiny)).Bounds();
+        Assert.True(Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)) is var m && m.X <= mesh.extents.X + 1e-4f && m.Y <= mesh.extents.Y + 1e-4f,
+            $"the coarsest stand-in spans {min}..{max}, more than the mesh's extents");
     }
+
+    static int Triangles(Mesh m) => (MeshLod.Build(m) ?? MeshBuilder.Build(m)).triangleCount;
 }
 
 public class SceneWalkAllocationTests

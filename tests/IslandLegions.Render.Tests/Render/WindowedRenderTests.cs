@@ -162,4 +162,29 @@ public class WindowedRenderTests
             File.Delete(png);
         }
     }
+
+    [Fact]
+    public void A_real_time_window_keeps_to_the_target_rate_and_steps_the_clock_by_the_frame_time()
+    {
+        if (!HasDisplay) return;
+        SceneManager.AddToBuild("empty", _ => new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>());
+        SceneManager.LoadScene("empty");
+        using var window = new GameWindow(180, 320, msaa: false);
+        Time.targetFrameRate = 30;
+        window.Run(() => window.framesShown >= 3);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        float clock = Time.unscaledTime;
+        int start = window.framesShown;
+        var steps = new List<float>();
+        window.Run(() =>
+        {
+            if (window.framesShown > start) steps.Add(Time.unscaledDeltaTime);
+            return window.framesShown >= start + 12;
+        });
+        double seconds = wall.Elapsed.TotalSeconds;
+        // Twelve frames at 30 a second: not faster, and the game clock moved with the wall clock.
+        Assert.True(seconds >= 12 / 30.0 * 0.9, $"12 frames took {seconds:F3} s");
+        Assert.InRange(Time.unscaledTime - clock, (float)seconds * 0.75f, (float)seconds * 1.1f);
+        Assert.All(steps, dt => Assert.InRange(dt, 1f / 30f * 0.8f, 0.25f));
+    }
 }
