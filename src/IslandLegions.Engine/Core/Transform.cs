@@ -61,23 +61,32 @@ public sealed class Transform : Component
         }
     }
 
+    // A set that leaves every bit as it was still takes a new stamp (watchers see every set, as they always
+    // have), but marks nothing dirty down the subtree: units face their foe frame after frame.
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { if (Vectors.SameBits(_localPosition, value)) { Stamp(); return; } _localPosition = value; MarkDirty(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Vectors.SameBits(_localRotation, q)) { Stamp(); return; }
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { if (Vectors.SameBits(_localScale, value)) { Stamp(); return; } _localScale = value; MarkDirty(); }
     }
+
 
     public Vector3 localEulerAngles
     {
@@ -140,8 +149,10 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
     {
+        var q = Quaternion.Normalize(rot);
+        if (Vectors.SameBits(_localPosition, pos) && Vectors.SameBits(_localRotation, q)) { Stamp(); return; }
         _localPosition = pos;
-        _localRotation = Quaternion.Normalize(rot);
+        _localRotation = q;
         MarkDirty();
     }
 
@@ -265,10 +276,15 @@ public sealed class Transform : Component
 
     public IEnumerable<Transform> Children() => children;
 
-    void MarkDirty()
+    void Stamp()
     {
         long pass = _passStamp;
         _stamp = pass != 0 ? pass : ++_changes;
+    }
+
+    void MarkDirty()
+    {
+        Stamp();
         if (_dirty && _rotationDirty) return;
         _dirty = _rotationDirty = true;
         MarkChildren();

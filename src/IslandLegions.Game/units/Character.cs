@@ -34,6 +34,7 @@ namespace Vantor
         public PlayerController playerController;
         public float adjustedSpeed = 1f;
         public bool foot;
+        TurnStep _turn;
 
         public CharacterController CharacterController => _characterController;
 
@@ -199,8 +200,8 @@ namespace Vantor
             {
                 float speed = RotationSettings.MaxRotationSpeed
                     + (RotationSettings.MinRotationSpeed - RotationSettings.MaxRotationSpeed) * Mathf.Clamp01(10f * dt);
-                var target = Rotations.LookRotation(horizontalMovement, Vectors.Up);
-                transform.rotation = Rotations.RotateTowards(transform.rotation, target, speed * dt);
+                var tr = transform;
+                tr.rotation = _turn.Next(tr.rotation, horizontalMovement, speed * dt);
             }
             else if (RotationSettings.UseControlRotation)
             {

@@ -149,4 +149,26 @@ public class CharacterTests : IDisposable
         Assert.True(_unit.CharacterController.enabled);
         Assert.True(_unit.transform.position.X > to.X + 1f);
     }
+
+    [Fact]
+    public void ARememberedTurnAnswersOnlyForTheVeryInputsItSaw()
+    {
+        // Repeats, then inputs that differ in one bit each (a -0, a nudged rotation, another step): each
+        // answer must be the full turn's, to the bit.
+        var a = Rotations.Euler(0, 30, 0);
+        var nudged = new Quaternion(a.X, a.Y, a.Z, BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(a.W) + 1));
+        var way = new Vector3(1, 0, 1);
+        var turns = new (Quaternion from, Vector3 way, float step)[]
+        {
+            (a, way, 6f), (a, way, 6f), (nudged, way, 6f), (nudged, way, 6f), (nudged, new Vector3(1, -0f, 1), 6f),
+            (nudged, way, 6.0001f), (a, new Vector3(-1, 0, 0.2f), 90f), (a, new Vector3(-1, 0, 0.2f), 90f),
+        };
+        var memo = new TurnStep();
+        foreach (var (from, w, step) in turns)
+        {
+            var full = Rotations.RotateTowards(from, Rotations.LookRotation(w, Vectors.Up), step);
+            var got = memo.Next(from, w, step);
+            Assert.True(Vectors.SameBits(full, got), $"{from} {w} {step}: {got} instead of {full}");
+        }
+    }
 }
