@@ -13,6 +13,7 @@ internal static class BehaviourRegistry
     static readonly List<Behaviour> _late = new();
     static readonly List<Behaviour> _parallel = new();
     static readonly List<Behaviour> _parallelLate = new();
+    static readonly List<Behaviour> _parallelFixed = new();
     static readonly List<Behaviour> _pendingStart = new();
 
     public static int RunningCount
@@ -35,6 +36,7 @@ internal static class BehaviourRegistry
         if (b.hooks.lateUpdate) { b.lateSlot = _late.Count; _late.Add(b); }
         if (b.hooks.parallelUpdate) { b.parallelSlot = _parallel.Count; _parallel.Add(b); }
         if (b.hooks.parallelLateUpdate) { b.parallelLateSlot = _parallelLate.Count; _parallelLate.Add(b); }
+        if (b.hooks.parallelFixedUpdate) { b.parallelFixedSlot = _parallelFixed.Count; _parallelFixed.Add(b); }
     }
 
     /// <summary>Runs Start for every behaviour enabled since the last call; Starts may enable more.</summary>
@@ -74,6 +76,14 @@ internal static class BehaviourRegistry
             if (b is not null && b.running && b.started) b.CallParallelUpdate();
         }
     };
+    static readonly Action<int, int> RunParallelFixed = static (start, end) =>
+    {
+        for (int i = start; i < end; i++)
+        {
+            var b = _parallelFixed[i];
+            if (b is not null && b.running && b.started) b.CallParallelFixedUpdate();
+        }
+    };
     static readonly Action<int, int> RunParallelLate = static (start, end) =>
     {
         for (int i = start; i < end; i++)
@@ -85,6 +95,9 @@ internal static class BehaviourRegistry
     static readonly List<(int slot, Behaviour b, Exception e)> _parallelFaults = new();
     static readonly List<(int slot, Behaviour b, Exception e)> _followUps = new();
     static readonly Comparison<(int slot, Behaviour b, Exception e)> BySlot = static (x, y) => x.slot.CompareTo(y.slot);
+
+    /// <summary>Every running behaviour's ParallelFixedUpdate, spread over <see cref="ParallelWork.threads"/>, before the step's FixedUpdates.</summary>
+    public static void ParallelFixedUpdate() => RunPass(_parallelFixed, RunParallelFixed);
 
     /// <summary>Every running behaviour's ParallelUpdate, spread over <see cref="ParallelWork.threads"/>; faults are logged afterwards in list order.</summary>
     public static void ParallelUpdate() => RunPass(_parallel, RunParallel);
@@ -155,7 +168,7 @@ internal static class BehaviourRegistry
     // Behaviours that stopped since the last compaction (a behaviour may appear more than once).
     static readonly List<Behaviour> _stopped = new();
     // Entries cleared to null by compaction, per list; a list is packed once they pile up.
-    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles, _parallelHoles, _parallelLateHoles;
+    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles, _parallelHoles, _parallelLateHoles, _parallelFixedHoles;
 
     /// <summary>A behaviour stops running: its entries are dropped at the next <see cref="Compact()"/>.</summary>
     internal static void Stopped(Behaviour b)
@@ -182,6 +195,7 @@ internal static class BehaviourRegistry
             if (b.hooks.lateUpdate) { _late[b.lateSlot] = null; _lateHoles++; }
             if (b.hooks.parallelUpdate) { _parallel[b.parallelSlot] = null; _parallelHoles++; }
             if (b.hooks.parallelLateUpdate) { _parallelLate[b.parallelLateSlot] = null; _parallelLateHoles++; }
+            if (b.hooks.parallelFixedUpdate) { _parallelFixed[b.parallelFixedSlot] = null; _parallelFixedHoles++; }
         }
         _stopped.Clear();
         Pack(_all, ref _allHoles, Slot.All);
@@ -190,9 +204,10 @@ internal static class BehaviourRegistry
         Pack(_late, ref _lateHoles, Slot.Late);
         Pack(_parallel, ref _parallelHoles, Slot.Parallel);
         Pack(_parallelLate, ref _parallelLateHoles, Slot.ParallelLate);
+        Pack(_parallelFixed, ref _parallelFixedHoles, Slot.ParallelFixed);
     }
 
-    enum Slot { All, Fixed, Update, Late, Parallel, ParallelLate }
+    enum Slot { All, Fixed, Update, Late, Parallel, ParallelLate, ParallelFixed }
 
     static void Pack(List<Behaviour> list, ref int holes, Slot slot)
     {
@@ -210,6 +225,7 @@ internal static class BehaviourRegistry
                 case Slot.Update: b.updateSlot = w; break;
                 case Slot.Parallel: b.parallelSlot = w; break;
                 case Slot.ParallelLate: b.parallelLateSlot = w; break;
+                case Slot.ParallelFixed: b.parallelFixedSlot = w; break;
                 default: b.lateSlot = w; break;
             }
             w++;
@@ -220,8 +236,8 @@ internal static class BehaviourRegistry
 
     internal static void Reset()
     {
-        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _parallel.Clear(); _parallelLate.Clear(); _pendingStart.Clear(); _stopped.Clear();
+        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _parallel.Clear(); _parallelLate.Clear(); _parallelFixed.Clear(); _pendingStart.Clear(); _stopped.Clear();
         _parallelFaults.Clear(); _followUps.Clear();
-        _allHoles = _fixedHoles = _updateHoles = _lateHoles = _parallelHoles = _parallelLateHoles = 0;
+        _allHoles = _fixedHoles = _updateHoles = _lateHoles = _parallelHoles = _parallelLateHoles = _parallelFixedHoles = 0;
     }
 }

@@ -74,6 +74,10 @@ namespace Vantor
             Controller?.OnCharacterUpdate();
         }
 
+        // Speeds and turning touch this unit alone: the whole crowd works them out on several threads at the
+        // start of the step, and each unit asks for its move in its FixedUpdate, in the usual order.
+        protected override void ParallelFixedUpdate() => PrepareStep();
+
         protected override void FixedUpdate()
         {
             UpdateState();
@@ -117,24 +121,45 @@ namespace Vantor
         /// <summary>One physics step of locomotion; also run for idle units so they fall and settle.</summary>
         public void UpdateState()
         {
+            if (!PreparedThisStep) PrepareStep();
+            _preparedAt = float.NaN;
+            if (_stepMoves)
+            {
+                // In a physics step the engine resolves the whole crowd's moves together, then calls back.
+                // A copied unit starts with its original's callback: make its own.
+                if (!ReferenceEquals(_afterMove?.Target, this)) _afterMove = AfterMove;
+                _characterController.QueueMove(_stepMotion, _afterMove);
+                return;
+            }
+            _characterAnimator?.UpdateState();
+        }
+
+        // What this step's first half left for the second: whether the capsule moves, and by how much.
+        float _preparedAt = float.NaN;
+        int _preparedFrame;
+        bool _stepMoves;
+        Vector3 _stepMotion;
+
+        bool PreparedThisStep => _preparedAt == Time.fixedTime && _preparedFrame == Time.frameCount;
+
+        /// <summary>The step's own half: speeds, and the turn towards the way the unit goes.</summary>
+        void PrepareStep()
+        {
             float dt = Time.deltaTime;
             UpdateHorizontalSpeed(dt);
             UpdateVerticalSpeed(dt);
-
             var cc = _characterController;
-            if (cc != null && cc.enabled)
+            _stepMoves = cc != null && cc.enabled;
+            if (_stepMoves)
             {
                 Vector3 movement = _horizontalSpeed * GetMovementDirection() + _verticalSpeed * Vectors.Up;
                 // The upright capsule does not turn with the unit, so turning first gives the same pose and
                 // leaves the physics step one shape update fewer.
                 OrientToTargetRotation(new Vector3(movement.X, 0f, movement.Z));
-                // In a physics step the engine resolves the whole crowd's moves together, then calls back.
-                // A copied unit starts with its original's callback: make its own.
-                if (!ReferenceEquals(_afterMove?.Target, this)) _afterMove = AfterMove;
-                cc.QueueMove(movement * dt, _afterMove);
-                return;
+                _stepMotion = movement * dt;
             }
-            _characterAnimator?.UpdateState();
+            _preparedAt = Time.fixedTime;
+            _preparedFrame = Time.frameCount;
         }
 
         Action _afterMove;
