@@ -110,11 +110,28 @@ namespace Vantor
             float h = cc != null && cc.enabled && ms.MaxHorizontalSpeed != 0f
                 ? _character.HorizontalVelocity.Length() / ms.MaxHorizontalSpeed
                 : 0f;
+            float v = Util.Remap(_character.VerticalVelocity.Y, -ms.JumpSpeed, ms.JumpSpeed, -1f, 1f);
+            bool grounded = _character.IsGrounded;
+            // A unit standing at its foe sends the same three values step after step: they still stand.
+            if (ReferenceEquals(_sentTo, _animator) && _sentEpoch == _animator.parameterEpoch && grounded == _sentGrounded
+                && BitConverter.SingleToInt32Bits(h) == BitConverter.SingleToInt32Bits(_sentH)
+                && BitConverter.SingleToInt32Bits(v) == BitConverter.SingleToInt32Bits(_sentV))
+                return;
             _animator.SetFloat(CharacterAnimatorParamId.HorizontalSpeed, h);
-            _animator.SetFloat(CharacterAnimatorParamId.VerticalSpeed,
-                Util.Remap(_character.VerticalVelocity.Y, -ms.JumpSpeed, ms.JumpSpeed, -1f, 1f));
-            _animator.SetBool(CharacterAnimatorParamId.IsGrounded, _character.IsGrounded);
+            _animator.SetFloat(CharacterAnimatorParamId.VerticalSpeed, v);
+            _animator.SetBool(CharacterAnimatorParamId.IsGrounded, grounded);
+            _sentTo = _animator;
+            _sentEpoch = _animator.parameterEpoch;
+            _sentH = h;
+            _sentV = v;
+            _sentGrounded = grounded;
         }
+
+        // The locomotion values last sent, and to which animator in which epoch of its parameters.
+        Animator _sentTo;
+        int _sentEpoch;
+        float _sentH, _sentV;
+        bool _sentGrounded;
 
         public void BeginAttack()
         {

@@ -215,6 +215,44 @@ public class FrameOrderTests : EngineTestBase
         }
     }
 
+    sealed class Preparer : Behaviour
+    {
+        public static int fixedRuns;
+        public int prepared, used, early;
+        protected override void ParallelFixedUpdate()
+        {
+            // Before any FixedUpdate of this step.
+            if (Volatile.Read(ref fixedRuns) % 150 != 0) Interlocked.Increment(ref early);
+            prepared++;
+        }
+        protected override void FixedUpdate()
+        {
+            fixedRuns++;
+            used += prepared;
+            prepared = 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ParallelFixedUpdatesOpenEachFixedStepAndItsFixedUpdatesFindWhatTheyWrote(int threads)
+    {
+        int before = ParallelWork.threads;
+        ParallelWork.threads = threads;
+        try
+        {
+            var steppers = Enumerable.Range(0, 150).Select(i => new GameObject("s" + i).AddComponent<Preparer>()).ToList();
+            Preparer.fixedRuns = 0;
+            GameLoop.Tick(0.02f); // Start runs first: then the step
+            GameLoop.Tick(0.04f); // two steps in one frame
+            GameLoop.Tick(0.01f); // none
+            Assert.Equal(450, Preparer.fixedRuns);
+            Assert.All(steppers, s => Assert.Equal((3, 0, 0), (s.used, s.prepared, s.early)));
+        }
+        finally { ParallelWork.threads = before; }
+    }
+
     sealed class Hider : Behaviour
     {
         public static int lates;
