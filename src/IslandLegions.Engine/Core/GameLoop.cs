@@ -3,7 +3,7 @@ namespace IslandLegions.Engine;
 /// <summary>
 /// The frame, written once. Every frame runs, in order:
 /// scene loads → input → fixed steps (parallel fixed updates, FixedUpdate, physics, fixed waits; 0.02 s each, accumulated) →
-/// Start of new behaviours → Update → parallel updates → routines waiting on time, frames or conditions → tweens →
+/// Start of new behaviours → parallel early updates → Update → parallel updates → routines waiting on time, frames or conditions → tweens →
 /// animators → LateUpdate → parallel late updates → render → end-of-frame waits → deferred destroys.
 /// </summary>
 public static class GameLoop
@@ -88,6 +88,7 @@ public static class GameLoop
 
         Enter(FramePhase.Update);
         Internal.BehaviourRegistry.RunPendingStarts();
+        Internal.BehaviourRegistry.ParallelEarlyUpdate();
         Internal.BehaviourRegistry.Update();
         Internal.BehaviourRegistry.ParallelUpdate();
 

@@ -112,6 +112,14 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>What <see cref="rotation"/> reads after <c>rotation = value</c>, to the bit, without setting it.</summary>
+    public Quaternion RotationAfterSet(Quaternion value)
+    {
+        if (!Live(_parent)) return Quaternion.Normalize(value);
+        var p = _parent.rotation;
+        return Quaternion.Normalize(p * Quaternion.Normalize(Quaternion.Inverse(p) * value));
+    }
+
     public Vector3 eulerAngles
     {
         get => Rotations.ToEuler(rotation);

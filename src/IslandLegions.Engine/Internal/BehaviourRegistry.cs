@@ -14,6 +14,7 @@ internal static class BehaviourRegistry
     static readonly List<Behaviour> _parallel = new();
     static readonly List<Behaviour> _parallelLate = new();
     static readonly List<Behaviour> _parallelFixed = new();
+    static readonly List<Behaviour> _parallelEarly = new();
     static readonly List<Behaviour> _pendingStart = new();
 
     public static int RunningCount
@@ -37,6 +38,7 @@ internal static class BehaviourRegistry
         if (b.hooks.parallelUpdate) { b.parallelSlot = _parallel.Count; _parallel.Add(b); }
         if (b.hooks.parallelLateUpdate) { b.parallelLateSlot = _parallelLate.Count; _parallelLate.Add(b); }
         if (b.hooks.parallelFixedUpdate) { b.parallelFixedSlot = _parallelFixed.Count; _parallelFixed.Add(b); }
+        if (b.hooks.parallelEarlyUpdate) { b.parallelEarlySlot = _parallelEarly.Count; _parallelEarly.Add(b); }
     }
 
     /// <summary>Runs Start for every behaviour enabled since the last call; Starts may enable more.</summary>
@@ -84,6 +86,14 @@ internal static class BehaviourRegistry
             if (b is not null && b.running && b.started) b.CallParallelFixedUpdate();
         }
     };
+    static readonly Action<int, int> RunParallelEarly = static (start, end) =>
+    {
+        for (int i = start; i < end; i++)
+        {
+            var b = _parallelEarly[i];
+            if (b is not null && b.running && b.started) b.CallParallelEarlyUpdate();
+        }
+    };
     static readonly Action<int, int> RunParallelLate = static (start, end) =>
     {
         for (int i = start; i < end; i++)
@@ -98,6 +108,9 @@ internal static class BehaviourRegistry
 
     /// <summary>Every running behaviour's ParallelFixedUpdate, spread over <see cref="ParallelWork.threads"/>, before the step's FixedUpdates.</summary>
     public static void ParallelFixedUpdate() => RunPass(_parallelFixed, RunParallelFixed);
+
+    /// <summary>Every running behaviour's ParallelEarlyUpdate, spread over <see cref="ParallelWork.threads"/>, before the frame's Updates.</summary>
+    public static void ParallelEarlyUpdate() => RunPass(_parallelEarly, RunParallelEarly);
 
     /// <summary>Every running behaviour's ParallelUpdate, spread over <see cref="ParallelWork.threads"/>; faults are logged afterwards in list order.</summary>
     public static void ParallelUpdate() => RunPass(_parallel, RunParallel);
@@ -168,7 +181,7 @@ internal static class BehaviourRegistry
     // Behaviours that stopped since the last compaction (a behaviour may appear more than once).
     static readonly List<Behaviour> _stopped = new();
     // Entries cleared to null by compaction, per list; a list is packed once they pile up.
-    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles, _parallelHoles, _parallelLateHoles, _parallelFixedHoles;
+    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles, _parallelHoles, _parallelLateHoles, _parallelFixedHoles, _parallelEarlyHoles;
 
     /// <summary>A behaviour stops running: its entries are dropped at the next <see cref="Compact()"/>.</summary>
     internal static void Stopped(Behaviour b)
@@ -196,6 +209,7 @@ internal static class BehaviourRegistry
             if (b.hooks.parallelUpdate) { _parallel[b.parallelSlot] = null; _parallelHoles++; }
             if (b.hooks.parallelLateUpdate) { _parallelLate[b.parallelLateSlot] = null; _parallelLateHoles++; }
             if (b.hooks.parallelFixedUpdate) { _parallelFixed[b.parallelFixedSlot] = null; _parallelFixedHoles++; }
+            if (b.hooks.parallelEarlyUpdate) { _parallelEarly[b.parallelEarlySlot] = null; _parallelEarlyHoles++; }
         }
         _stopped.Clear();
         Pack(_all, ref _allHoles, Slot.All);
@@ -205,9 +219,10 @@ internal static class BehaviourRegistry
         Pack(_parallel, ref _parallelHoles, Slot.Parallel);
         Pack(_parallelLate, ref _parallelLateHoles, Slot.ParallelLate);
         Pack(_parallelFixed, ref _parallelFixedHoles, Slot.ParallelFixed);
+        Pack(_parallelEarly, ref _parallelEarlyHoles, Slot.ParallelEarly);
     }
 
-    enum Slot { All, Fixed, Update, Late, Parallel, ParallelLate, ParallelFixed }
+    enum Slot { All, Fixed, Update, Late, Parallel, ParallelLate, ParallelFixed, ParallelEarly }
 
     static void Pack(List<Behaviour> list, ref int holes, Slot slot)
     {
@@ -226,6 +241,7 @@ internal static class BehaviourRegistry
                 case Slot.Parallel: b.parallelSlot = w; break;
                 case Slot.ParallelLate: b.parallelLateSlot = w; break;
                 case Slot.ParallelFixed: b.parallelFixedSlot = w; break;
+                case Slot.ParallelEarly: b.parallelEarlySlot = w; break;
                 default: b.lateSlot = w; break;
             }
             w++;
@@ -236,8 +252,8 @@ internal static class BehaviourRegistry
 
     internal static void Reset()
     {
-        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _parallel.Clear(); _parallelLate.Clear(); _parallelFixed.Clear(); _pendingStart.Clear(); _stopped.Clear();
+        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _parallel.Clear(); _parallelLate.Clear(); _parallelFixed.Clear(); _parallelEarly.Clear(); _pendingStart.Clear(); _stopped.Clear();
         _parallelFaults.Clear(); _followUps.Clear();
-        _allHoles = _fixedHoles = _updateHoles = _lateHoles = _parallelHoles = _parallelLateHoles = _parallelFixedHoles = 0;
+        _allHoles = _fixedHoles = _updateHoles = _lateHoles = _parallelHoles = _parallelLateHoles = _parallelFixedHoles = _parallelEarlyHoles = 0;
     }
 }

@@ -25,9 +25,7 @@ namespace Vantor
         float _horizontalSpeed;
         float _verticalSpeed;
         Vector2 _controlRotation;
-        Vector3 _movementInput;
-        Vector3 _lastMovementInput;
-        bool _hasMovementInput;
+        SteeringInput _input;
         bool _jumpInput;
         public bool IsGrounded;
         public bool IsPlayer;
@@ -78,6 +76,15 @@ namespace Vantor
         // start of the step, and each unit asks for its move in its FixedUpdate, in the usual order.
         protected override void ParallelFixedUpdate() => PrepareStep();
 
+        // A unit in battle works out its frame from the scene as the frame's Updates find it, on several threads
+        // at once; its Update applies that when nothing it read has changed meanwhile.
+        protected override void ParallelEarlyUpdate()
+        {
+            if (IsIdlePlayer()) return;
+            if (Controller is PlayerController p) p.PlanAhead();
+            else if (Controller is EnemyController e) e.PlanAhead();
+        }
+
         protected override void FixedUpdate()
         {
             UpdateState();
@@ -101,9 +108,7 @@ namespace Vantor
 
         public void SetMovementInput(Vector3 v)
         {
-            if (v == Vector3.Zero && _hasMovementInput) _lastMovementInput = _movementInput;
-            _movementInput = v;
-            _hasMovementInput = v != Vector3.Zero;
+            _input.Set(v);
         }
 
         public void SetJumpInput(bool jump) => _jumpInput = jump;
@@ -180,7 +185,7 @@ namespace Vantor
 
         void UpdateHorizontalSpeed(float dt)
         {
-            Vector3 input = _movementInput;
+            Vector3 input = _input.current;
             if (input.LengthSquared() > 1f) input = input.Normalized();
             _targetHorizontalSpeed = input.Length() * MovementSettings.MaxHorizontalSpeed;
 
@@ -214,24 +219,41 @@ namespace Vantor
         /// <summary>The current input, or the last non-zero one when there is none, at most unit length.</summary>
         Vector3 GetMovementDirection()
         {
-            Vector3 d = _hasMovementInput ? _movementInput : _lastMovementInput;
+            Vector3 d = _input.has ? _input.current : _input.last;
             return d.LengthSquared() > 1f ? d.Normalized() : d;
         }
 
         public void OrientToTargetRotation(Vector3 horizontalMovement)
+        {
+            var tr = transform;
+            if (Oriented(tr.rotation, horizontalMovement, out var to)) tr.rotation = to;
+        }
+
+        /// <summary>The rotation <see cref="OrientToTargetRotation"/> sets, from <paramref name="from"/>; false when it sets none.</summary>
+        internal bool Oriented(Quaternion from, Vector3 horizontalMovement, out Quaternion to)
         {
             float dt = Time.deltaTime;
             if (RotationSettings.OrientRotationToMovement && horizontalMovement != Vector3.Zero)
             {
                 float speed = RotationSettings.MaxRotationSpeed
                     + (RotationSettings.MinRotationSpeed - RotationSettings.MaxRotationSpeed) * Mathf.Clamp01(10f * dt);
-                var tr = transform;
-                tr.rotation = _turn.Next(tr.rotation, horizontalMovement, speed * dt);
+                to = _turn.Next(from, horizontalMovement, speed * dt);
+                return true;
             }
-            else if (RotationSettings.UseControlRotation)
+            if (RotationSettings.UseControlRotation)
             {
-                transform.rotation = Rotations.Euler(0f, _controlRotation.Y, 0f);
+                to = Rotations.Euler(0f, _controlRotation.Y, 0f);
+                return true;
             }
+            to = default;
+            return false;
+        }
+
+        /// <summary>The steering as it stands, for a unit that works out its frame ahead (see <see cref="Controller"/> kinds).</summary>
+        internal SteeringInput Steering
+        {
+            get => _input;
+            set => _input = value;
         }
 
         /// <summary>Teleport with the capsule off, so nothing is touched on the way.</summary>

@@ -6,7 +6,7 @@ using Vantor;
 
 namespace IslandLegions.Game.Tests.Castle;
 
-/// <summary>A battle big enough for the engine's parallel passes (moves, animators, models, bars) plays the same on any number of threads.</summary>
+/// <summary>A battle big enough for the engine's parallel passes (units' steps and frames, moves, animators, models, bars) plays the same on any number of threads.</summary>
 public class BigBattleThreadsTests
 {
     const int PerSide = 160;
@@ -73,6 +73,7 @@ public class BigBattleThreadsTests
         // The armies met: enough units walked for their moves to be shared, and units died on the way.
         Assert.True(one.walked > PerSide, $"only {one.walked} units walked");
         Assert.Contains("False", one.log);
-        Assert.Equal(one.log, Battle(4, 360).log);
+        Assert.Equal(one.log, Battle(3, 360).log);
+        Assert.Equal(one.log, Battle(7, 360).log);
     }
 }
