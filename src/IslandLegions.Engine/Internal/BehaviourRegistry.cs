@@ -70,38 +70,19 @@ internal static class BehaviourRegistry
         }
     }
 
-    static readonly Action<int, int> RunParallel = static (start, end) =>
+    // The body of a parallel pass over one list: each running, started entry of the slice takes its step.
+    static Action<int, int> Slices(List<Behaviour> list, Action<Behaviour> step) => (start, end) =>
     {
         for (int i = start; i < end; i++)
         {
-            var b = _parallel[i];
-            if (b is not null && b.running && b.started) b.CallParallelUpdate();
+            var b = list[i];
+            if (b is not null && b.running && b.started) step(b);
         }
     };
-    static readonly Action<int, int> RunParallelFixed = static (start, end) =>
-    {
-        for (int i = start; i < end; i++)
-        {
-            var b = _parallelFixed[i];
-            if (b is not null && b.running && b.started) b.CallParallelFixedUpdate();
-        }
-    };
-    static readonly Action<int, int> RunParallelEarly = static (start, end) =>
-    {
-        for (int i = start; i < end; i++)
-        {
-            var b = _parallelEarly[i];
-            if (b is not null && b.running && b.started) b.CallParallelEarlyUpdate();
-        }
-    };
-    static readonly Action<int, int> RunParallelLate = static (start, end) =>
-    {
-        for (int i = start; i < end; i++)
-        {
-            var b = _parallelLate[i];
-            if (b is not null && b.running && b.started) b.CallParallelLateUpdate();
-        }
-    };
+    static readonly Action<int, int> RunParallel = Slices(_parallel, static b => b.CallParallelUpdate());
+    static readonly Action<int, int> RunParallelFixed = Slices(_parallelFixed, static b => b.CallParallelFixedUpdate());
+    static readonly Action<int, int> RunParallelEarly = Slices(_parallelEarly, static b => b.CallParallelEarlyUpdate());
+    static readonly Action<int, int> RunParallelLate = Slices(_parallelLate, static b => b.CallParallelLateUpdate());
     static readonly List<(int slot, Behaviour b, Exception e)> _parallelFaults = new();
     static readonly List<(int slot, Behaviour b, Exception e)> _followUps = new();
     static readonly Comparison<(int slot, Behaviour b, Exception e)> BySlot = static (x, y) => x.slot.CompareTo(y.slot);
