@@ -44,6 +44,9 @@ public sealed class Animator : Behaviour, IAnimated
     public int parameterEpoch => _parameterEpoch;
     int _parameterEpoch;
 
+    /// <summary>Playing its controller as it now stands: setting a known parameter is then a plain write, safe in a parallel pass.</summary>
+    public bool parametersCurrent => _controller != null && _playback != null && _controller.IsCurrent(_playback.controller) && !AheadPending;
+
     // Advanced ahead by the system's parallel pass, its turn to conclude not come yet. The state from
     // before is kept: whatever reaches the animator before its turn settles it back there first, and
     // it then steps in its turn as it would have without the pass.

@@ -180,7 +180,8 @@ namespace Vantor
                 else if (_characterAnimator != null) EffectManager.Instance?.SpawnJumpEffect(_characterAnimator.GetFootPosition());
             }
             IsGrounded = grounded;
-            _characterAnimator?.UpdateState();
+            var model = _characterAnimator;
+            if (model != null && !model.QueueState(this, cc.velocity, cc.enabled, grounded)) model.UpdateState();
         }
 
         void UpdateHorizontalSpeed(float dt)

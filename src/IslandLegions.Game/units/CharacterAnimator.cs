@@ -104,14 +104,53 @@ namespace Vantor
         /// <summary>Locomotion parameters, once per physics step (from <see cref="Character.UpdateState"/>).</summary>
         public void UpdateState()
         {
+            _queued = false;
             if (_animator == null || _character == null) return;
             var cc = _character.CharacterController;
+            Send(cc != null ? cc.velocity : Vector3.Zero, cc != null && cc.enabled, _character.IsGrounded);
+        }
+
+        // Locomotion values of the unit's last move, held for the frame's early parallel pass: after a move the
+        // crowd's follow-ups run one by one, and nothing reads these parameters before the animators step.
+        bool _queued, _queuedEnabled, _queuedGrounded;
+        Vector3 _queuedVelocity;
+
+        /// <summary>
+        /// Holds what <see cref="UpdateState"/> would send now for <paramref name="unit"/>'s move, to send it in the
+        /// early pass; false (send it now) unless this animator already took these parameters in its present epoch.
+        /// </summary>
+        internal bool QueueState(Character unit, Vector3 velocity, bool enabled, bool grounded)
+        {
+            var a = _animator;
+            if (a == null || !ReferenceEquals(_character, unit) || !ReferenceEquals(_sentTo, a) || _sentEpoch != a.parameterEpoch || !a.parametersCurrent)
+                return false;
+            _queued = true;
+            _queuedVelocity = velocity;
+            _queuedEnabled = enabled;
+            _queuedGrounded = grounded;
+            return true;
+        }
+
+        protected override void ParallelEarlyUpdate() => SendQueued();
+
+        protected override void OnDisable() => SendQueued();
+
+        // Sent as held, unless the animator went back to its defaults since (what sending then would have come to).
+        void SendQueued()
+        {
+            if (!_queued) return;
+            _queued = false;
+            if (_animator == null || _character == null || !ReferenceEquals(_sentTo, _animator) || _sentEpoch != _animator.parameterEpoch) return;
+            Send(_queuedVelocity, _queuedEnabled, _queuedGrounded);
+        }
+
+        void Send(Vector3 velocity, bool enabled, bool grounded)
+        {
             var ms = _character.MovementSettings;
-            float h = cc != null && cc.enabled && ms.MaxHorizontalSpeed != 0f
-                ? _character.HorizontalVelocity.Length() / ms.MaxHorizontalSpeed
+            float h = enabled && ms.MaxHorizontalSpeed != 0f
+                ? new Vector3(velocity.X, 0f, velocity.Z).Length() / ms.MaxHorizontalSpeed
                 : 0f;
-            float v = Util.Remap(_character.VerticalVelocity.Y, -ms.JumpSpeed, ms.JumpSpeed, -1f, 1f);
-            bool grounded = _character.IsGrounded;
+            float v = Util.Remap(velocity.Y, -ms.JumpSpeed, ms.JumpSpeed, -1f, 1f);
             // A unit standing at its foe sends the same three values step after step: they still stand.
             if (ReferenceEquals(_sentTo, _animator) && _sentEpoch == _animator.parameterEpoch && grounded == _sentGrounded
                 && BitConverter.SingleToInt32Bits(h) == BitConverter.SingleToInt32Bits(_sentH)

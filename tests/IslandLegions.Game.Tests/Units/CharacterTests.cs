@@ -171,4 +171,40 @@ public class CharacterTests : IDisposable
             Assert.True(Vectors.SameBits(full, got), $"{from} {w} {step}: {got} instead of {full}");
         }
     }
+
+    /// <summary>Resets the model's animator right after a fixed step's moves, before the frame's Updates.</summary>
+    sealed class Resetter : Behaviour
+    {
+        public Animator animator;
+        public bool armed;
+        protected override void Start() => StartCoroutine(Watch());
+        System.Collections.IEnumerator Watch()
+        {
+            while (true)
+            {
+                yield return WaitForFixedUpdate.Instance;
+                if (!armed) continue;
+                armed = false;
+                animator.enabled = false;
+                animator.enabled = true;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMovesLocomotionValuesReachTheModelThatFrameUnlessItsAnimatorWentBackToDefaultsAfterTheMove(bool reset)
+    {
+        var resetter = new GameObject("resetter").AddComponent<Resetter>();
+        _unit.SetMovementInput(new Vector3(1, 0, 0));
+        _h.Seconds(0.5f);
+        resetter.animator = _unit.CharacterAnim.animator;
+        resetter.armed = reset;
+        FixedSteps(1);
+        float h = reset ? 0f : _unit.HorizontalVelocity.Length() / _unit.MovementSettings.MaxHorizontalSpeed;
+        Assert.True(reset || h > 0.5f);
+        Assert.Equal(h, resetter.animator.GetFloat(CharacterAnimatorParamId.HorizontalSpeed));
+        Assert.Equal(!reset || _unit.IsGrounded, resetter.animator.GetBool(CharacterAnimatorParamId.IsGrounded));
+    }
 }
