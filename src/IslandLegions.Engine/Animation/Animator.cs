@@ -43,9 +43,13 @@ public sealed class Animator : Behaviour, IAnimated
     /// </summary>
     public int parameterEpoch => _parameterEpoch;
     int _parameterEpoch;
+    // Epochs are drawn from one count for every animator, so they also tell which came after what.
+    static int _epochs;
 
-    /// <summary>Playing its controller as it now stands: setting a known parameter is then a plain write, safe in a parallel pass.</summary>
-    public bool parametersCurrent => _controller != null && _playback != null && _controller.IsCurrent(_playback.controller) && !AheadPending;
+    /// <summary>The latest epoch any animator has drawn: one later than this began after now.</summary>
+    public static int latestParameterEpoch => Volatile.Read(ref _epochs);
+
+    void NewEpoch() => _parameterEpoch = Interlocked.Increment(ref _epochs);
 
     // Advanced ahead by the system's parallel pass, its turn to conclude not come yet. The state from
     // before is kept: whatever reaches the animator before its turn settles it back there first, and
@@ -76,7 +80,7 @@ public sealed class Animator : Behaviour, IAnimated
             DropPlayback();
             var oldValues = _values;
             _values = value == null ? Array.Empty<float>() : (float[])value.Compiled().defaults.Clone();
-            _parameterEpoch++;
+            NewEpoch();
             if (old != null && value != null)
             {
                 // Values of parameters the two controllers share carry over.
@@ -127,7 +131,7 @@ public sealed class Animator : Behaviour, IAnimated
         _playback = null;
         drawnFrame = NeverDrawn;
         _systemIndex = -1;
-        _parameterEpoch++;
+        NewEpoch();
     }
 
     bool Poses => _cullingMode == AnimatorCullingMode.AlwaysAnimate
@@ -230,7 +234,7 @@ public sealed class Animator : Behaviour, IAnimated
             _values = grown;
         }
         _playback = new AnimatorPlayback(this, cc);
-        _parameterEpoch++;
+        NewEpoch();
         return _playback;
     }
 
@@ -246,7 +250,7 @@ public sealed class Animator : Behaviour, IAnimated
         var d = _controller.Compiled().defaults;
         if (_values.Length != d.Length) _values = (float[])d.Clone();
         else Array.Copy(d, _values, d.Length);
-        _parameterEpoch++;
+        NewEpoch();
     }
 
     /// <summary>Puts the bones back in their rest pose, re-finds them, and restarts every layer and parameter from the defaults.</summary>

@@ -114,17 +114,18 @@ namespace Vantor
         // crowd's follow-ups run one by one, and nothing reads these parameters before the animators step.
         bool _queued, _queuedEnabled, _queuedGrounded;
         Vector3 _queuedVelocity;
+        int _queuedAfter;
 
         /// <summary>
         /// Holds what <see cref="UpdateState"/> would send now for <paramref name="unit"/>'s move, to send it in the
-        /// early pass; false (send it now) unless this animator already took these parameters in its present epoch.
+        /// early pass; false (send it now) unless this animator has taken these parameters before.
         /// </summary>
         internal bool QueueState(Character unit, Vector3 velocity, bool enabled, bool grounded)
         {
             var a = _animator;
-            if (a == null || !ReferenceEquals(_character, unit) || !ReferenceEquals(_sentTo, a) || _sentEpoch != a.parameterEpoch || !a.parametersCurrent)
-                return false;
+            if (a == null || !ReferenceEquals(_character, unit) || !ReferenceEquals(_sentTo, a)) return false;
             _queued = true;
+            _queuedAfter = Animator.latestParameterEpoch;
             _queuedVelocity = velocity;
             _queuedEnabled = enabled;
             _queuedGrounded = grounded;
@@ -135,12 +136,12 @@ namespace Vantor
 
         protected override void OnDisable() => SendQueued();
 
-        // Sent as held, unless the animator went back to its defaults since (what sending then would have come to).
+        // Sent as held, unless the animator went back to its defaults after the move (what sending then would have come to).
         void SendQueued()
         {
             if (!_queued) return;
             _queued = false;
-            if (_animator == null || _character == null || !ReferenceEquals(_sentTo, _animator) || _sentEpoch != _animator.parameterEpoch) return;
+            if (_animator == null || _character == null || !ReferenceEquals(_sentTo, _animator) || _animator.parameterEpoch > _queuedAfter) return;
             Send(_queuedVelocity, _queuedEnabled, _queuedGrounded);
         }
 
