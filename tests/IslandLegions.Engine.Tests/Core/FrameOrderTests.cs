@@ -235,7 +235,8 @@ public class FrameOrderTests : EngineTestBase
 
     [Theory]
     [InlineData(1)]
-    [InlineData(4)]
+    [InlineData(3)]
+    [InlineData(7)]
     public void ParallelFixedUpdatesOpenEachFixedStepAndItsFixedUpdatesFindWhatTheyWrote(int threads)
     {
         int before = ParallelWork.threads;
