@@ -215,13 +215,13 @@ public class FrameOrderTests : EngineTestBase
         }
     }
 
+    // Each parallel pass that comes before its steps: it runs before any of them, and each step finds what its pass wrote.
     sealed class Preparer : Behaviour
     {
-        public static int fixedRuns;
-        public int prepared, used, early;
+        public static int fixedRuns, updateRuns;
+        public int prepared, used, planned, applied, early;
         protected override void ParallelFixedUpdate()
         {
-            // Before any FixedUpdate of this step.
             if (Volatile.Read(ref fixedRuns) % 150 != 0) Interlocked.Increment(ref early);
             prepared++;
         }
@@ -231,25 +231,36 @@ public class FrameOrderTests : EngineTestBase
             used += prepared;
             prepared = 0;
         }
+        protected override void ParallelEarlyUpdate()
+        {
+            if (Volatile.Read(ref updateRuns) % 150 != 0) Interlocked.Increment(ref early);
+            planned++;
+        }
+        protected override void Update()
+        {
+            updateRuns++;
+            applied += planned;
+            planned = 0;
+        }
     }
 
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(7)]
-    public void ParallelFixedUpdatesOpenEachFixedStepAndItsFixedUpdatesFindWhatTheyWrote(int threads)
+    public void PassesAheadOfTheirStepsRunBeforeAnyOfThemAndTheStepsFindWhatTheyWrote(int threads)
     {
         int before = ParallelWork.threads;
         ParallelWork.threads = threads;
         try
         {
             var steppers = Enumerable.Range(0, 150).Select(i => new GameObject("s" + i).AddComponent<Preparer>()).ToList();
-            Preparer.fixedRuns = 0;
+            Preparer.fixedRuns = Preparer.updateRuns = 0;
             GameLoop.Tick(0.02f); // Start runs first: then the step
             GameLoop.Tick(0.04f); // two steps in one frame
             GameLoop.Tick(0.01f); // none
-            Assert.Equal(450, Preparer.fixedRuns);
-            Assert.All(steppers, s => Assert.Equal((3, 0, 0), (s.used, s.prepared, s.early)));
+            Assert.Equal((450, 450), (Preparer.fixedRuns, Preparer.updateRuns));
+            Assert.All(steppers, s => Assert.Equal((3, 0, 3, 0, 0), (s.used, s.prepared, s.applied, s.planned, s.early)));
         }
         finally { ParallelWork.threads = before; }
     }
