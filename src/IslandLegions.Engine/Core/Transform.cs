@@ -315,9 +315,11 @@ public sealed class Transform : Component
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static bool Live(Transform t) => t is not null && !t.destroyed;
 
+    // Refreshes may run on several threads at once, each reading the others' units (a parallel pass that
+    // only reads transforms): all write the same values, and a flag is cleared only after what it guards.
     void Refresh()
     {
-        if (!_dirty) return;
+        if (!Volatile.Read(ref _dirty)) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (!Live(_parent))
         {
@@ -329,12 +331,13 @@ public sealed class Transform : Component
             _world = local * _parent.localToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
         }
-        _dirty = _rotationDirty = false;
+        Volatile.Write(ref _rotationDirty, false);
+        Volatile.Write(ref _dirty, false);
     }
 
     void RefreshRotation()
     {
-        if (!_rotationDirty) return;
+        if (!Volatile.Read(ref _rotationDirty)) return;
         // Through the parent's own refresh, roots included, so a clean rotation never sits below a dirty one.
         if (!Live(_parent)) _worldRotation = _localRotation;
         else
@@ -342,7 +345,7 @@ public sealed class Transform : Component
             _parent.RefreshRotation();
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
         }
-        _rotationDirty = false;
+        Volatile.Write(ref _rotationDirty, false);
     }
 
     internal void CopyPoseFrom(Transform other)

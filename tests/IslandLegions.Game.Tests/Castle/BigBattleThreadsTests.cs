@@ -26,17 +26,20 @@ public class BigBattleThreadsTests
             // A camera that keeps moving: every bar faces it anew each frame.
             var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
             var units = new List<Character>();
+            // Under spawn roots, as in a level: a unit's place is then worked out through its parent, on any thread that asks.
+            var army = new GameObject("Army").transform;
+            var garrison = new GameObject("Garrison").transform;
             int cols = (int)MathF.Ceiling(MathF.Sqrt(PerSide));
             for (int i = 0; i < PerSide; i++)
             {
-                var p = EngineObject.Instantiate(config.mainCharacters[0].main);
+                var p = EngineObject.Instantiate(config.mainCharacters[0].main, army);
                 var pc = p.GetComponent<PlayerController>();
                 pc.state = State.Attack_2;
                 pc.id = 0;
                 p.GetComponent<Character>().SetPos(new Vector3((i % cols - cols / 2f) * 1.2f, 0, -4f - i / cols * 1.2f), Quaternion.Identity);
                 rig.gm.AddPlayer(pc);
                 units.Add(p.GetComponent<Character>());
-                var e = EngineObject.Instantiate(config.enemyTemplate);
+                var e = EngineObject.Instantiate(config.enemyTemplate, garrison);
                 e.GetComponent<EnemyController>().state = State.Attack_2;
                 e.GetComponent<Character>().SetPos(new Vector3((i % cols - cols / 2f) * 1.2f, 0, 4f + i / cols * 1.2f), Rotations.Euler(0, 180, 0));
                 units.Add(e.GetComponent<Character>());
