@@ -78,9 +78,10 @@ namespace tumbark.controller
         internal void PlanAhead()
         {
             _step = default;
-            if (state != State.Attack_2 || Character == null) return;
+            if (state != State.Attack_2 || Character == null || !BattleStep.WorthAhead()) return;
             var s = BattleStep.From(this, target, time);
             Plan(ref s);
+            s.Seal();
             _step = s;
         }
 
@@ -96,7 +97,8 @@ namespace tumbark.controller
             _step = default;
             if (!s.Holds(this, target, time))
             {
-                s = BattleStep.From(this, target, time);
+                s = BattleStep.Start(Character, target);
+                s.time = time;
                 Plan(ref s);
             }
             time = s.time;
@@ -122,7 +124,6 @@ namespace tumbark.controller
             s.swing = t != null && Vector3.DistanceSquared(t.transform.position, transform.position) < AttackDistanceSq
                 && !CastleArea.Walled(transform.position, t.transform.position);
             if (s.swing) Steer(ref s, Vector3.Zero);
-            s.Seal();
         }
 
         /// <summary>Keeps a living target; otherwise picks one by the rule of the current state.</summary>

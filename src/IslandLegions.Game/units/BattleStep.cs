@@ -32,6 +32,16 @@ namespace Vantor
         bool _boosting, _started, _targetActive;
         Vector2 _control;
 
+        /// <summary>Battles with fewer units than this work out each frame in the units' Updates: sharing it out costs them more than it saves.</summary>
+        internal static int aheadFrom = 256;
+
+        /// <summary>The battle is big enough, and there are threads, for its units to work out their frames ahead.</summary>
+        public static bool WorthAhead()
+        {
+            var gm = GameplayManager.Instance;
+            return gm != null && ParallelWork.threads > 1 && gm.playersList.Count + gm.enemiesList.Count >= aheadFrom;
+        }
+
         /// <summary>A single move from the unit as it stands now, applied at once.</summary>
         public static BattleStep Start(Character c, Controller target)
         {

@@ -171,9 +171,10 @@ namespace Vantor
         internal void PlanAhead()
         {
             _step = default;
-            if (state != State.Attack_2 || GameplayManager.MainMenu || Character == null) return;
+            if (state != State.Attack_2 || GameplayManager.MainMenu || Character == null || !BattleStep.WorthAhead()) return;
             var s = BattleStep.From(this, target, 0f);
             Plan(ref s);
+            s.Seal();
             _step = s;
         }
 
@@ -184,7 +185,7 @@ namespace Vantor
             _step = default;
             if (!s.Holds(this, target, 0f))
             {
-                s = BattleStep.From(this, target, 0f);
+                s = BattleStep.Start(Character, target);
                 Plan(ref s);
             }
             target = s.target;
@@ -211,7 +212,6 @@ namespace Vantor
             s.swing = s.target != null && Vector3.DistanceSquared(s.target.transform.position, pos) < AttackRangeSq
                 && !CastleArea.Walled(pos, s.target.transform.position);
             if (s.swing) Steer(ref s, Vector3.Zero, pos);
-            s.Seal();
         }
 
         void UpdateControlRotation()

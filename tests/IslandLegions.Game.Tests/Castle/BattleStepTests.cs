@@ -26,6 +26,16 @@ public class BattleStepTests
     [InlineData("the foe falls")]
     public void AChangeBeforeTheUnitsTurnIsSeenInTheSameFrame(string change)
     {
+        // Two units, worked out ahead as a big battle's are.
+        int from = BattleStep.aheadFrom, threads = ParallelWork.threads;
+        BattleStep.aheadFrom = 0;
+        ParallelWork.threads = Math.Max(2, threads);
+        try { Change(change); }
+        finally { BattleStep.aheadFrom = from; ParallelWork.threads = threads; }
+    }
+
+    static void Change(string change)
+    {
         using var rig = new CastleRig();
         var config = rig.Data.gameConfig;
         var meddler = new GameObject("meddler").AddComponent<Meddler>();
