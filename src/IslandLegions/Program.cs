@@ -47,10 +47,9 @@ public static class Program
             Directory.CreateDirectory(Application.persistentDataPath);
         }
         if (options.validateContent) return ValidateContent();
-        // Headless frames run back to back: the game's code is compiled beside them, from start-up on.
-        // Not the engine's: its hottest methods (physics, transforms) reach optimised code later when
-        // compiled ahead, and the track runs slower for it.
-        if (options.headless) JitWarmup.StartOnce(typeof(tumbark.managers.GameplayManager).Assembly);
+        // Headless frames run back to back: the game's and the engine's code are compiled beside them,
+        // from start-up on, each on a thread of its own (loading a scene runs much of both for the first time).
+        if (options.headless) JitWarmup.StartOnce(typeof(tumbark.managers.GameplayManager).Assembly, typeof(GameLoop).Assembly);
 
         string first;
         Task<int> configuring = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace IslandLegions.Engine.UI;
 
@@ -8,13 +9,12 @@ namespace IslandLegions.Engine.UI;
 /// last drawn element back. Each event goes to the nearest object, from the hit upwards, with a handler
 /// for it. Up goes to the object that got the down; a click needs the press and the release on the same
 /// click handler. A press that hits no UI is left to the 3D world (<see cref="WorldPointer"/>).
-/// One per scene; the most recently enabled one runs.
+/// One per scene; the most recently enabled one runs. Its frame work is compiled in full at once.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
     static readonly List<EventSystem> _systems = new();
     static readonly List<Canvas> _canvases = new();
-    static readonly List<UiNode> _nodes = new();
     static readonly List<GameObject> _hover = new(), _newHover = new();
     static readonly PointerEventData _data = new();
 
@@ -60,6 +60,7 @@ public sealed class EventSystem : Behaviour
         Process();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Process()
     {
         Vector2 pos = Input.rawPointerPosition;
@@ -133,6 +134,7 @@ public sealed class EventSystem : Behaviour
 
     static bool Alive(GameObject go) => go != null && go.activeInHierarchy;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Graphic RaycastAll(Vector2 screen)
     {
         Canvas.GetDrawOrder(_canvases);
@@ -140,8 +142,7 @@ public sealed class EventSystem : Behaviour
         {
             var c = _canvases[i];
             if (Input.blocked && !c.receivesInputWhenBlocked) continue;
-            UiTree.Collect(c, _nodes);
-            var g = UiTree.Raycast(_nodes, c.ScreenToCanvas(screen));
+            var g = UiTree.Raycast(c, c.ScreenToCanvas(screen));
             if (g != null) return g;
         }
         return null;
@@ -208,7 +209,6 @@ public sealed class EventSystem : Behaviour
     {
         _systems.Clear();
         _canvases.Clear();
-        _nodes.Clear();
         _hover.Clear();
         _newHover.Clear();
         _processedFrame = -1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using IslandLegions.Engine;
 using IslandLegions.Engine.UI;
 using tumbark.managers;
@@ -56,6 +57,22 @@ namespace tumbark.controller
 
         enum Motion { Fixed, Spin, Slide, Swing, Bomb }
 
+        /// <summary>A hazard in the stretch a look weighs, with what of it stays the same across the lanes.</summary>
+        readonly struct Ahead
+        {
+            public readonly Hazard h;
+            public readonly Bounds b;
+            public readonly float zMin, zMax;
+            /// <summary>A spinner's hub across the road.</summary>
+            public readonly float hubX;
+            /// <summary>A moving part's first entry in the swept samples, or −1.</summary>
+            public readonly int swept;
+            public Ahead(in Hazard h, Bounds b, float zMin, float zMax, float hubX, int swept)
+            {
+                this.h = h; this.b = b; this.zMin = zMin; this.zMax = zMax; this.hubX = hubX; this.swept = swept;
+            }
+        }
+
         readonly struct Hazard
         {
             public readonly Collider collider;
@@ -80,7 +97,12 @@ namespace tumbark.controller
         readonly List<PlayerController> _recruits = new();
         readonly List<Collider> _colliders = new();
         readonly float[] _near = new float[64], _far = new float[64];
-        readonly List<(Hazard h, Bounds b, float zMin, float zMax)> _ahead = new();
+        readonly List<Ahead> _ahead = new();
+        // Where the moving hazards ahead will be across the road at the sampled moments of this look:
+        // Samples entries each, the same for every lane weighed.
+        float[] _sweptMin = new float[Samples * 8], _sweptMax = new float[Samples * 8];
+        bool[] _sweptHarms = new bool[Samples * 8];
+        int _sweptCount;
         // What one look weighs, read once: the live ramps' bounds and where the idle units stand.
         readonly List<Bounds> _rampBounds = new();
         readonly List<Vector3> _idleAt = new();
@@ -88,6 +110,7 @@ namespace tumbark.controller
         int _offsetCount;
         float _lastFront, _lastTime, _speed = 7f;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Act(AutoPlayer bot)
         {
             var gm = GameplayManager.Instance;
@@ -96,11 +119,10 @@ namespace tumbark.controller
             if (GameplayManager.MainMenu) return StartRun(bot, input);
             var center = _pressAt.X >= 0f ? _pressAt : Spot(0);
             if (!GameplayManager.Run || !PlayerInput.canControl) return false;
-            float? armyX = gm.GetPosXCamera(), rear = gm.GetPosZCamera();
-            if (armyX == null || rear == null) return false;
+            if (!gm.GetCameraFocus(out float armyX, out float rear)) return false;
             if (!ReferenceEquals(gm, _level)) Survey(gm);
 
-            float front = rear.Value, minX = float.MaxValue, maxX = float.MinValue;
+            float front = rear, minX = float.MaxValue, maxX = float.MinValue;
             bool airborne = false;
             foreach (var p in gm.playersList)
             {
@@ -118,13 +140,13 @@ namespace tumbark.controller
             {
                 if (p == null || !p.gameObject.activeInHierarchy) continue;
                 if (_offsetCount == _offsets.Length) Array.Resize(ref _offsets, _offsets.Length * 2);
-                _offsets[_offsetCount++] = p.transform.position.X - armyX.Value;
+                _offsets[_offsetCount++] = p.transform.position.X - armyX;
             }
-            Array.Sort(_offsets, 0, _offsetCount);
-            var army = new Army(armyX.Value, front, rear.Value, MathF.Min(2.5f, MathF.Max(0f, (maxX - minX) / 2f)), gm.playersList.Count, _speed);
+            SortOffsets();
+            var army = new Army(armyX, front, rear, MathF.Min(2.5f, MathF.Max(0f, (maxX - minX) / 2f)), gm.playersList.Count, _speed);
             targetX = PlanLane(gm, army);
             // In a jump the army flies straight: turning would cut its way forward short of the landing.
-            Steer(bot, input, center, airborne ? 0f : targetX - armyX.Value);
+            Steer(bot, input, center, airborne ? 0f : targetX - armyX);
             return true;
         }
 
@@ -208,6 +230,7 @@ namespace tumbark.controller
             _recruits.RemoveAll(u => u.state != State.Idle);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void MeasureSpeed(float front)
         {
             float now = Time.time;
@@ -225,6 +248,7 @@ namespace tumbark.controller
         /// within <see cref="NearAhead"/> decides where the army must be soon; what lies beyond counts from
         /// the best lane still within reach after that.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float PlanLane(GameplayManager gm, Army army)
         {
             float edge = RoadHalfWidth - army.halfWidth - Margin;
@@ -258,9 +282,11 @@ namespace tumbark.controller
         // ---- hazards ----
 
         /// <summary>The hazards from the army's rear to <see cref="dodgeAhead"/> beyond its front, with where they stand now.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void GatherAhead(Army army)
         {
             _ahead.Clear();
+            _sweptCount = 0;
             foreach (var h in _hazards)
             {
                 var c = h.collider;
@@ -274,72 +300,38 @@ namespace tumbark.controller
                     zMax = hub.Z + h.reach;
                 }
                 if (zMax < army.rear - 0.5f || zMin - army.front >= dodgeAhead) continue;
-                _ahead.Add((h, b, zMin, zMax));
+                float hubX = h.motion == Motion.Spin ? h.mover.transform.position.X : 0f;
+                int swept = h.motion is Motion.Slide or Motion.Swing ? Sweep(h, b, zMin, zMax, army) : -1;
+                _ahead.Add(new Ahead(h, b, zMin, zMax, hubX, swept));
             }
         }
 
-        /// <summary>
-        /// Units lost in lane <paramref name="x"/>, steering there from <paramref name="fromX"/>, to the
-        /// hazards that begin between <paramref name="from"/> and <paramref name="to"/> metres ahead.
-        /// </summary>
-        float Losses(float x, Army army, float fromX, float from, float to)
+        /// <summary>Files where a moving part will be while the army goes past, sampled over that time; returns its first entry.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        int Sweep(in Hazard h, Bounds b, float zMin, float zMax, Army army)
         {
-            float loss = 0f;
-            for (int k = 0; k < _ahead.Count; k++)
+            int first = _sweptCount;
+            _sweptCount += Samples;
+            if (_sweptCount > _sweptMin.Length)
             {
-                var (h, b, zMin, zMax) = _ahead[k];
-                if (zMin - army.front >= to || zMin - army.front < from) continue;
-                // On the way to a far lane the army crosses the road: it meets a near hazard somewhere on the way
-                // over, as far across as hard steering takes it by then (its rear, for one it is passing).
-                float dz = MathF.Max(0f, zMin - (zMin < army.front ? army.rear : army.front)), far = dz * CrossRatio;
-                if (MathF.Abs(x - fromX) <= far)
-                {
-                    if (!OverRamp(x, army, zMin)) loss += HazardLoss(h, b, zMin, zMax, x, army);
-                    continue;
-                }
-                float reached = fromX + MathF.Sign(x - fromX) * far, worst = 0f;
-                for (int i = 0; i <= 2; i++)
-                {
-                    float at = fromX + (reached - fromX) * i / 2f;
-                    if (!OverRamp(at, army, zMin)) worst = MathF.Max(worst, HazardLoss(h, b, zMin, zMax, at, army));
-                }
-                loss += worst;
+                int n = 2 * _sweptCount;
+                Array.Resize(ref _sweptMin, n);
+                Array.Resize(ref _sweptMax, n);
+                Array.Resize(ref _sweptHarms, n);
             }
-            return loss;
-        }
-
-        float HazardLoss(in Hazard h, Bounds b, float zMin, float zMax, float x, Army army)
-        {
-            switch (h.motion)
-            {
-                case Motion.Fixed:
-                    return b.min.Y > LowestHarm ? 0f : Hit(x, b.min.X, b.max.X);
-                case Motion.Spin:
-                {
-                    float hx = h.mover.transform.position.X;
-                    return Hit(x, hx - h.reach, hx + h.reach);
-                }
-                case Motion.Bomb:
-                {
-                    // Touching the bomb sets it off; the blast takes whoever stands within its radius.
-                    float bx = b.center.X;
-                    if (CountBetween(b.min.X - Margin - x, b.max.X + Margin - x) == 0) return 0f;
-                    return 1f + Hit(x, bx - h.reach, bx + h.reach);
-                }
-            }
-            // A moving part: where it will be while the army goes past, sampled over that time.
             float t0 = MathF.Max(0f, (zMin - army.front) / army.speed);
             float t1 = MathF.Min(t0 + 1.5f, MathF.Max(t0, (zMax - army.rear) / army.speed));
-            float sum = 0f, most = 0f;
             for (int i = 0; i < Samples; i++)
             {
                 float t = t0 + (t1 - t0) * i / (Samples - 1);
-                float hit = 0f;
+                int k = first + i;
                 if (h.motion == Motion.Slide)
                 {
                     var slider = (Slider)h.mover;
                     float dx = slider.OffsetIn(t) - slider.OffsetIn(0f);
-                    hit = Hit(x, b.min.X + dx, b.max.X + dx);
+                    _sweptMin[k] = b.min.X + dx;
+                    _sweptMax[k] = b.max.X + dx;
+                    _sweptHarms[k] = true;
                 }
                 else
                 {
@@ -349,8 +341,69 @@ namespace tumbark.controller
                     var now = Rotations.AngleAxis(swinger.AngleIn(0f), swinger.axis);
                     var then = Rotations.AngleAxis(swinger.AngleIn(t), swinger.axis);
                     var at = pivot.position + Vector3.Transform(Vector3.Transform(local, Quaternion.Inverse(now)), then);
-                    if (at.Y - b.extents.Y <= LowestHarm) hit = Hit(x, at.X - b.extents.X, at.X + b.extents.X);
+                    _sweptMin[k] = at.X - b.extents.X;
+                    _sweptMax[k] = at.X + b.extents.X;
+                    _sweptHarms[k] = at.Y - b.extents.Y <= LowestHarm;
                 }
+            }
+            return first;
+        }
+
+        /// <summary>
+        /// Units lost in lane <paramref name="x"/>, steering there from <paramref name="fromX"/>, to the
+        /// hazards that begin between <paramref name="from"/> and <paramref name="to"/> metres ahead.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        float Losses(float x, Army army, float fromX, float from, float to)
+        {
+            float loss = 0f;
+            for (int k = 0; k < _ahead.Count; k++)
+            {
+                var a = _ahead[k];
+                float zMin = a.zMin;
+                if (zMin - army.front >= to || zMin - army.front < from) continue;
+                // On the way to a far lane the army crosses the road: it meets a near hazard somewhere on the way
+                // over, as far across as hard steering takes it by then (its rear, for one it is passing).
+                float dz = MathF.Max(0f, zMin - (zMin < army.front ? army.rear : army.front)), far = dz * CrossRatio;
+                if (MathF.Abs(x - fromX) <= far)
+                {
+                    if (!OverRamp(x, army, zMin)) loss += HazardLoss(a, x);
+                    continue;
+                }
+                float reached = fromX + MathF.Sign(x - fromX) * far, worst = 0f;
+                for (int i = 0; i <= 2; i++)
+                {
+                    float at = fromX + (reached - fromX) * i / 2f;
+                    if (!OverRamp(at, army, zMin)) worst = MathF.Max(worst, HazardLoss(a, at));
+                }
+                loss += worst;
+            }
+            return loss;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        float HazardLoss(in Ahead a, float x)
+        {
+            var b = a.b;
+            switch (a.h.motion)
+            {
+                case Motion.Fixed:
+                    return b.min.Y > LowestHarm ? 0f : Hit(x, b.min.X, b.max.X);
+                case Motion.Spin:
+                    return Hit(x, a.hubX - a.h.reach, a.hubX + a.h.reach);
+                case Motion.Bomb:
+                {
+                    // Touching the bomb sets it off; the blast takes whoever stands within its radius.
+                    float bx = b.center.X;
+                    if (CountBetween(b.min.X - Margin - x, b.max.X + Margin - x) == 0) return 0f;
+                    return 1f + Hit(x, bx - a.h.reach, bx + a.h.reach);
+                }
+            }
+            // A moving part: where it will be while the army goes past, sampled over that time.
+            float sum = 0f, most = 0f;
+            for (int i = a.swept; i < a.swept + Samples; i++)
+            {
+                float hit = _sweptHarms[i] ? Hit(x, _sweptMin[i], _sweptMax[i]) : 0f;
                 sum += hit;
                 most = MathF.Max(most, hit);
             }
@@ -362,6 +415,7 @@ namespace tumbark.controller
         /// <paramref name="x"/> as it stands; a lane that passes close by costs a little (steering is not
         /// exact), the closer the more, and one that touches a little more than the units it takes.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Hit(float x, float a, float b)
         {
             int touched = CountBetween(a - Margin - x, b + Margin - x);
@@ -370,13 +424,32 @@ namespace tumbark.controller
             return near > 0 ? 0.3f * Math.Min(1f, near / 3f) : 0f;
         }
 
+        /// <summary>
+        /// Sorts the offsets in place, in the order <see cref="float.CompareTo(float)"/> gives. An army is a
+        /// few dozen units, looked at every few frames: an insertion sort compiled in full beats the general
+        /// sort, which runs too seldom to be compiled in full early.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void SortOffsets()
+        {
+            for (int i = 1; i < _offsetCount; i++)
+            {
+                float v = _offsets[i];
+                int j = i - 1;
+                for (; j >= 0 && _offsets[j].CompareTo(v) > 0; j--) _offsets[j + 1] = _offsets[j];
+                _offsets[j + 1] = v;
+            }
+        }
+
         /// <summary>Units whose offset from the army's middle lies in [lo, hi] (the offsets are sorted).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         int CountBetween(float lo, float hi)
         {
             if (hi < lo || _offsetCount == 0) return 0;
             return LowerBound(hi, true) - LowerBound(lo, false);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         int LowerBound(float v, bool inclusive)
         {
             int l = 0, r = _offsetCount;
@@ -389,6 +462,7 @@ namespace tumbark.controller
         }
 
         /// <summary>A ramp ahead in this lane, short of the hazard, carries the army over it.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         bool OverRamp(float x, Army army, float hazardZ)
         {
             float half = MathF.Min(army.halfWidth, 1f);
@@ -400,6 +474,7 @@ namespace tumbark.controller
             return false;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void GatherRamps()
         {
             _rampBounds.Clear();
@@ -407,6 +482,7 @@ namespace tumbark.controller
                 if (r != null && r.isActiveAndEnabled) _rampBounds.Add(r.bounds);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void GatherIdle()
         {
             _idleAt.Clear();
@@ -417,6 +493,7 @@ namespace tumbark.controller
         // ---- gates and recruits ----
 
         /// <summary>The open gates of the next pair ahead, or none.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         (GateController a, GateController b) NextGates(Army army)
         {
             float nearest = float.MaxValue;
@@ -442,6 +519,7 @@ namespace tumbark.controller
         /// whole army's size, so a lane whose width spans both gates gets either, the more likely the more of
         /// the army is in front of it. A far pair weighs less: there is time to change lanes on the way.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float GateStake(in GatePair pair, float x, Army army, float from, float to)
         {
             if (!pair.any) return 0f;
@@ -491,6 +569,7 @@ namespace tumbark.controller
         }
 
         /// <summary>Idle units ahead that the army in this lane would pick up, nearer ones counting more.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Recruits(float x, Army army, float from, float to)
         {
             float gain = 0f, reach = lookAhead * 0.6f;

@@ -57,35 +57,33 @@ namespace tumbark.managers
             p != null && p.gameObject.activeInHierarchy &&
             p.state is State.Run or State.Attack_2 or State.Free or State.EndgameJoystick;
 
-        /// <summary>The middle of the army's width, or null when no unit is running, fighting or walking.</summary>
-        public float? GetPosXCamera()
+        /// <summary>
+        /// Where the camera follows the army, in one pass over it: the middle of its width and its rear (its
+        /// smallest z); false when no unit is running, fighting or walking.
+        /// </summary>
+        public bool GetCameraFocus(out float x, out float rear)
         {
-            float min = float.MaxValue, max = float.MinValue;
+            float min = float.MaxValue, max = float.MinValue, back = float.MaxValue;
             bool any = false;
             foreach (var p in playersList)
             {
                 if (!FollowsCamera(p)) continue;
-                float x = p.transform.position.X;
-                if (x < min) min = x;
-                if (x > max) max = x;
+                var pos = p.transform.position;
+                if (pos.X < min) min = pos.X;
+                if (pos.X > max) max = pos.X;
+                back = MathF.Min(back, pos.Z);
                 any = true;
             }
-            return any ? (min + max) / 2f : null;
+            x = any ? (min + max) / 2f : 0f;
+            rear = any ? back : 0f;
+            return any;
         }
 
+        /// <summary>The middle of the army's width, or null when no unit is running, fighting or walking.</summary>
+        public float? GetPosXCamera() => GetCameraFocus(out float x, out _) ? x : null;
+
         /// <summary>The rear of the army (its smallest z), or null when no unit qualifies.</summary>
-        public float? GetPosZCamera()
-        {
-            float min = float.MaxValue;
-            bool any = false;
-            foreach (var p in playersList)
-            {
-                if (!FollowsCamera(p)) continue;
-                min = MathF.Min(min, p.transform.position.Z);
-                any = true;
-            }
-            return any ? min : null;
-        }
+        public float? GetPosZCamera() => GetCameraFocus(out _, out float rear) ? rear : null;
 
         /// <summary>
         /// Makes the army exactly <paramref name="currentCount"/> units: the units that joined last die first;

@@ -36,10 +36,9 @@ namespace Vantor
             }
             var gm = GameplayManager.Instance;
             if (gm == null || target == null) return;
-            float? x = gm.GetPosXCamera(), z = gm.GetPosZCamera();
-            if (x == null || z == null) return;
-            pos.X = x.Value;
-            pos.Z = z.Value;
+            if (!gm.GetCameraFocus(out float x, out float z)) return;
+            pos.X = x;
+            pos.Z = z;
             target.position = Vector3.Lerp(target.position, pos, MathF.Min(2f * Time.deltaTime, 1f));
         }
 
