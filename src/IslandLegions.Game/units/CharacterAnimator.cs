@@ -124,11 +124,7 @@ namespace Vantor
         {
             var a = _animator;
             if (a == null || !ReferenceEquals(_character, unit) || !ReferenceEquals(_sentTo, a)) return false;
-            _queued = true;
-            _queuedAfter = Animator.latestParameterEpoch;
-            _queuedVelocity = velocity;
-            _queuedEnabled = enabled;
-            _queuedGrounded = grounded;
+            (_queued, _queuedAfter, _queuedVelocity, _queuedEnabled, _queuedGrounded) = (true, Animator.latestParameterEpoch, velocity, enabled, grounded);
             return true;
         }
 
@@ -160,11 +156,7 @@ namespace Vantor
             _animator.SetFloat(CharacterAnimatorParamId.HorizontalSpeed, h);
             _animator.SetFloat(CharacterAnimatorParamId.VerticalSpeed, v);
             _animator.SetBool(CharacterAnimatorParamId.IsGrounded, grounded);
-            _sentTo = _animator;
-            _sentEpoch = _animator.parameterEpoch;
-            _sentH = h;
-            _sentV = v;
-            _sentGrounded = grounded;
+            (_sentTo, _sentEpoch, _sentH, _sentV, _sentGrounded) = (_animator, _animator.parameterEpoch, h, v, grounded);
         }
 
         // The locomotion values last sent, and to which animator in which epoch of its parameters.
