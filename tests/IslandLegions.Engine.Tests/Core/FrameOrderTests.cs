@@ -218,30 +218,25 @@ public class FrameOrderTests : EngineTestBase
     // Each parallel pass that comes before its steps: it runs before any of them, and each step finds what its pass wrote.
     sealed class Preparer : Behaviour
     {
-        public static int fixedRuns, updateRuns;
-        public int prepared, used, planned, applied, early;
-        protected override void ParallelFixedUpdate()
+        // Index 0: fixed steps, 1: updates.
+        public static readonly int[] runs = new int[2];
+        public readonly int[] pending = new int[2], found = new int[2];
+        public int early;
+        void Ahead(int k)
         {
-            if (Volatile.Read(ref fixedRuns) % 150 != 0) Interlocked.Increment(ref early);
-            prepared++;
+            if (Volatile.Read(ref runs[k]) % 150 != 0) Interlocked.Increment(ref early);
+            pending[k]++;
         }
-        protected override void FixedUpdate()
+        void Step(int k)
         {
-            fixedRuns++;
-            used += prepared;
-            prepared = 0;
+            runs[k]++;
+            found[k] += pending[k];
+            pending[k] = 0;
         }
-        protected override void ParallelEarlyUpdate()
-        {
-            if (Volatile.Read(ref updateRuns) % 150 != 0) Interlocked.Increment(ref early);
-            planned++;
-        }
-        protected override void Update()
-        {
-            updateRuns++;
-            applied += planned;
-            planned = 0;
-        }
+        protected override void ParallelFixedUpdate() => Ahead(0);
+        protected override void FixedUpdate() => Step(0);
+        protected override void ParallelEarlyUpdate() => Ahead(1);
+        protected override void Update() => Step(1);
     }
 
     [Theory]
@@ -255,12 +250,12 @@ public class FrameOrderTests : EngineTestBase
         try
         {
             var steppers = Enumerable.Range(0, 150).Select(i => new GameObject("s" + i).AddComponent<Preparer>()).ToList();
-            Preparer.fixedRuns = Preparer.updateRuns = 0;
+            Array.Clear(Preparer.runs);
             GameLoop.Tick(0.02f); // Start runs first: then the step
             GameLoop.Tick(0.04f); // two steps in one frame
             GameLoop.Tick(0.01f); // none
-            Assert.Equal((450, 450), (Preparer.fixedRuns, Preparer.updateRuns));
-            Assert.All(steppers, s => Assert.Equal((3, 0, 3, 0, 0), (s.used, s.prepared, s.applied, s.planned, s.early)));
+            Assert.Equal(new[] { 450, 450 }, Preparer.runs);
+            Assert.All(steppers, s => Assert.Equal((3, 3, 0, 0, 0), (s.found[0], s.found[1], s.pending[0], s.pending[1], s.early)));
         }
         finally { ParallelWork.threads = before; }
     }
