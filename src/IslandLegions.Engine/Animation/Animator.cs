@@ -37,6 +37,20 @@ public sealed class Animator : Behaviour, IAnimated
 
     int IAnimated.systemIndex { get => _systemIndex; set => _systemIndex = value; }
 
+    /// <summary>
+    /// Changes whenever the parameter values are put back to defaults or rebuilt (disable, rebind, a new or
+    /// edited controller, a copy): a caller that remembers what it last set knows it still stands while this holds.
+    /// </summary>
+    public int parameterEpoch => _parameterEpoch;
+    int _parameterEpoch;
+    // Epochs are drawn from one count for every animator, so they also tell which came after what.
+    static int _epochs;
+
+    /// <summary>The latest epoch any animator has drawn: one later than this began after now.</summary>
+    public static int latestParameterEpoch => Volatile.Read(ref _epochs);
+
+    void NewEpoch() => _parameterEpoch = Interlocked.Increment(ref _epochs);
+
     // Advanced ahead by the system's parallel pass, its turn to conclude not come yet. The state from
     // before is kept: whatever reaches the animator before its turn settles it back there first, and
     // it then steps in its turn as it would have without the pass.
@@ -66,6 +80,7 @@ public sealed class Animator : Behaviour, IAnimated
             DropPlayback();
             var oldValues = _values;
             _values = value == null ? Array.Empty<float>() : (float[])value.Compiled().defaults.Clone();
+            NewEpoch();
             if (old != null && value != null)
             {
                 // Values of parameters the two controllers share carry over.
@@ -116,6 +131,7 @@ public sealed class Animator : Behaviour, IAnimated
         _playback = null;
         drawnFrame = NeverDrawn;
         _systemIndex = -1;
+        NewEpoch();
     }
 
     bool Poses => _cullingMode == AnimatorCullingMode.AlwaysAnimate
@@ -218,6 +234,7 @@ public sealed class Animator : Behaviour, IAnimated
             _values = grown;
         }
         _playback = new AnimatorPlayback(this, cc);
+        NewEpoch();
         return _playback;
     }
 
@@ -233,6 +250,7 @@ public sealed class Animator : Behaviour, IAnimated
         var d = _controller.Compiled().defaults;
         if (_values.Length != d.Length) _values = (float[])d.Clone();
         else Array.Copy(d, _values, d.Length);
+        NewEpoch();
     }
 
     /// <summary>Puts the bones back in their rest pose, re-finds them, and restarts every layer and parameter from the defaults.</summary>

@@ -29,7 +29,7 @@ public abstract class Behaviour : Component
     internal List<Coroutine> coroutines = new(0);
     internal bool inLists;
     /// <summary>Where this behaviour sits in the registry's lists while <see cref="inLists"/>.</summary>
-    internal int allSlot, fixedSlot, updateSlot, lateSlot, parallelSlot, parallelLateSlot;
+    internal int allSlot, fixedSlot, updateSlot, lateSlot, parallelSlot, parallelLateSlot, parallelFixedSlot, parallelEarlySlot;
 
     public bool enabled
     {
@@ -48,7 +48,19 @@ public abstract class Behaviour : Component
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
     protected virtual void Update() { }
+    /// <summary>
+    /// Before every Update of the frame, on several threads at once when many behaviours have one; the same
+    /// rules as <see cref="ParallelUpdate"/>. What it works out was read before any Update ran: an Update
+    /// that relies on it checks that what it read still holds.
+    /// </summary>
+    protected virtual void ParallelEarlyUpdate() { }
     protected virtual void FixedUpdate() { }
+    /// <summary>
+    /// At the start of each fixed step, before every FixedUpdate, on several threads at once when many
+    /// behaviours have one; the same rules as <see cref="ParallelUpdate"/>. The behaviour's FixedUpdate in
+    /// the same step finds what it wrote.
+    /// </summary>
+    protected virtual void ParallelFixedUpdate() { }
     protected virtual void LateUpdate() { }
     /// <summary>
     /// After every Update of the frame, on several threads at once when many behaviours have one:
@@ -93,6 +105,8 @@ public abstract class Behaviour : Component
     internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Fault(e); } }
     // Off the main thread: the fault is logged after the pass, in order.
     internal void CallParallelUpdate() { try { ParallelUpdate(); } catch (Exception e) { Internal.BehaviourRegistry.ParallelFault(parallelSlot, this, e); } }
+    internal void CallParallelEarlyUpdate() { try { ParallelEarlyUpdate(); } catch (Exception e) { Internal.BehaviourRegistry.ParallelFault(parallelEarlySlot, this, e); } }
+    internal void CallParallelFixedUpdate() { try { ParallelFixedUpdate(); } catch (Exception e) { Internal.BehaviourRegistry.ParallelFault(parallelFixedSlot, this, e); } }
     internal void CallParallelLateUpdate()
     {
         try { if (ParallelLateUpdate()) Internal.BehaviourRegistry.FollowUp(this); }

@@ -2,8 +2,8 @@ namespace IslandLegions.Engine;
 
 /// <summary>
 /// The frame, written once. Every frame runs, in order:
-/// scene loads → input → fixed steps (FixedUpdate, physics, fixed waits; 0.02 s each, accumulated) →
-/// Start of new behaviours → Update → parallel updates → routines waiting on time, frames or conditions → tweens →
+/// scene loads → input → fixed steps (parallel fixed updates, FixedUpdate, physics, fixed waits; 0.02 s each, accumulated) →
+/// Start of new behaviours → parallel early updates → Update → parallel updates → routines waiting on time, frames or conditions → tweens →
 /// animators → LateUpdate → parallel late updates → render → end-of-frame waits → deferred destroys.
 /// </summary>
 public static class GameLoop
@@ -66,6 +66,7 @@ public static class GameLoop
                 _accumulator -= step;
                 Time.fixedTime += step;
                 Internal.BehaviourRegistry.RunPendingStarts();
+                Internal.BehaviourRegistry.ParallelFixedUpdate();
                 // Controller moves queued by the fixed-step behaviours are resolved together once they have all run.
                 Internal.CrowdSolver.Open();
                 Internal.BehaviourRegistry.FixedUpdate();
@@ -87,6 +88,7 @@ public static class GameLoop
 
         Enter(FramePhase.Update);
         Internal.BehaviourRegistry.RunPendingStarts();
+        Internal.BehaviourRegistry.ParallelEarlyUpdate();
         Internal.BehaviourRegistry.Update();
         Internal.BehaviourRegistry.ParallelUpdate();
 

@@ -61,23 +61,32 @@ public sealed class Transform : Component
         }
     }
 
+    // A set that leaves every bit as it was still takes a new stamp (watchers see every set, as they always
+    // have), but marks nothing dirty down the subtree: units face their foe frame after frame.
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { if (Vectors.SameBits(_localPosition, value)) { Stamp(); return; } _localPosition = value; MarkDirty(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Vectors.SameBits(_localRotation, q)) { Stamp(); return; }
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { if (Vectors.SameBits(_localScale, value)) { Stamp(); return; } _localScale = value; MarkDirty(); }
     }
+
 
     public Vector3 localEulerAngles
     {
@@ -101,6 +110,14 @@ public sealed class Transform : Component
         {
             localRotation = !Live(_parent) ? value : Quaternion.Inverse(_parent.rotation) * value;
         }
+    }
+
+    /// <summary>What <see cref="rotation"/> reads after <c>rotation = value</c>, to the bit, without setting it.</summary>
+    public Quaternion RotationAfterSet(Quaternion value)
+    {
+        if (!Live(_parent)) return Quaternion.Normalize(value);
+        var p = _parent.rotation;
+        return Quaternion.Normalize(p * Quaternion.Normalize(Quaternion.Inverse(p) * value));
     }
 
     public Vector3 eulerAngles
@@ -140,8 +157,10 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
     {
+        var q = Quaternion.Normalize(rot);
+        if (Vectors.SameBits(_localPosition, pos) && Vectors.SameBits(_localRotation, q)) { Stamp(); return; }
         _localPosition = pos;
-        _localRotation = Quaternion.Normalize(rot);
+        _localRotation = q;
         MarkDirty();
     }
 
@@ -265,10 +284,15 @@ public sealed class Transform : Component
 
     public IEnumerable<Transform> Children() => children;
 
-    void MarkDirty()
+    void Stamp()
     {
         long pass = _passStamp;
         _stamp = pass != 0 ? pass : ++_changes;
+    }
+
+    void MarkDirty()
+    {
+        Stamp();
         if (_dirty && _rotationDirty) return;
         _dirty = _rotationDirty = true;
         MarkChildren();
@@ -291,9 +315,11 @@ public sealed class Transform : Component
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static bool Live(Transform t) => t is not null && !t.destroyed;
 
+    // Refreshes may run on several threads at once, each reading the others' units (a parallel pass that
+    // only reads transforms): all write the same values, and a flag is cleared only after what it guards.
     void Refresh()
     {
-        if (!_dirty) return;
+        if (!Volatile.Read(ref _dirty)) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (!Live(_parent))
         {
@@ -305,12 +331,13 @@ public sealed class Transform : Component
             _world = local * _parent.localToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
         }
-        _dirty = _rotationDirty = false;
+        Volatile.Write(ref _rotationDirty, false);
+        Volatile.Write(ref _dirty, false);
     }
 
     void RefreshRotation()
     {
-        if (!_rotationDirty) return;
+        if (!Volatile.Read(ref _rotationDirty)) return;
         // Through the parent's own refresh, roots included, so a clean rotation never sits below a dirty one.
         if (!Live(_parent)) _worldRotation = _localRotation;
         else
@@ -318,7 +345,7 @@ public sealed class Transform : Component
             _parent.RefreshRotation();
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
         }
-        _rotationDirty = false;
+        Volatile.Write(ref _rotationDirty, false);
     }
 
     internal void CopyPoseFrom(Transform other)

@@ -13,6 +13,8 @@ internal static class BehaviourRegistry
     static readonly List<Behaviour> _late = new();
     static readonly List<Behaviour> _parallel = new();
     static readonly List<Behaviour> _parallelLate = new();
+    static readonly List<Behaviour> _parallelFixed = new();
+    static readonly List<Behaviour> _parallelEarly = new();
     static readonly List<Behaviour> _pendingStart = new();
 
     public static int RunningCount
@@ -35,6 +37,8 @@ internal static class BehaviourRegistry
         if (b.hooks.lateUpdate) { b.lateSlot = _late.Count; _late.Add(b); }
         if (b.hooks.parallelUpdate) { b.parallelSlot = _parallel.Count; _parallel.Add(b); }
         if (b.hooks.parallelLateUpdate) { b.parallelLateSlot = _parallelLate.Count; _parallelLate.Add(b); }
+        if (b.hooks.parallelFixedUpdate) { b.parallelFixedSlot = _parallelFixed.Count; _parallelFixed.Add(b); }
+        if (b.hooks.parallelEarlyUpdate) { b.parallelEarlySlot = _parallelEarly.Count; _parallelEarly.Add(b); }
     }
 
     /// <summary>Runs Start for every behaviour enabled since the last call; Starts may enable more.</summary>
@@ -66,25 +70,28 @@ internal static class BehaviourRegistry
         }
     }
 
-    static readonly Action<int, int> RunParallel = static (start, end) =>
+    // The body of a parallel pass over one list: each running, started entry of the slice takes its step.
+    static Action<int, int> Slices(List<Behaviour> list, Action<Behaviour> step) => (start, end) =>
     {
         for (int i = start; i < end; i++)
         {
-            var b = _parallel[i];
-            if (b is not null && b.running && b.started) b.CallParallelUpdate();
+            var b = list[i];
+            if (b is not null && b.running && b.started) step(b);
         }
     };
-    static readonly Action<int, int> RunParallelLate = static (start, end) =>
-    {
-        for (int i = start; i < end; i++)
-        {
-            var b = _parallelLate[i];
-            if (b is not null && b.running && b.started) b.CallParallelLateUpdate();
-        }
-    };
+    static readonly Action<int, int> RunParallel = Slices(_parallel, static b => b.CallParallelUpdate());
+    static readonly Action<int, int> RunParallelFixed = Slices(_parallelFixed, static b => b.CallParallelFixedUpdate());
+    static readonly Action<int, int> RunParallelEarly = Slices(_parallelEarly, static b => b.CallParallelEarlyUpdate());
+    static readonly Action<int, int> RunParallelLate = Slices(_parallelLate, static b => b.CallParallelLateUpdate());
     static readonly List<(int slot, Behaviour b, Exception e)> _parallelFaults = new();
     static readonly List<(int slot, Behaviour b, Exception e)> _followUps = new();
     static readonly Comparison<(int slot, Behaviour b, Exception e)> BySlot = static (x, y) => x.slot.CompareTo(y.slot);
+
+    /// <summary>Every running behaviour's ParallelFixedUpdate, spread over <see cref="ParallelWork.threads"/>, before the step's FixedUpdates.</summary>
+    public static void ParallelFixedUpdate() => RunPass(_parallelFixed, RunParallelFixed);
+
+    /// <summary>Every running behaviour's ParallelEarlyUpdate, spread over <see cref="ParallelWork.threads"/>, before the frame's Updates.</summary>
+    public static void ParallelEarlyUpdate() => RunPass(_parallelEarly, RunParallelEarly);
 
     /// <summary>Every running behaviour's ParallelUpdate, spread over <see cref="ParallelWork.threads"/>; faults are logged afterwards in list order.</summary>
     public static void ParallelUpdate() => RunPass(_parallel, RunParallel);
@@ -155,7 +162,7 @@ internal static class BehaviourRegistry
     // Behaviours that stopped since the last compaction (a behaviour may appear more than once).
     static readonly List<Behaviour> _stopped = new();
     // Entries cleared to null by compaction, per list; a list is packed once they pile up.
-    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles, _parallelHoles, _parallelLateHoles;
+    static int _allHoles, _fixedHoles, _updateHoles, _lateHoles, _parallelHoles, _parallelLateHoles, _parallelFixedHoles, _parallelEarlyHoles;
 
     /// <summary>A behaviour stops running: its entries are dropped at the next <see cref="Compact()"/>.</summary>
     internal static void Stopped(Behaviour b)
@@ -182,6 +189,8 @@ internal static class BehaviourRegistry
             if (b.hooks.lateUpdate) { _late[b.lateSlot] = null; _lateHoles++; }
             if (b.hooks.parallelUpdate) { _parallel[b.parallelSlot] = null; _parallelHoles++; }
             if (b.hooks.parallelLateUpdate) { _parallelLate[b.parallelLateSlot] = null; _parallelLateHoles++; }
+            if (b.hooks.parallelFixedUpdate) { _parallelFixed[b.parallelFixedSlot] = null; _parallelFixedHoles++; }
+            if (b.hooks.parallelEarlyUpdate) { _parallelEarly[b.parallelEarlySlot] = null; _parallelEarlyHoles++; }
         }
         _stopped.Clear();
         Pack(_all, ref _allHoles, Slot.All);
@@ -190,9 +199,11 @@ internal static class BehaviourRegistry
         Pack(_late, ref _lateHoles, Slot.Late);
         Pack(_parallel, ref _parallelHoles, Slot.Parallel);
         Pack(_parallelLate, ref _parallelLateHoles, Slot.ParallelLate);
+        Pack(_parallelFixed, ref _parallelFixedHoles, Slot.ParallelFixed);
+        Pack(_parallelEarly, ref _parallelEarlyHoles, Slot.ParallelEarly);
     }
 
-    enum Slot { All, Fixed, Update, Late, Parallel, ParallelLate }
+    enum Slot { All, Fixed, Update, Late, Parallel, ParallelLate, ParallelFixed, ParallelEarly }
 
     static void Pack(List<Behaviour> list, ref int holes, Slot slot)
     {
@@ -210,6 +221,8 @@ internal static class BehaviourRegistry
                 case Slot.Update: b.updateSlot = w; break;
                 case Slot.Parallel: b.parallelSlot = w; break;
                 case Slot.ParallelLate: b.parallelLateSlot = w; break;
+                case Slot.ParallelFixed: b.parallelFixedSlot = w; break;
+                case Slot.ParallelEarly: b.parallelEarlySlot = w; break;
                 default: b.lateSlot = w; break;
             }
             w++;
@@ -220,8 +233,8 @@ internal static class BehaviourRegistry
 
     internal static void Reset()
     {
-        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _parallel.Clear(); _parallelLate.Clear(); _pendingStart.Clear(); _stopped.Clear();
+        _all.Clear(); _fixed.Clear(); _update.Clear(); _late.Clear(); _parallel.Clear(); _parallelLate.Clear(); _parallelFixed.Clear(); _parallelEarly.Clear(); _pendingStart.Clear(); _stopped.Clear();
         _parallelFaults.Clear(); _followUps.Clear();
-        _allHoles = _fixedHoles = _updateHoles = _lateHoles = _parallelHoles = _parallelLateHoles = 0;
+        _allHoles = _fixedHoles = _updateHoles = _lateHoles = _parallelHoles = _parallelLateHoles = _parallelFixedHoles = _parallelEarlyHoles = 0;
     }
 }

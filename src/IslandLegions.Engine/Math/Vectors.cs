@@ -12,6 +12,18 @@ public static class Vectors
     public static readonly Vector3 Right = new(1, 0, 0);
     public static readonly Vector3 Left = new(-1, 0, 0);
 
+    /// <summary>Equal bit for bit (unlike ==, -0 and 0 differ and a NaN equals itself): a cached answer for these inputs is the answer.</summary>
+    public static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>As <see cref="SameBits(Vector3, Vector3)"/>, for rotations.</summary>
+    public static bool SameBits(Quaternion a, Quaternion b) =>
+        System.Runtime.Intrinsics.Vector128.EqualsAll(
+            System.Runtime.Intrinsics.Vector128.AsInt32(System.Runtime.Intrinsics.Vector128.AsVector128(a)),
+            System.Runtime.Intrinsics.Vector128.AsInt32(System.Runtime.Intrinsics.Vector128.AsVector128(b)));
+
     public static Vector3 Normalized(this Vector3 v)
     {
         float len = v.Length();

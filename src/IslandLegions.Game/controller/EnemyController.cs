@@ -49,8 +49,10 @@ namespace tumbark.controller
             switch (state)
             {
                 case State.Attack_1:
-                case State.Attack_2:
                     Fight();
+                    break;
+                case State.Attack_2:
+                    Garrison();
                     break;
                 case State.CanonMode:
                     March();
@@ -68,6 +70,60 @@ namespace tumbark.controller
             }
             SteerToTarget();
             CheckAttack();
+        }
+
+        BattleStep _step;
+
+        /// <summary>Before the frame's Updates, maybe on another thread: this frame's garrison step, worked out ahead.</summary>
+        internal void PlanAhead()
+        {
+            _step = default;
+            if (state != State.Attack_2 || Character == null || !BattleStep.WorthAhead()) return;
+            var s = BattleStep.From(this, target, time);
+            Plan(ref s);
+            s.Seal();
+            _step = s;
+        }
+
+        /// <summary>A garrison frame: a new search each <see cref="circleTime"/>, walk to the target, swing in reach (worked out ahead when that still holds).</summary>
+        void Garrison()
+        {
+            if (Character == null)
+            {
+                Fight();
+                return;
+            }
+            var s = _step;
+            _step = default;
+            if (!s.Holds(this, target, time))
+            {
+                s = BattleStep.Start(Character, target);
+                s.time = time;
+                Plan(ref s);
+            }
+            time = s.time;
+            target = s.target as PlayerController;
+            s.Apply(this);
+            var anim = Character.CharacterAnim;
+            if (s.swing) anim?.BeginAttack();
+            else anim?.EndAttack();
+        }
+
+        /// <summary>The garrison frame, read from the scene and written to the step alone.</summary>
+        void Plan(ref BattleStep s)
+        {
+            s.time += Time.deltaTime;
+            if (s.time >= circleTime)
+            {
+                s.time = 0f;
+                if (s.target != null && !s.target.gameObject.activeInHierarchy) s.target = null;
+                if (s.target == null) s.target = GameplayManager.Instance?.GetClosestPlayer(transform.position) as PlayerController;
+            }
+            var t = s.target;
+            Steer(ref s, t != null && t.gameObject.activeInHierarchy ? FlatDirectionTo(t) : Vector3.Zero);
+            s.swing = t != null && Vector3.DistanceSquared(t.transform.position, transform.position) < AttackDistanceSq
+                && !CastleArea.Walled(transform.position, t.transform.position);
+            if (s.swing) Steer(ref s, Vector3.Zero);
         }
 
         /// <summary>Keeps a living target; otherwise picks one by the rule of the current state.</summary>
@@ -129,10 +185,12 @@ namespace tumbark.controller
             else Move(Vector3.Zero);
         }
 
-        /// <summary>The horizontal part of the way to the target divided by the full three-axis length.</summary>
-        Vector3 FlatDirectionToTarget()
+        Vector3 FlatDirectionToTarget() => FlatDirectionTo(target);
+
+        /// <summary>The horizontal part of the way to <paramref name="to"/> divided by the full three-axis length.</summary>
+        Vector3 FlatDirectionTo(Controller to)
         {
-            Vector3 v = CastleArea.Way(transform.position, target.transform.position) - transform.position;
+            Vector3 v = CastleArea.Way(transform.position, to.transform.position) - transform.position;
             float l = v.Length();
             return l > 0.00001f ? new Vector3(v.X / l, 0f, v.Z / l) : Vector3.Zero;
         }
@@ -140,13 +198,21 @@ namespace tumbark.controller
         /// <summary>Feeds the locomotion and faces the way, or the target while standing.</summary>
         public void Move(Vector3 dir)
         {
-            Character?.SetMovementInput(dir);
+            if (Character == null) return;
+            var s = BattleStep.Start(Character, target);
+            Steer(ref s, dir);
+            s.Apply(this);
+        }
+
+        void Steer(ref BattleStep s, Vector3 dir)
+        {
+            s.steering.Set(dir);
             if ((dir - Vector3.Zero).LengthSquared() >= 9.9999994e-11f)
             {
-                Character?.OrientToTargetRotation(dir);
+                s.Turn(Character, dir);
                 return;
             }
-            if (target != null) Character?.OrientToTargetRotation(FlatDirectionToTarget());
+            if (s.target != null) s.Turn(Character, FlatDirectionTo(s.target));
         }
 
         void CheckAttack()

@@ -30,6 +30,8 @@ namespace tumbark.managers
         internal const int IndexFrom = 48;
         NearestIndex _enemyIndex, _playerIndex;
         int _enemiesVersion, _playersVersion;
+        /// <summary>Changes with every join or leave of either registry.</summary>
+        internal long RegistryStamp => ((long)_playersVersion << 32) | (uint)_enemiesVersion;
         bool _canEndGame;
         bool _isBoosting;
         public PlayerInput _playerInput;

@@ -73,10 +73,26 @@ namespace tumbark.managers
             }
         }
 
+        bool Current(List<Controller> list, int version) =>
+            Volatile.Read(ref _frame) == Time.frameCount && _version == version && _fixedTime == Time.fixedTime && _count == list.Count;
+
+        // Units working out their frame on several threads may ask at once: one builds, the others wait for it.
         void Build(List<Controller> list, int version)
         {
-            if (_frame == Time.frameCount && _version == version && _fixedTime == Time.fixedTime && _count == list.Count) return;
-            _frame = Time.frameCount;
+            if (Current(list, version)) return;
+            lock (_gate)
+            {
+                if (Current(list, version)) return;
+                Fill(list, version);
+            }
+        }
+
+        readonly object _gate = new();
+
+        void Fill(List<Controller> list, int version)
+        {
+            // Marked current only once filled (the frame last), so no other thread reads a half-built grid.
+            Volatile.Write(ref _frame, -1);
             _version = version;
             _fixedTime = Time.fixedTime;
             _count = list.Count;
@@ -100,7 +116,11 @@ namespace tumbark.managers
                 if (p.Z < minZ) minZ = p.Z;
                 if (p.Z > maxZ) maxZ = p.Z;
             }
-            if (_count == 0) return;
+            if (_count == 0)
+            {
+                Volatile.Write(ref _frame, Time.frameCount);
+                return;
+            }
             float extent = MathF.Max(maxX - minX, maxZ - minZ);
             _cell = MathF.Max(MinCell, extent / MaxCells * 1.0001f);
             _minX = minX;
@@ -122,6 +142,7 @@ namespace tumbark.managers
                 _order[k] = i;
                 _cellPos[k] = _pos[i];
             }
+            Volatile.Write(ref _frame, Time.frameCount);
         }
 
         int CellOf(Vector3 p)

@@ -25,15 +25,14 @@ namespace Vantor
         float _horizontalSpeed;
         float _verticalSpeed;
         Vector2 _controlRotation;
-        Vector3 _movementInput;
-        Vector3 _lastMovementInput;
-        bool _hasMovementInput;
+        SteeringInput _input;
         bool _jumpInput;
         public bool IsGrounded;
         public bool IsPlayer;
         public PlayerController playerController;
         public float adjustedSpeed = 1f;
         public bool foot;
+        TurnStep _turn;
 
         public CharacterController CharacterController => _characterController;
 
@@ -73,6 +72,19 @@ namespace Vantor
             Controller?.OnCharacterUpdate();
         }
 
+        // Speeds and turning touch this unit alone: the whole crowd works them out on several threads at the
+        // start of the step, and each unit asks for its move in its FixedUpdate, in the usual order.
+        protected override void ParallelFixedUpdate() => PrepareStep();
+
+        // A unit in battle works out its frame from the scene as the frame's Updates find it, on several threads
+        // at once; its Update applies that when nothing it read has changed meanwhile.
+        protected override void ParallelEarlyUpdate()
+        {
+            if (IsIdlePlayer()) return;
+            if (Controller is PlayerController p) p.PlanAhead();
+            else if (Controller is EnemyController e) e.PlanAhead();
+        }
+
         protected override void FixedUpdate()
         {
             UpdateState();
@@ -96,9 +108,7 @@ namespace Vantor
 
         public void SetMovementInput(Vector3 v)
         {
-            if (v == Vector3.Zero && _hasMovementInput) _lastMovementInput = _movementInput;
-            _movementInput = v;
-            _hasMovementInput = v != Vector3.Zero;
+            _input.Set(v);
         }
 
         public void SetJumpInput(bool jump) => _jumpInput = jump;
@@ -116,24 +126,45 @@ namespace Vantor
         /// <summary>One physics step of locomotion; also run for idle units so they fall and settle.</summary>
         public void UpdateState()
         {
+            if (!PreparedThisStep) PrepareStep();
+            _preparedAt = float.NaN;
+            if (_stepMoves)
+            {
+                // In a physics step the engine resolves the whole crowd's moves together, then calls back.
+                // A copied unit starts with its original's callback: make its own.
+                if (!ReferenceEquals(_afterMove?.Target, this)) _afterMove = AfterMove;
+                _characterController.QueueMove(_stepMotion, _afterMove);
+                return;
+            }
+            _characterAnimator?.UpdateState();
+        }
+
+        // What this step's first half left for the second: whether the capsule moves, and by how much.
+        float _preparedAt = float.NaN;
+        int _preparedFrame;
+        bool _stepMoves;
+        Vector3 _stepMotion;
+
+        bool PreparedThisStep => _preparedAt == Time.fixedTime && _preparedFrame == Time.frameCount;
+
+        /// <summary>The step's own half: speeds, and the turn towards the way the unit goes.</summary>
+        void PrepareStep()
+        {
             float dt = Time.deltaTime;
             UpdateHorizontalSpeed(dt);
             UpdateVerticalSpeed(dt);
-
             var cc = _characterController;
-            if (cc != null && cc.enabled)
+            _stepMoves = cc != null && cc.enabled;
+            if (_stepMoves)
             {
                 Vector3 movement = _horizontalSpeed * GetMovementDirection() + _verticalSpeed * Vectors.Up;
                 // The upright capsule does not turn with the unit, so turning first gives the same pose and
                 // leaves the physics step one shape update fewer.
                 OrientToTargetRotation(new Vector3(movement.X, 0f, movement.Z));
-                // In a physics step the engine resolves the whole crowd's moves together, then calls back.
-                // A copied unit starts with its original's callback: make its own.
-                if (!ReferenceEquals(_afterMove?.Target, this)) _afterMove = AfterMove;
-                cc.QueueMove(movement * dt, _afterMove);
-                return;
+                _stepMotion = movement * dt;
             }
-            _characterAnimator?.UpdateState();
+            _preparedAt = Time.fixedTime;
+            _preparedFrame = Time.frameCount;
         }
 
         Action _afterMove;
@@ -149,12 +180,13 @@ namespace Vantor
                 else if (_characterAnimator != null) EffectManager.Instance?.SpawnJumpEffect(_characterAnimator.GetFootPosition());
             }
             IsGrounded = grounded;
-            _characterAnimator?.UpdateState();
+            var model = _characterAnimator;
+            if (model != null && !model.QueueState(this, cc.velocity, cc.enabled, grounded)) model.UpdateState();
         }
 
         void UpdateHorizontalSpeed(float dt)
         {
-            Vector3 input = _movementInput;
+            Vector3 input = _input.current;
             if (input.LengthSquared() > 1f) input = input.Normalized();
             _targetHorizontalSpeed = input.Length() * MovementSettings.MaxHorizontalSpeed;
 
@@ -188,24 +220,41 @@ namespace Vantor
         /// <summary>The current input, or the last non-zero one when there is none, at most unit length.</summary>
         Vector3 GetMovementDirection()
         {
-            Vector3 d = _hasMovementInput ? _movementInput : _lastMovementInput;
+            Vector3 d = _input.has ? _input.current : _input.last;
             return d.LengthSquared() > 1f ? d.Normalized() : d;
         }
 
         public void OrientToTargetRotation(Vector3 horizontalMovement)
+        {
+            var tr = transform;
+            if (Oriented(tr.rotation, horizontalMovement, out var to)) tr.rotation = to;
+        }
+
+        /// <summary>The rotation <see cref="OrientToTargetRotation"/> sets, from <paramref name="from"/>; false when it sets none.</summary>
+        internal bool Oriented(Quaternion from, Vector3 horizontalMovement, out Quaternion to)
         {
             float dt = Time.deltaTime;
             if (RotationSettings.OrientRotationToMovement && horizontalMovement != Vector3.Zero)
             {
                 float speed = RotationSettings.MaxRotationSpeed
                     + (RotationSettings.MinRotationSpeed - RotationSettings.MaxRotationSpeed) * Mathf.Clamp01(10f * dt);
-                var target = Rotations.LookRotation(horizontalMovement, Vectors.Up);
-                transform.rotation = Rotations.RotateTowards(transform.rotation, target, speed * dt);
+                to = _turn.Next(from, horizontalMovement, speed * dt);
+                return true;
             }
-            else if (RotationSettings.UseControlRotation)
+            if (RotationSettings.UseControlRotation)
             {
-                transform.rotation = Rotations.Euler(0f, _controlRotation.Y, 0f);
+                to = Rotations.Euler(0f, _controlRotation.Y, 0f);
+                return true;
             }
+            to = default;
+            return false;
+        }
+
+        /// <summary>The steering as it stands, for a unit that works out its frame ahead (see <see cref="Controller"/> kinds).</summary>
+        internal SteeringInput Steering
+        {
+            get => _input;
+            set => _input = value;
         }
 
         /// <summary>Teleport with the capsule off, so nothing is touched on the way.</summary>

@@ -104,17 +104,66 @@ namespace Vantor
         /// <summary>Locomotion parameters, once per physics step (from <see cref="Character.UpdateState"/>).</summary>
         public void UpdateState()
         {
+            _queued = false;
             if (_animator == null || _character == null) return;
             var cc = _character.CharacterController;
-            var ms = _character.MovementSettings;
-            float h = cc != null && cc.enabled && ms.MaxHorizontalSpeed != 0f
-                ? _character.HorizontalVelocity.Length() / ms.MaxHorizontalSpeed
-                : 0f;
-            _animator.SetFloat(CharacterAnimatorParamId.HorizontalSpeed, h);
-            _animator.SetFloat(CharacterAnimatorParamId.VerticalSpeed,
-                Util.Remap(_character.VerticalVelocity.Y, -ms.JumpSpeed, ms.JumpSpeed, -1f, 1f));
-            _animator.SetBool(CharacterAnimatorParamId.IsGrounded, _character.IsGrounded);
+            Send(cc != null ? cc.velocity : Vector3.Zero, cc != null && cc.enabled, _character.IsGrounded);
         }
+
+        // Locomotion values of the unit's last move, held for the frame's early parallel pass: after a move the
+        // crowd's follow-ups run one by one, and nothing reads these parameters before the animators step.
+        bool _queued, _queuedEnabled, _queuedGrounded;
+        Vector3 _queuedVelocity;
+        int _queuedAfter;
+
+        /// <summary>
+        /// Holds what <see cref="UpdateState"/> would send now for <paramref name="unit"/>'s move, to send it in the
+        /// early pass; false (send it now) unless this animator has taken these parameters before.
+        /// </summary>
+        internal bool QueueState(Character unit, Vector3 velocity, bool enabled, bool grounded)
+        {
+            var a = _animator;
+            if (a == null || !ReferenceEquals(_character, unit) || !ReferenceEquals(_sentTo, a)) return false;
+            (_queued, _queuedAfter, _queuedVelocity, _queuedEnabled, _queuedGrounded) = (true, Animator.latestParameterEpoch, velocity, enabled, grounded);
+            return true;
+        }
+
+        protected override void ParallelEarlyUpdate() => SendQueued();
+
+        protected override void OnDisable() => SendQueued();
+
+        // Sent as held, unless the animator went back to its defaults after the move (what sending then would have come to).
+        void SendQueued()
+        {
+            if (!_queued) return;
+            _queued = false;
+            if (_animator == null || _character == null || !ReferenceEquals(_sentTo, _animator) || _animator.parameterEpoch > _queuedAfter) return;
+            Send(_queuedVelocity, _queuedEnabled, _queuedGrounded);
+        }
+
+        void Send(Vector3 velocity, bool enabled, bool grounded)
+        {
+            var ms = _character.MovementSettings;
+            float h = enabled && ms.MaxHorizontalSpeed != 0f
+                ? new Vector3(velocity.X, 0f, velocity.Z).Length() / ms.MaxHorizontalSpeed
+                : 0f;
+            float v = Util.Remap(velocity.Y, -ms.JumpSpeed, ms.JumpSpeed, -1f, 1f);
+            // A unit standing at its foe sends the same three values step after step: they still stand.
+            if (ReferenceEquals(_sentTo, _animator) && _sentEpoch == _animator.parameterEpoch && grounded == _sentGrounded
+                && BitConverter.SingleToInt32Bits(h) == BitConverter.SingleToInt32Bits(_sentH)
+                && BitConverter.SingleToInt32Bits(v) == BitConverter.SingleToInt32Bits(_sentV))
+                return;
+            _animator.SetFloat(CharacterAnimatorParamId.HorizontalSpeed, h);
+            _animator.SetFloat(CharacterAnimatorParamId.VerticalSpeed, v);
+            _animator.SetBool(CharacterAnimatorParamId.IsGrounded, grounded);
+            (_sentTo, _sentEpoch, _sentH, _sentV, _sentGrounded) = (_animator, _animator.parameterEpoch, h, v, grounded);
+        }
+
+        // The locomotion values last sent, and to which animator in which epoch of its parameters.
+        Animator _sentTo;
+        int _sentEpoch;
+        float _sentH, _sentV;
+        bool _sentGrounded;
 
         public void BeginAttack()
         {

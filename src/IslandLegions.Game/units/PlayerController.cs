@@ -145,9 +145,13 @@ namespace Vantor
             if (_playerInput == null) _playerInput = GameplayManager.Instance?._playerInput;
             _playerInput?.UpdateInput();
             UpdateControlRotation();
-            CheckState();
-            Character?.SetJumpInput(Jump);
-            CheckAttack();
+            if (state == State.Attack_2 && Character != null) Fight();
+            else
+            {
+                CheckState();
+                Character?.SetJumpInput(Jump);
+                CheckAttack();
+            }
             if (Jump)
             {
                 jumpTime += Time.deltaTime;
@@ -160,6 +164,55 @@ namespace Vantor
         }
 
         public override void OnCharacterFixedUpdate() { }
+
+        BattleStep _step;
+
+        /// <summary>Before the frame's Updates, maybe on another thread: this frame's battle step, worked out ahead.</summary>
+        internal void PlanAhead()
+        {
+            _step = default;
+            if (state != State.Attack_2 || GameplayManager.MainMenu || Character == null || !BattleStep.WorthAhead()) return;
+            var s = BattleStep.From(this, target, 0f);
+            Plan(ref s);
+            s.Seal();
+            _step = s;
+        }
+
+        /// <summary>A battle frame: walk to the nearest foe, swing once in reach (the step worked out ahead, when it still holds).</summary>
+        void Fight()
+        {
+            var s = _step;
+            _step = default;
+            if (!s.Holds(this, target, 0f))
+            {
+                s = BattleStep.Start(Character, target);
+                Plan(ref s);
+            }
+            target = s.target;
+            s.Apply(this);
+            Character.SetJumpInput(Jump);
+            var model = Character.CharacterAnim;
+            if (s.swing) model?.BeginAttack();
+            else model?.EndAttack();
+        }
+
+        /// <summary>The battle frame, read from the scene and written to the step alone.</summary>
+        void Plan(ref BattleStep s)
+        {
+            var gm = GameplayManager.Instance;
+            var pos = transform.position;
+            s.target = gm?.GetClosestEnemy(pos);
+            Steer(ref s, WayTo(s.target, pos), pos);
+            if (s.target != null && !s.target.gameObject.activeInHierarchy) s.target = null;
+            if (s.target == null)
+            {
+                var platform = gm?.endgame?.platformBattle;
+                if (platform != null) s.target = platform.GetClosestEnemy(pos);
+            }
+            s.swing = s.target != null && Vector3.DistanceSquared(s.target.transform.position, pos) < AttackRangeSq
+                && !CastleArea.Walled(pos, s.target.transform.position);
+            if (s.swing) Steer(ref s, Vector3.Zero, pos);
+        }
 
         void UpdateControlRotation()
         {
@@ -209,9 +262,15 @@ namespace Vantor
         Vector3 GetMovementToTarget()
         {
             if (state == State.Attack_2) target = GameplayManager.Instance?.GetClosestEnemy(transform.position);
+            return WayTo(target, transform.position);
+        }
+
+        /// <summary>Unit length towards a living target (round the castle wall), or nothing within 1 of it.</summary>
+        static Vector3 WayTo(Controller target, Vector3 pos)
+        {
             if (target != null && target.gameObject.activeInHierarchy)
             {
-                Vector3 d = CastleArea.Way(transform.position, target.transform.position) - transform.position;
+                Vector3 d = CastleArea.Way(pos, target.transform.position) - pos;
                 if (d.LengthSquared() >= 1f) return Vector3.Normalize(d);
             }
             return Vector3.Zero;
@@ -226,21 +285,28 @@ namespace Vantor
 
         public void Move(Vector3 dir)
         {
+            if (Character == null) return;
+            var s = BattleStep.Start(Character, target);
+            Steer(ref s, dir, transform.position);
+            s.Apply(this);
+        }
+
+        /// <summary>Told to go <paramref name="dir"/>: the unit turns that way, or, told to stand, to its target.</summary>
+        void Steer(ref BattleStep s, Vector3 dir, Vector3 pos)
+        {
             var gm = GameplayManager.Instance;
             if (gm != null && gm.isBoosting) dir.Z = 1f;
-            if (Character == null) return;
-            Character.SetMovementInput(dir);
-            var cc = Character.CharacterController;
-            if (dir.LengthSquared() > 0.1f && cc != null && cc.enabled)
+            s.steering.Set(dir);
+            if (dir.LengthSquared() > 0.1f && s.ccEnabled)
             {
-                Character.OrientToTargetRotation(dir);
+                s.Turn(Character, dir);
             }
-            else if (target != null && dir.LengthSquared() < 1e-10f)
+            else if (s.target != null && dir.LengthSquared() < 1e-10f)
             {
-                Vector3 f = target.transform.position - transform.position;
+                Vector3 f = s.target.transform.position - pos;
                 if (f.LengthSquared() > 0f) f = Vector3.Normalize(f);
                 var flat = new Vector3(f.X, 0f, f.Z);
-                if (flat.LengthSquared() > 0.1f) Character.OrientToTargetRotation(flat);
+                if (flat.LengthSquared() > 0.1f) s.Turn(Character, flat);
             }
         }
 

@@ -215,6 +215,51 @@ public class FrameOrderTests : EngineTestBase
         }
     }
 
+    // Each parallel pass that comes before its steps: it runs before any of them, and each step finds what its pass wrote.
+    sealed class Preparer : Behaviour
+    {
+        // Index 0: fixed steps, 1: updates.
+        public static readonly int[] runs = new int[2];
+        public readonly int[] pending = new int[2], found = new int[2];
+        public int early;
+        void Ahead(int k)
+        {
+            if (Volatile.Read(ref runs[k]) % 150 != 0) Interlocked.Increment(ref early);
+            pending[k]++;
+        }
+        void Step(int k)
+        {
+            runs[k]++;
+            found[k] += pending[k];
+            pending[k] = 0;
+        }
+        protected override void ParallelFixedUpdate() => Ahead(0);
+        protected override void FixedUpdate() => Step(0);
+        protected override void ParallelEarlyUpdate() => Ahead(1);
+        protected override void Update() => Step(1);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void PassesAheadOfTheirStepsRunBeforeAnyOfThemAndTheStepsFindWhatTheyWrote(int threads)
+    {
+        int before = ParallelWork.threads;
+        ParallelWork.threads = threads;
+        try
+        {
+            var steppers = Enumerable.Range(0, 150).Select(i => new GameObject("s" + i).AddComponent<Preparer>()).ToList();
+            Array.Clear(Preparer.runs);
+            GameLoop.Tick(0.02f); // Start runs first: then the step
+            GameLoop.Tick(0.04f); // two steps in one frame
+            GameLoop.Tick(0.01f); // none
+            Assert.Equal(new[] { 450, 450 }, Preparer.runs);
+            Assert.All(steppers, s => Assert.Equal((3, 3, 0, 0, 0), (s.found[0], s.found[1], s.pending[0], s.pending[1], s.early)));
+        }
+        finally { ParallelWork.threads = before; }
+    }
+
     sealed class Hider : Behaviour
     {
         public static int lates;

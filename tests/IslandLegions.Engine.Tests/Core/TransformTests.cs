@@ -183,4 +183,36 @@ public class TransformTests : EngineTestBase
             Assert.Equal(full[i].localToWorldMatrix, lazy[i].localToWorldMatrix);
         }
     }
+
+    [Fact]
+    public void ASetThatRepeatsThePoseStillCountsAsASetAndLeavesTheSubtreeInStep()
+    {
+        var root = new GameObject("root").transform;
+        var mid = new GameObject("mid").transform;
+        var leaf = new GameObject("leaf").transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        mid.localPosition = new Vector3(1, 0, 0);
+        mid.localRotation = Rotations.Euler(0, 90, 0);
+        leaf.localPosition = new Vector3(0, 0, 1);
+        _ = leaf.localToWorldMatrix; // everything clean
+
+        // The same bits again: watchers still see a set, and the leaf still follows later changes above.
+        int seen = leaf.version;
+        mid.localPosition = mid.localPosition;
+        mid.localRotation = mid.localRotation;
+        mid.SetLocalPositionAndRotation(mid.localPosition, mid.localRotation);
+        Assert.NotEqual(seen, leaf.version);
+        root.position = new Vector3(0, 2, 0);
+        Near(new Vector3(2, 2, 0), leaf.position);
+
+        // Values equal under == but not bit for bit are real changes: -0 is kept.
+        leaf.localPosition = new Vector3(0, 0, 0);
+        leaf.localPosition = new Vector3(-0f, 0, 0);
+        Assert.True(float.IsNegative(leaf.localPosition.X));
+        mid.localRotation = Quaternion.Identity;
+        mid.localRotation = new Quaternion(-0f, 0, 0, 1);
+        Assert.True(float.IsNegative(mid.localRotation.X));
+        Assert.Equal(Matrix4x4.CreateTranslation(1, 2, 0), leaf.localToWorldMatrix);
+    }
 }

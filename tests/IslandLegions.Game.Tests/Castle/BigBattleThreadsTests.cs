@@ -6,7 +6,7 @@ using Vantor;
 
 namespace IslandLegions.Game.Tests.Castle;
 
-/// <summary>A battle big enough for the engine's parallel passes (moves, animators, models, bars) plays the same on any number of threads.</summary>
+/// <summary>A battle big enough for the engine's parallel passes (units' steps and frames, moves, animators, models, bars) plays the same on any number of threads.</summary>
 public class BigBattleThreadsTests
 {
     const int PerSide = 160;
@@ -26,17 +26,20 @@ public class BigBattleThreadsTests
             // A camera that keeps moving: every bar faces it anew each frame.
             var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
             var units = new List<Character>();
+            // Under spawn roots, as in a level: a unit's place is then worked out through its parent, on any thread that asks.
+            var army = new GameObject("Army").transform;
+            var garrison = new GameObject("Garrison").transform;
             int cols = (int)MathF.Ceiling(MathF.Sqrt(PerSide));
             for (int i = 0; i < PerSide; i++)
             {
-                var p = EngineObject.Instantiate(config.mainCharacters[0].main);
+                var p = EngineObject.Instantiate(config.mainCharacters[0].main, army);
                 var pc = p.GetComponent<PlayerController>();
                 pc.state = State.Attack_2;
                 pc.id = 0;
                 p.GetComponent<Character>().SetPos(new Vector3((i % cols - cols / 2f) * 1.2f, 0, -4f - i / cols * 1.2f), Quaternion.Identity);
                 rig.gm.AddPlayer(pc);
                 units.Add(p.GetComponent<Character>());
-                var e = EngineObject.Instantiate(config.enemyTemplate);
+                var e = EngineObject.Instantiate(config.enemyTemplate, garrison);
                 e.GetComponent<EnemyController>().state = State.Attack_2;
                 e.GetComponent<Character>().SetPos(new Vector3((i % cols - cols / 2f) * 1.2f, 0, 4f + i / cols * 1.2f), Rotations.Euler(0, 180, 0));
                 units.Add(e.GetComponent<Character>());
@@ -73,6 +76,7 @@ public class BigBattleThreadsTests
         // The armies met: enough units walked for their moves to be shared, and units died on the way.
         Assert.True(one.walked > PerSide, $"only {one.walked} units walked");
         Assert.Contains("False", one.log);
-        Assert.Equal(one.log, Battle(4, 360).log);
+        Assert.Equal(one.log, Battle(3, 360).log);
+        Assert.Equal(one.log, Battle(7, 360).log);
     }
 }

@@ -174,6 +174,24 @@ public class CharacterAnimatorTests : IDisposable
         Assert.False(_animator.GetBool(CharacterAnimatorParamId.IsGrounded));
     }
 
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("rebind")]
+    public void LocomotionParametersAreSentAgainAfterTheAnimatorWentBackToItsDefaults(string reset)
+    {
+        var cc = _unit.gameObject.AddComponent<CharacterController>();
+        _character._characterController = cc;
+        cc.enabled = false;
+        _model.UpdateState();
+        Assert.False(_animator.GetBool(CharacterAnimatorParamId.IsGrounded));
+        if (reset == "disable") { _animator.enabled = false; _animator.enabled = true; }
+        else _animator.Rebind();
+        Assert.True(_animator.GetBool(CharacterAnimatorParamId.IsGrounded)); // the default
+        // The same values as last time, yet the animator no longer holds them.
+        _model.UpdateState();
+        Assert.False(_animator.GetBool(CharacterAnimatorParamId.IsGrounded));
+    }
+
     [Fact]
     public void TheMeleeHitEventReachesTheUnitAndTheBossEventOnlyABoss()
     {

@@ -149,4 +149,62 @@ public class CharacterTests : IDisposable
         Assert.True(_unit.CharacterController.enabled);
         Assert.True(_unit.transform.position.X > to.X + 1f);
     }
+
+    [Fact]
+    public void ARememberedTurnAnswersOnlyForTheVeryInputsItSaw()
+    {
+        // Repeats, then inputs that differ in one bit each (a -0, a nudged rotation, another step): each
+        // answer must be the full turn's, to the bit.
+        var a = Rotations.Euler(0, 30, 0);
+        var nudged = new Quaternion(a.X, a.Y, a.Z, BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(a.W) + 1));
+        var way = new Vector3(1, 0, 1);
+        var turns = new (Quaternion from, Vector3 way, float step)[]
+        {
+            (a, way, 6f), (a, way, 6f), (nudged, way, 6f), (nudged, way, 6f), (nudged, new Vector3(1, -0f, 1), 6f),
+            (nudged, way, 6.0001f), (a, new Vector3(-1, 0, 0.2f), 90f), (a, new Vector3(-1, 0, 0.2f), 90f),
+        };
+        var memo = new TurnStep();
+        foreach (var (from, w, step) in turns)
+        {
+            var full = Rotations.RotateTowards(from, Rotations.LookRotation(w, Vectors.Up), step);
+            var got = memo.Next(from, w, step);
+            Assert.True(Vectors.SameBits(full, got), $"{from} {w} {step}: {got} instead of {full}");
+        }
+    }
+
+    /// <summary>Resets the model's animator right after a fixed step's moves, before the frame's Updates.</summary>
+    sealed class Resetter : Behaviour
+    {
+        public Animator animator;
+        public bool armed;
+        protected override void Start() => StartCoroutine(Watch());
+        System.Collections.IEnumerator Watch()
+        {
+            while (true)
+            {
+                yield return WaitForFixedUpdate.Instance;
+                if (!armed) continue;
+                armed = false;
+                animator.enabled = false;
+                animator.enabled = true;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMovesLocomotionValuesReachTheModelThatFrameUnlessItsAnimatorWentBackToDefaultsAfterTheMove(bool reset)
+    {
+        var resetter = new GameObject("resetter").AddComponent<Resetter>();
+        _unit.SetMovementInput(new Vector3(1, 0, 0));
+        _h.Seconds(0.5f);
+        resetter.animator = _unit.CharacterAnim.animator;
+        resetter.armed = reset;
+        FixedSteps(1);
+        float h = reset ? 0f : _unit.HorizontalVelocity.Length() / _unit.MovementSettings.MaxHorizontalSpeed;
+        Assert.True(reset || h > 0.5f);
+        Assert.Equal(h, resetter.animator.GetFloat(CharacterAnimatorParamId.HorizontalSpeed));
+        Assert.Equal(!reset || _unit.IsGrounded, resetter.animator.GetBool(CharacterAnimatorParamId.IsGrounded));
+    }
 }

@@ -1,0 +1,85 @@
+using System.Numerics;
+using IslandLegions.Engine;
+using tumbark.controller;
+using Vantor;
+
+namespace IslandLegions.Game.Tests.Castle;
+
+/// <summary>
+/// Battle units work out their frame before the frame's Updates; an Update that runs before a unit's own
+/// and changes what the unit read must not leave it acting on the old picture.
+/// </summary>
+public class BattleStepTests
+{
+    /// <summary>Runs first in the frame's Updates (enabled before the units) and changes the battle once.</summary>
+    sealed class Meddler : Behaviour
+    {
+        public int atFrame;
+        public Action change;
+        protected override void Update() { if (Time.frameCount == atFrame) change(); }
+    }
+
+    [Theory]
+    [InlineData("the foe is moved")]
+    [InlineData("a nearer foe joins")]
+    [InlineData("the unit is moved")]
+    [InlineData("the foe falls")]
+    public void AChangeBeforeTheUnitsTurnIsSeenInTheSameFrame(string change)
+    {
+        // Two units, worked out ahead as a big battle's are.
+        int from = BattleStep.aheadFrom, threads = ParallelWork.threads;
+        BattleStep.aheadFrom = 0;
+        ParallelWork.threads = Math.Max(2, threads);
+        try { Change(change); }
+        finally { BattleStep.aheadFrom = from; ParallelWork.threads = threads; }
+    }
+
+    static void Change(string change)
+    {
+        using var rig = new CastleRig();
+        var config = rig.Data.gameConfig;
+        var meddler = new GameObject("meddler").AddComponent<Meddler>();
+        var ground = new GameObject("Ground").AddComponent<BoxCollider>();
+        ground.size = new Vector3(100, 1, 100);
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+
+        var unit = EngineObject.Instantiate(config.mainCharacters[0].main).GetComponent<PlayerController>();
+        unit.state = State.Attack_2;
+        unit.id = 0;
+        unit.Character.SetPos(new Vector3(0, 0, 0), Quaternion.Identity);
+        rig.gm.AddPlayer(unit);
+        EnemyController Foe(Vector3 at)
+        {
+            var e = EngineObject.Instantiate(config.enemyTemplate).GetComponent<EnemyController>();
+            e.state = State.Attack_2;
+            e.Character.SetPos(at, Quaternion.Identity);
+            return e;
+        }
+        var foe = Foe(new Vector3(0, 0, 12));
+        EnemyController other = null;
+        rig.Step(3);
+
+        meddler.atFrame = Time.frameCount + 1;
+        meddler.change = change switch
+        {
+            "the foe is moved" => () => foe.Character.SetPos(new Vector3(12, 0, 0), Quaternion.Identity),
+            "a nearer foe joins" => () => { other = Foe(new Vector3(-6, 0, 0)); rig.gm.AddEnemy(other); },
+            "the unit is moved" => () => unit.Character.SetPos(new Vector3(0, 0, 24), Quaternion.Identity),
+            _ => () => foe.Death(),
+        };
+        rig.Step();
+
+        var pos = unit.transform.position;
+        var steering = unit.Character.Steering.current;
+        if (change == "the foe falls")
+        {
+            Assert.Null(unit.target);
+            Assert.Equal(Vector3.Zero, steering);
+            return;
+        }
+        var goal = other ?? foe;
+        Assert.Same(goal, unit.target);
+        var way = Vector3.Normalize(goal.transform.position - pos);
+        Assert.True(Vector3.Dot(way, Vector3.Normalize(steering)) > 0.99f, $"{change}: steering {steering}, foe at {goal.transform.position - pos}");
+    }
+}
