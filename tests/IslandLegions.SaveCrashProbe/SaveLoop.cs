@@ -25,10 +25,14 @@ public static class SaveLoop
         var rng = new Random(seed);
         if (counter < 0)
         {
-            // The kept key and the first version go to disk together, whatever the mode.
+            // The kept key and the first version go to disk together, whatever the mode: with saving in
+            // the background on, the writer could catch the kept key alone, and that file would become
+            // the backup.
+            store.autoSave = false;
             store.SetString(SaveRecord.KeepKey, SaveRecord.KeepValue);
             SaveRecord.Put(store, 0, SaveRecord.Payload(0, rng, maxPayload), counterKey: !background);
             if (!store.Save()) return Fail(output, "the first save failed");
+            store.autoSave = background;
             counter = 0;
         }
         output.WriteLine("ready " + counter.ToString(CultureInfo.InvariantCulture));

@@ -20,6 +20,8 @@ internal sealed class WorkerGroup
             _threads[i] = new Thread(Loop) { IsBackground = true, Name = name };
             _threads[i].Start();
         }
+        // The event makes its lock object on the first wait that blocks: make it now, not in a frame.
+        _done.Wait(1);
     }
 
     public int size => _threads.Length;
