@@ -8,6 +8,8 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Multiplied into the material colour; lets a shared material take per-object colours.</summary>
     public Color tint = Color.white;
     public bool castShadow;
+    /// <summary>Screen radius in pixels under which the renderer leaves this part out (a small detail; 0: always drawn).</summary>
+    public float minPixels;
 
     public Color finalColor => material.color * tint;
 }

@@ -46,14 +46,14 @@ namespace tumbark.controller
                 Style.Steel => (Steel, Blue, 0.58f, 0.09f),
                 _ => (GoldM, Ruby, 0.62f, 0.1f),
             };
-            Part(root, "Grip", FigureBuilder.Ring, Grip, new Vector3(0, 0, 0.02f), new Vector3(0.045f, 0.14f, 0.045f), x90: true);
+            Part(root, "Grip", FigureBuilder.Ring, Grip, new Vector3(0, 0, 0.02f), new Vector3(0.045f, 0.14f, 0.045f), x90: true, minPixels: FigureBuilder.DetailPixels);
             Part(root, "Guard", Mesh.RoundedBox, guard, new Vector3(0, 0, 0.1f), new Vector3(width * 2.4f, 0.05f, 0.05f));
             Part(root, "Blade", Mesh.Cube, blade, new Vector3(0, 0, 0.12f + length / 2f), new Vector3(width, 0.03f, length));
             Part(root, "Tip", FigureBuilder.Spike, blade, new Vector3(0, 0, 0.12f + length + 0.05f), new Vector3(width, 0.1f, 0.03f), x90: true);
             if (style == Style.Gold)
-                Part(root, "Gem", FigureBuilder.Bead, Ruby, new Vector3(0, 0.03f, 0.1f), new Vector3(0.05f));
+                Part(root, "Gem", FigureBuilder.Bead, Ruby, new Vector3(0, 0.03f, 0.1f), new Vector3(0.05f), minPixels: FigureBuilder.DetailPixels);
             if (style == Style.Steel)
-                Part(root, "Fuller", Mesh.Cube, IronDark, new Vector3(0, 0.017f, 0.12f + length * 0.45f), new Vector3(width * 0.25f, 0.005f, length * 0.7f));
+                Part(root, "Fuller", Mesh.Cube, IronDark, new Vector3(0, 0.017f, 0.12f + length * 0.45f), new Vector3(width * 0.25f, 0.005f, length * 0.7f), minPixels: FigureBuilder.BandPixels);
             return root;
         }
 
@@ -66,7 +66,7 @@ namespace tumbark.controller
             {
                 case Style.Wood:
                     Disc(root, "Face", Wood, 0.4f);
-                    Part(root, "Plank", Mesh.Cube, WoodDark, new Vector3(-0.088f, 0, 0), new Vector3(0.01f, 0.36f, 0.05f));
+                    Part(root, "Plank", Mesh.Cube, WoodDark, new Vector3(-0.088f, 0, 0), new Vector3(0.01f, 0.36f, 0.05f), minPixels: FigureBuilder.BandPixels);
                     Part(root, "Boss", FigureBuilder.Bead, IronDark, new Vector3(-0.1f, 0, 0), new Vector3(0.06f, 0.11f, 0.11f));
                     break;
                 case Style.Iron:
@@ -117,7 +117,7 @@ namespace tumbark.controller
             t.localRotation = Rotations.Euler(0, 0, 90f);
         }
 
-        static Transform Part(GameObject root, string name, Mesh mesh, Material m, Vector3 at, Vector3 scale, bool x90 = false)
+        static Transform Part(GameObject root, string name, Mesh mesh, Material m, Vector3 at, Vector3 scale, bool x90 = false, float minPixels = 0f)
         {
             var go = root.isTemplate ? GameObject.CreateTemplate(name) : new GameObject(name);
             go.transform.SetParent(root.transform, false);
@@ -127,6 +127,7 @@ namespace tumbark.controller
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = mesh;
             r.material = m;
+            r.minPixels = minPixels;
             return go.transform;
         }
     }

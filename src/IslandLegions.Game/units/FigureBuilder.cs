@@ -27,6 +27,12 @@ namespace Vantor
         public static readonly Mesh Ring = new(MeshShape.Cylinder, 8, "FigureRing");
         public static readonly Mesh Spike = new(MeshShape.Cone, 6, "FigureSpike");
 
+        /// <summary>Screen radius in pixels under which small details (eyes, buckles, marks, gems) are left out:
+        /// a pixel or two of colour that costs the renderer as much as a whole limb.</summary>
+        public const float DetailPixels = 6f;
+        /// <summary>Screen radius in pixels under which thin trim bands (helmet and plate rims) are left out.</summary>
+        public const float BandPixels = 20f;
+
         /// <summary>Height factor of a unit level (1 at level 0, +8 % a level).</summary>
         public static float LevelScale(int level) => MathF.Pow(GrowthPerLevel, Math.Clamp(level, 0, Levels - 1));
 
@@ -122,12 +128,12 @@ namespace Vantor
             if (d.HasFlag(FigureDetail.Belt) || d.HasFlag(FigureDetail.Chest))
             {
                 p.Add(spine, "Belt", Mesh.Cube, FigureRole.Dark, new Vector3(0, 0.0f, 0), new Vector3(0.38f, 0.055f, 0.29f));
-                p.Add(spine, "Buckle", Mesh.Cube, FigureRole.Gold, new Vector3(0, 0.0f, 0.146f), new Vector3(0.08f, 0.06f, 0.02f));
+                p.Add(spine, "Buckle", Mesh.Cube, FigureRole.Gold, new Vector3(0, 0.0f, 0.146f), new Vector3(0.08f, 0.06f, 0.02f), minPixels: DetailPixels);
             }
             if (d.HasFlag(FigureDetail.Chest))
             {
                 p.Add(spine, "Chest", Mesh.RoundedBox, gold ? FigureRole.Gold : FigureRole.Metal, new Vector3(0, 0.16f, 0.12f), new Vector3(0.3f, 0.22f, 0.06f));
-                p.Add(spine, "ChestMark", Mesh.Cube, FigureRole.Trim, new Vector3(0, 0.17f, 0.155f), new Vector3(0.05f, 0.14f, 0.01f));
+                p.Add(spine, "ChestMark", Mesh.Cube, FigureRole.Trim, new Vector3(0, 0.17f, 0.155f), new Vector3(0.05f, 0.14f, 0.01f), minPixels: DetailPixels);
             }
             if (d.HasFlag(FigureDetail.Cape))
             {
@@ -143,38 +149,38 @@ namespace Vantor
             bool visor = d.HasFlag(FigureDetail.FullHelm);
             if (!visor)
             {
-                p.Add(head, "EyeL", Bead, FigureRole.Dark, new Vector3(-0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f));
-                p.Add(head, "EyeR", Bead, FigureRole.Dark, new Vector3(0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f));
+                p.Add(head, "EyeL", Bead, FigureRole.Dark, new Vector3(-0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f), minPixels: DetailPixels);
+                p.Add(head, "EyeR", Bead, FigureRole.Dark, new Vector3(0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f), minPixels: DetailPixels);
             }
             if (d.HasFlag(FigureDetail.Beard))
                 p.Add(head, "Beard", Bead, FigureRole.Trim, new Vector3(0, 0.02f, 0.15f), new Vector3(0.26f, 0.16f, 0.14f));
             if (d.HasFlag(FigureDetail.Headband))
             {
                 p.Add(head, "Headband", Ring, FigureRole.Trim, new Vector3(0, 0.22f, 0), new Vector3(0.445f, 0.07f, 0.43f));
-                var tail = p.Add(head, "BandTail", Mesh.Cube, FigureRole.Trim, new Vector3(0.05f, 0.17f, -0.23f), new Vector3(0.05f, 0.14f, 0.02f));
+                var tail = p.Add(head, "BandTail", Mesh.Cube, FigureRole.Trim, new Vector3(0.05f, 0.17f, -0.23f), new Vector3(0.05f, 0.14f, 0.02f), minPixels: DetailPixels);
                 tail.localRotation = Rotations.Euler(0, 0, 25f);
             }
             if (d.HasFlag(FigureDetail.Cap))
             {
                 // In the unit's colour, so a crowd seen from above stays one clear colour.
                 p.Add(head, "Helmet", Ball, FigureRole.Body, new Vector3(0, 0.2f, -0.01f), new Vector3(0.47f, 0.36f, 0.45f));
-                p.Add(head, "HelmetRim", Ring, FigureRole.Trim, new Vector3(0, 0.2f, -0.01f), new Vector3(0.48f, 0.035f, 0.46f));
+                p.Add(head, "HelmetRim", Ring, FigureRole.Trim, new Vector3(0, 0.2f, -0.01f), new Vector3(0.48f, 0.035f, 0.46f), minPixels: BandPixels);
             }
             if (visor)
             {
                 p.Add(head, "Helmet", Ball, FigureRole.Metal, new Vector3(0, 0.13f, 0), new Vector3(0.5f, 0.48f, 0.48f));
                 p.Add(head, "Visor", Mesh.Cube, FigureRole.Dark, new Vector3(0, 0.15f, 0.225f), new Vector3(0.3f, 0.05f, 0.04f));
-                p.Add(head, "VisorRidge", Mesh.Cube, FigureRole.Trim, new Vector3(0, 0.26f, 0.2f), new Vector3(0.05f, 0.14f, 0.06f));
+                p.Add(head, "VisorRidge", Mesh.Cube, FigureRole.Trim, new Vector3(0, 0.26f, 0.2f), new Vector3(0.05f, 0.14f, 0.06f), minPixels: DetailPixels);
             }
             if (d.HasFlag(FigureDetail.NoseGuard))
-                p.Add(head, "NoseGuard", Mesh.Cube, FigureRole.Metal, new Vector3(0, 0.12f, 0.215f), new Vector3(0.04f, 0.13f, 0.03f));
+                p.Add(head, "NoseGuard", Mesh.Cube, FigureRole.Metal, new Vector3(0, 0.12f, 0.215f), new Vector3(0.04f, 0.13f, 0.03f), minPixels: DetailPixels);
             if (d.HasFlag(FigureDetail.Plume) || d.HasFlag(FigureDetail.TallPlume))
             {
                 bool tall = d.HasFlag(FigureDetail.TallPlume);
                 float h = tall ? 0.16f : 0.1f;
                 var plume = p.Add(head, "Plume", Limb, FigureRole.Plume, new Vector3(0, 0.38f + h * 0.5f, -0.04f), new Vector3(0.07f, h, 0.2f));
                 plume.localRotation = Rotations.Euler(-20f, 0, 0);
-                p.Add(head, "PlumeBase", Ring, FigureRole.Gold, new Vector3(0, 0.36f, 0), new Vector3(0.08f, 0.05f, 0.08f));
+                p.Add(head, "PlumeBase", Ring, FigureRole.Gold, new Vector3(0, 0.36f, 0), new Vector3(0.08f, 0.05f, 0.08f), minPixels: DetailPixels);
             }
             if (d.HasFlag(FigureDetail.Horns))
             {
@@ -194,7 +200,7 @@ namespace Vantor
                 }
                 if (d.HasFlag(FigureDetail.Gems))
                     for (int i = -1; i <= 1; i++)
-                        p.Add(head, "Gem" + (i + 1), Bead, FigureRole.Gem, new Vector3(0.08f * i, 0.33f, 0.148f), new Vector3(0.05f, 0.05f, 0.03f));
+                        p.Add(head, "Gem" + (i + 1), Bead, FigureRole.Gem, new Vector3(0.08f * i, 0.33f, 0.148f), new Vector3(0.05f, 0.05f, 0.03f), minPixels: DetailPixels);
             }
         }
 
@@ -209,7 +215,7 @@ namespace Vantor
                 if (d.HasFlag(FigureDetail.Plates))
                 {
                     p.Add(bones[arm], "Plate" + s, Ball, gold ? FigureRole.Gold : FigureRole.Metal, new Vector3(0.02f * side, 0.0f, 0), new Vector3(0.2f, 0.14f, 0.2f));
-                    p.Add(bones[arm], "PlateRim" + s, Ring, FigureRole.Trim, new Vector3(0.02f * side, -0.03f, 0), new Vector3(0.2f, 0.025f, 0.2f));
+                    p.Add(bones[arm], "PlateRim" + s, Ring, FigureRole.Trim, new Vector3(0.02f * side, -0.03f, 0), new Vector3(0.2f, 0.025f, 0.2f), minPixels: BandPixels);
                 }
                 else if (d.HasFlag(FigureDetail.Pads))
                 {
@@ -246,7 +252,7 @@ namespace Vantor
                 _paint = paint;
             }
 
-            public Transform Add(Transform parent, string name, Mesh mesh, FigureRole role, Vector3 at, Vector3 scale, bool shadow = false)
+            public Transform Add(Transform parent, string name, Mesh mesh, FigureRole role, Vector3 at, Vector3 scale, bool shadow = false, float minPixels = 0f)
             {
                 var go = NewChild(_root, name, parent);
                 go.transform.localPosition = at;
@@ -255,6 +261,7 @@ namespace Vantor
                 r.mesh = mesh;
                 r.material = _palette.Material(role);
                 r.castShadow = shadow;
+                r.minPixels = minPixels;
                 _paint.Record(r, role);
                 return go.transform;
             }

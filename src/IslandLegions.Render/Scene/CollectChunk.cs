@@ -12,7 +12,7 @@ internal sealed class CollectChunk
 {
     public readonly DrawList draws = new();
     public OverlayItem[] overlays = new OverlayItem[8];
-    public int overlayCount, culled, shadowCount, lowDetail;
+    public int overlayCount, culled, shadowCount, lowDetail, dropped;
     /// <summary>The walk's subtrees this share visits: a range of <see cref="SceneCollector"/>'s list.</summary>
     public int first, count;
 
@@ -28,7 +28,7 @@ internal sealed class CollectChunk
         _lodPixels = lodPixels;
         _tinyPixels = tinyPixels;
         draws.Clear();
-        overlayCount = culled = shadowCount = lowDetail = 0;
+        overlayCount = culled = shadowCount = lowDetail = dropped = 0;
     }
 
     /// <summary>The object's own drawables, without its children.</summary>
@@ -88,6 +88,7 @@ internal sealed class CollectChunk
         var mesh = mr.mesh;
         // Textured parts keep their mesh: the stand-in's texture layout differs.
         float pixels = _viewHeight > 0 ? radius * _view.PixelsPerUnit(depth, _viewHeight) : float.MaxValue;
+        if (pixels < mr.minPixels) { dropped++; return false; }
         if (mat.texture == null && pixels < _lodPixels)
         {
             var low = pixels < _tinyPixels ? MeshLod.Tiny(mesh) : MeshLod.Low(mesh);

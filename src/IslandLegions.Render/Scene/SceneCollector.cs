@@ -56,6 +56,8 @@ public sealed class SceneCollector
     public int shadowCount { get; private set; }
     /// <summary>Parts drawn with their stand-in last frame.</summary>
     public int lowDetail { get; private set; }
+    /// <summary>Small details left out last frame (under their <see cref="MeshRenderer.minPixels"/>).</summary>
+    public int droppedDetail { get; private set; }
 
     /// <summary>
     /// Threads that share the walk of a big scene, this one included (1: walk on this thread only).
@@ -139,7 +141,7 @@ public sealed class SceneCollector
         if (_helped) Workers.Value.Join();
         _run.ThrowIfFailed();
 
-        culled = shadowCount = lowDetail = 0;
+        culled = shadowCount = lowDetail = droppedDetail = 0;
         for (int k = 0; k < _shareCount; k++)
         {
             var c = _chunks[k];
@@ -147,6 +149,7 @@ public sealed class SceneCollector
             culled += c.culled;
             shadowCount += c.shadowCount;
             lowDetail += c.lowDetail;
+            droppedDetail += c.dropped;
             if (_overlayCount + c.overlayCount > _overlays.Length)
                 Array.Resize(ref _overlays, Math.Max(_overlayCount + c.overlayCount, _overlays.Length * 2));
             c.overlays.AsSpan(0, c.overlayCount).CopyTo(_overlays.AsSpan(_overlayCount));

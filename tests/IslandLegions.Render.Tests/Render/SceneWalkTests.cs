@@ -151,6 +151,26 @@ public class SceneWalkTests
         Assert.Equal(smallShadow ? SceneCollector.ShadowDiscLow : SceneCollector.ShadowDisc, shadow.mesh);
     }
 
+    [Theory]
+    [InlineData(0f, 960, 12f, true)]     // about 36 pixels: drawn
+    [InlineData(18f, 960, 12f, true)]    // about 16 pixels: drawn, as its stand-in
+    [InlineData(120f, 960, 12f, false)]  // about 4 pixels: left out
+    [InlineData(120f, 960, 0f, true)]    // no minimum: drawn however small
+    [InlineData(120f, 0, 12f, true)]     // no view height given: drawn
+    public void Small_details_are_left_out_under_their_minimum_size_on_screen(float distance, int viewHeight, float minPixels, bool drawn)
+    {
+        var detail = Part(null, "Eye", new Vector3(0, 0, distance), Ball, Color.black);
+        detail.transform.localScale = new Vector3(0.4f);
+        detail.minPixels = minPixels;
+        Part(null, "Body", new Vector3(0, 0, distance), Mesh.Cube, Color.white);
+        var c = new SceneCollector { lodPixels = 24f, tinyPixels = 8f };
+        c.Collect(View, viewHeight);
+        // The body beside it is drawn whatever happens to the detail.
+        Assert.Equal(drawn ? 2 : 1, c.draws.opaque.Sum(b => b.count));
+        Assert.Contains(c.draws.opaque, b => b.mesh == Mesh.Cube && b.count == 1);
+        Assert.Equal(drawn ? 0 : 1, c.droppedDetail);
+    }
+
     [Fact]
     public void Small_and_large_shadows_each_stay_one_run_drawn_before_the_other_see_through_things()
     {
