@@ -40,6 +40,24 @@ public class UnitLooksTests : IDisposable
     }
 
     [Fact]
+    public void SmallOnScreenEveryLevelKeepsItsOwnSilhouette()
+    {
+        // What stays once the renderer leaves out the small details of a distant figure.
+        static string Kept(GameObject figure) => string.Join(",", figure.GetComponentsInChildren<MeshRenderer>(true)
+            .Where(r => r.minPixels == 0f).Select(r => r.gameObject.name).OrderBy(n => n));
+        var models = _data.gameConfig.characters;
+        Assert.Equal(models.Count, models.Select(Kept).Distinct().Count());
+        foreach (var m in models)
+        {
+            var kept = Kept(m).Split(',');
+            foreach (var part in new[] { "Torso", "ArmL", "FistR", "LegL", "BootR" }) Assert.Contains(part, kept);
+            Assert.True(kept.Contains("HeadMesh") || kept.Contains("Helmet"));
+            // The parts that make a level's silhouette are never left out.
+            Assert.True(m.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.minPixels > 0f).All(r => r.name is not ("Torso" or "HeadMesh" or "Helmet" or "Plume" or "Cape" or "Crown")));
+        }
+    }
+
+    [Fact]
     public void ModelsCarryTheAnimatorRigAndHands()
     {
         var model = EngineObject.Instantiate(_data.gameConfig.characters[7]);
