@@ -67,12 +67,12 @@ namespace tumbark.controller
                 case Style.Wood:
                     Disc(root, "Face", Wood, 0.4f);
                     Part(root, "Plank", Mesh.Cube, WoodDark, new Vector3(-0.088f, 0, 0), new Vector3(0.01f, 0.36f, 0.05f), minPixels: FigureBuilder.BandPixels);
-                    Part(root, "Boss", FigureBuilder.Bead, IronDark, new Vector3(-0.1f, 0, 0), new Vector3(0.06f, 0.11f, 0.11f));
+                    Part(root, "Boss", FigureBuilder.Bead, IronDark, new Vector3(-0.1f, 0, 0), new Vector3(0.06f, 0.11f, 0.11f), minPixels: FigureBuilder.DetailPixels);
                     break;
                 case Style.Iron:
                     Disc(root, "Rim", IronDark, 0.46f);
                     Disc(root, "Face", Iron, 0.38f, -0.012f);
-                    Part(root, "Boss", FigureBuilder.Bead, IronDark, new Vector3(-0.11f, 0, 0), new Vector3(0.07f, 0.13f, 0.13f));
+                    Part(root, "Boss", FigureBuilder.Bead, IronDark, new Vector3(-0.11f, 0, 0), new Vector3(0.07f, 0.13f, 0.13f), minPixels: FigureBuilder.DetailPixels);
                     break;
                 case Style.Steel:
                     Part(root, "Face", Mesh.RoundedBox, Steel, new Vector3(-0.08f, 0, 0), new Vector3(0.05f, 0.52f, 0.4f));
