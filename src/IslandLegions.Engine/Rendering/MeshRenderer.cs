@@ -10,6 +10,8 @@ public sealed class MeshRenderer : Behaviour
     public bool castShadow;
     /// <summary>Screen radius in pixels under which the renderer leaves this part out (a small detail; 0: always drawn).</summary>
     public float minPixels;
+    /// <summary>A detail on the front of what carries it (eyes, a buckle), facing its +Z: left out while the camera sees it from behind.</summary>
+    public bool frontOnly;
 
     public Color finalColor => material.color * tint;
 }

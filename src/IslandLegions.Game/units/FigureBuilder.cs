@@ -30,6 +30,8 @@ namespace Vantor
         /// <summary>Screen radius in pixels under which small details (eyes, buckles, marks, gems) are left out:
         /// a pixel or two of colour that costs the renderer as much as a whole limb.</summary>
         public const float DetailPixels = 6f;
+        /// <summary>The same for details on the front (eyes, buckles), which are also left out while seen from behind.</summary>
+        public const float FacePixels = 3f;
         /// <summary>Screen radius in pixels under which thin trim bands (helmet and plate rims) are left out.</summary>
         public const float BandPixels = 20f;
 
@@ -128,12 +130,12 @@ namespace Vantor
             if (d.HasFlag(FigureDetail.Belt) || d.HasFlag(FigureDetail.Chest))
             {
                 p.Add(spine, "Belt", Mesh.Cube, FigureRole.Dark, new Vector3(0, 0.0f, 0), new Vector3(0.38f, 0.055f, 0.29f));
-                p.Add(spine, "Buckle", Mesh.Cube, FigureRole.Gold, new Vector3(0, 0.0f, 0.146f), new Vector3(0.08f, 0.06f, 0.02f), minPixels: DetailPixels);
+                p.Add(spine, "Buckle", Mesh.Cube, FigureRole.Gold, new Vector3(0, 0.0f, 0.146f), new Vector3(0.08f, 0.06f, 0.02f), minPixels: FacePixels, frontOnly: true);
             }
             if (d.HasFlag(FigureDetail.Chest))
             {
                 p.Add(spine, "Chest", Mesh.RoundedBox, gold ? FigureRole.Gold : FigureRole.Metal, new Vector3(0, 0.16f, 0.12f), new Vector3(0.3f, 0.22f, 0.06f));
-                p.Add(spine, "ChestMark", Mesh.Cube, FigureRole.Trim, new Vector3(0, 0.17f, 0.155f), new Vector3(0.05f, 0.14f, 0.01f), minPixels: DetailPixels);
+                p.Add(spine, "ChestMark", Mesh.Cube, FigureRole.Trim, new Vector3(0, 0.17f, 0.155f), new Vector3(0.05f, 0.14f, 0.01f), minPixels: FacePixels, frontOnly: true);
             }
             if (d.HasFlag(FigureDetail.Cape))
             {
@@ -149,8 +151,8 @@ namespace Vantor
             bool visor = d.HasFlag(FigureDetail.FullHelm);
             if (!visor)
             {
-                p.Add(head, "EyeL", Bead, FigureRole.Dark, new Vector3(-0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f), minPixels: DetailPixels);
-                p.Add(head, "EyeR", Bead, FigureRole.Dark, new Vector3(0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f), minPixels: DetailPixels);
+                p.Add(head, "EyeL", Bead, FigureRole.Dark, new Vector3(-0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f), minPixels: FacePixels, frontOnly: true);
+                p.Add(head, "EyeR", Bead, FigureRole.Dark, new Vector3(0.075f, 0.15f, 0.19f), new Vector3(0.075f, 0.1f, 0.05f), minPixels: FacePixels, frontOnly: true);
             }
             if (d.HasFlag(FigureDetail.Beard))
                 p.Add(head, "Beard", Bead, FigureRole.Trim, new Vector3(0, 0.02f, 0.15f), new Vector3(0.26f, 0.16f, 0.14f));
@@ -173,7 +175,7 @@ namespace Vantor
                 p.Add(head, "VisorRidge", Mesh.Cube, FigureRole.Trim, new Vector3(0, 0.26f, 0.2f), new Vector3(0.05f, 0.14f, 0.06f), minPixels: DetailPixels);
             }
             if (d.HasFlag(FigureDetail.NoseGuard))
-                p.Add(head, "NoseGuard", Mesh.Cube, FigureRole.Metal, new Vector3(0, 0.12f, 0.215f), new Vector3(0.04f, 0.13f, 0.03f), minPixels: DetailPixels);
+                p.Add(head, "NoseGuard", Mesh.Cube, FigureRole.Metal, new Vector3(0, 0.12f, 0.215f), new Vector3(0.04f, 0.13f, 0.03f), minPixels: FacePixels, frontOnly: true);
             if (d.HasFlag(FigureDetail.Plume) || d.HasFlag(FigureDetail.TallPlume))
             {
                 bool tall = d.HasFlag(FigureDetail.TallPlume);
@@ -200,7 +202,7 @@ namespace Vantor
                 }
                 if (d.HasFlag(FigureDetail.Gems))
                     for (int i = -1; i <= 1; i++)
-                        p.Add(head, "Gem" + (i + 1), Bead, FigureRole.Gem, new Vector3(0.08f * i, 0.33f, 0.148f), new Vector3(0.05f, 0.05f, 0.03f), minPixels: DetailPixels);
+                        p.Add(head, "Gem" + (i + 1), Bead, FigureRole.Gem, new Vector3(0.08f * i, 0.33f, 0.148f), new Vector3(0.05f, 0.05f, 0.03f), minPixels: FacePixels, frontOnly: true);
             }
         }
 
@@ -252,7 +254,7 @@ namespace Vantor
                 _paint = paint;
             }
 
-            public Transform Add(Transform parent, string name, Mesh mesh, FigureRole role, Vector3 at, Vector3 scale, bool shadow = false, float minPixels = 0f)
+            public Transform Add(Transform parent, string name, Mesh mesh, FigureRole role, Vector3 at, Vector3 scale, bool shadow = false, float minPixels = 0f, bool frontOnly = false)
             {
                 var go = NewChild(_root, name, parent);
                 go.transform.localPosition = at;
@@ -262,6 +264,7 @@ namespace Vantor
                 r.material = _palette.Material(role);
                 r.castShadow = shadow;
                 r.minPixels = minPixels;
+                r.frontOnly = frontOnly;
                 _paint.Record(r, role);
                 return go.transform;
             }

@@ -88,7 +88,7 @@ internal sealed class CollectChunk
         var mesh = mr.mesh;
         // Textured parts keep their mesh: the stand-in's texture layout differs.
         float pixels = _viewHeight > 0 ? radius * _view.PixelsPerUnit(depth, _viewHeight) : float.MaxValue;
-        if (pixels < mr.minPixels) { dropped++; return false; }
+        if (pixels < mr.minPixels || mr.frontOnly && FromBehind(world, centre, sz)) { dropped++; return false; }
         if (mat.texture == null && pixels < _lodPixels)
         {
             var low = pixels < _tinyPixels ? MeshLod.Tiny(mesh) : MeshLod.Low(mesh);
@@ -97,6 +97,16 @@ internal sealed class CollectChunk
         }
         draws.Add(mesh, mat.unlit, transparent, world, c, depth, mat.texture);
         return true;
+    }
+
+    // Past about 115 degrees from its facing, a front detail is behind what carries it.
+    const float BehindCos = -0.4f;
+
+    bool FromBehind(in Matrix4x4 world, Vector3 centre, float sz)
+    {
+        Vector3 toCamera = _view.position - centre;
+        float dot = Vector3.Dot(new Vector3(world.M31, world.M32, world.M33), toCamera);
+        return dot < BehindCos * sz * toCamera.Length();
     }
 
     // Added to a shadow's depth so that shadows sort behind everything else transparent.

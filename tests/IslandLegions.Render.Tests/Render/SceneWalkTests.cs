@@ -171,6 +171,26 @@ public class SceneWalkTests
         Assert.Equal(drawn ? 0 : 1, c.droppedDetail);
     }
 
+    [Theory]
+    [InlineData(180f, false, true)]  // facing the camera
+    [InlineData(90f, false, true)]   // side on
+    [InlineData(0f, false, false)]   // its back to the camera: hidden behind what carries it
+    [InlineData(0f, true, true)]     // not marked as a front detail: drawn whichever way it faces
+    [InlineData(-20f, false, false)] // a little turned, still from behind
+    public void Front_details_are_left_out_while_seen_from_behind(float yaw, bool anySide, bool drawn)
+    {
+        var carrier = new GameObject("Head");
+        carrier.transform.rotation = Rotations.Euler(0, yaw, 0);
+        carrier.transform.localScale = new Vector3(2f); // the facing test holds whatever the scale
+        var eye = Part(carrier.transform, "Eye", new Vector3(0, 0, 0.2f), Ball, Color.black);
+        eye.transform.localScale = new Vector3(0.1f, 0.1f, 0.05f);
+        eye.frontOnly = !anySide;
+        var c = new SceneCollector();
+        c.Collect(View, 960);
+        Assert.Equal(drawn ? 1 : 0, c.draws.opaque.Sum(b => b.count));
+        Assert.Equal(drawn ? 0 : 1, c.droppedDetail);
+    }
+
     [Fact]
     public void Small_and_large_shadows_each_stay_one_run_drawn_before_the_other_see_through_things()
     {
