@@ -66,7 +66,7 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { if (Vectors.SameBits(_localPosition, value)) { Stamp(); return; } _localPosition = value; MarkMoved(); }
+        set { if (Vectors.SameBits(_localPosition, value)) { Stamp(); return; } _localPosition = value; MarkDirty(); }
     }
 
     public Quaternion localRotation
@@ -84,7 +84,7 @@ public sealed class Transform : Component
     public Vector3 localScale
     {
         get => _localScale;
-        set { if (Vectors.SameBits(_localScale, value)) { Stamp(); return; } _localScale = value; MarkMoved(); }
+        set { if (Vectors.SameBits(_localScale, value)) { Stamp(); return; } _localScale = value; MarkDirty(); }
     }
 
 
@@ -158,11 +158,10 @@ public sealed class Transform : Component
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
     {
         var q = Quaternion.Normalize(rot);
-        bool sameRotation = Vectors.SameBits(_localRotation, q);
-        if (sameRotation && Vectors.SameBits(_localPosition, pos)) { Stamp(); return; }
+        if (Vectors.SameBits(_localPosition, pos) && Vectors.SameBits(_localRotation, q)) { Stamp(); return; }
         _localPosition = pos;
         _localRotation = q;
-        if (sameRotation) MarkMoved(); else MarkDirty();
+        MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
@@ -294,43 +293,21 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         Stamp();
-        if (_rotationDirty) return;
+        if (_dirty && _rotationDirty) return;
         _dirty = _rotationDirty = true;
         MarkChildren();
     }
 
-    // A node's refresh reads its parent's first, so a clean matrix only ever sits below clean matrices, and a
-    // clean rotation below clean rotations; a dirty rotation also means a dirty matrix. Below a node whose
-    // rotation is dirty everything is dirty, and the walk can stop there.
+    // A node only becomes clean after its ancestors (its refresh reads theirs), so below a node whose
+    // matrix and rotation are both dirty everything is dirty already and the walk can stop there.
     void MarkChildren()
     {
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (c._rotationDirty) continue;
+            if (c._dirty && c._rotationDirty) continue;
             c._dirty = c._rotationDirty = true;
             c.MarkChildren();
-        }
-    }
-
-    // A move or a scale leaves every world rotation below as it was (rotations ignore scale): only the
-    // matrices go stale, and below a dirty matrix every matrix is dirty already.
-    void MarkMoved()
-    {
-        Stamp();
-        if (_dirty) return;
-        _dirty = true;
-        MarkMatrices();
-    }
-
-    void MarkMatrices()
-    {
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (c._dirty) continue;
-            c._dirty = true;
-            c.MarkMatrices();
         }
     }
 
