@@ -298,8 +298,25 @@ public sealed class Animator : Behaviour, IAnimated
         return Index(hash, type, numeric);
     }
 
+    // The slot's index, looked up again only when the controller was rebuilt, or the slot was last used with another controller or type.
+    int Index(ref AnimatorParameterSlot slot, AnimatorControllerParameterType type, bool numeric = false)
+    {
+        Settle();
+        if (_controller == null) return -1;
+        var cc = _controller.Compiled();
+        if (_values.Length != cc.defaults.Length) Playback();
+        if (!ReferenceEquals(slot.layout, cc) || slot.type != type)
+        {
+            slot.index = Index(slot.id, type, numeric);
+            slot.layout = cc;
+            slot.type = type;
+        }
+        return slot.index;
+    }
+
     public void SetFloat(string name, float value) => WriteNumber(Index(name, AnimatorControllerParameterType.Float, true), value);
     public void SetFloat(int id, float value) => WriteNumber(Index(id, AnimatorControllerParameterType.Float, true), value);
+    public void SetFloat(ref AnimatorParameterSlot slot, float value) => WriteNumber(Index(ref slot, AnimatorControllerParameterType.Float, true), value);
     public float GetFloat(string name) => Get(Index(name, AnimatorControllerParameterType.Float, true));
     public float GetFloat(int id) => Get(Index(id, AnimatorControllerParameterType.Float, true));
 
@@ -310,6 +327,7 @@ public sealed class Animator : Behaviour, IAnimated
 
     public void SetBool(string name, bool value) => Set(Index(name, AnimatorControllerParameterType.Bool), value ? 1f : 0f);
     public void SetBool(int id, bool value) => Set(Index(id, AnimatorControllerParameterType.Bool), value ? 1f : 0f);
+    public void SetBool(ref AnimatorParameterSlot slot, bool value) => Set(Index(ref slot, AnimatorControllerParameterType.Bool), value ? 1f : 0f);
     public bool GetBool(string name) => Get(Index(name, AnimatorControllerParameterType.Bool)) != 0f;
     public bool GetBool(int id) => Get(Index(id, AnimatorControllerParameterType.Bool)) != 0f;
 

@@ -153,11 +153,16 @@ namespace Vantor
                 && BitConverter.SingleToInt32Bits(h) == BitConverter.SingleToInt32Bits(_sentH)
                 && BitConverter.SingleToInt32Bits(v) == BitConverter.SingleToInt32Bits(_sentV))
                 return;
-            _animator.SetFloat(CharacterAnimatorParamId.HorizontalSpeed, h);
-            _animator.SetFloat(CharacterAnimatorParamId.VerticalSpeed, v);
-            _animator.SetBool(CharacterAnimatorParamId.IsGrounded, grounded);
+            _animator.SetFloat(ref _horizontalSlot, h);
+            _animator.SetFloat(ref _verticalSlot, v);
+            _animator.SetBool(ref _groundedSlot, grounded);
             (_sentTo, _sentEpoch, _sentH, _sentV, _sentGrounded) = (_animator, _animator.parameterEpoch, h, v, grounded);
         }
+
+        // Where the animator's controller keeps the three locomotion parameters, found on the first send.
+        AnimatorParameterSlot _horizontalSlot = new(CharacterAnimatorParamId.HorizontalSpeed),
+            _verticalSlot = new(CharacterAnimatorParamId.VerticalSpeed),
+            _groundedSlot = new(CharacterAnimatorParamId.IsGrounded);
 
         // The locomotion values last sent, and to which animator in which epoch of its parameters.
         Animator _sentTo;

@@ -388,6 +388,48 @@ public class AnimatorTests : EngineTestBase
     }
 
     [Fact]
+    public void ASlotFindsItsParameterAgainOnEveryOtherControllerOrRebuild()
+    {
+        var f = Make();
+        // The same names in another order, so a slot kept from the first controller points elsewhere here.
+        var other = new AnimatorController("other");
+        other.AddParameter("flag", AnimatorControllerParameterType.Bool);
+        other.AddParameter("id", AnimatorControllerParameterType.Int);
+        other.AddParameter("speed", AnimatorControllerParameterType.Float);
+        var g = new GameObject("second").AddComponent<Animator>();
+        g.runtimeAnimatorController = other;
+
+        var speed = new AnimatorParameterSlot("speed");
+        var flag = new AnimatorParameterSlot("flag");
+        f.animator.SetFloat(ref speed, 0.5f);
+        g.SetFloat(ref speed, 0.25f);
+        f.animator.SetFloat(ref speed, 0.75f);
+        Assert.Equal((0.75f, 0.25f), (f.animator.GetFloat("speed"), g.GetFloat("speed")));
+        Assert.Equal((false, false), (f.animator.GetBool("flag"), g.GetBool("flag")));
+
+        // Swapped controllers and an edited one (rebuilt) are found again; the values carry over by name.
+        f.animator.runtimeAnimatorController = other;
+        f.animator.SetBool(ref flag, true);
+        f.animator.SetFloat(ref speed, 1.5f);
+        Assert.Equal((1.5f, true, 0), (f.animator.GetFloat("speed"), f.animator.GetBool("flag"), f.animator.GetInteger("id")));
+        other.AddParameter("late", AnimatorControllerParameterType.Float);
+        var late = new AnimatorParameterSlot("late");
+        g.SetFloat(ref late, 2f);
+        g.SetFloat(ref speed, 3f);
+        Assert.Equal((2f, 3f, 0), (g.GetFloat("late"), g.GetFloat("speed"), g.GetInteger("id")));
+
+        // A slot set as another kind is checked as that kind: a bool set on a float does nothing.
+        var warnings = new List<string>();
+        Debug.Logged += (level, msg) => { if (level == Debug.Level.Warning) warnings.Add(msg); };
+        g.SetBool(ref speed, true);
+        var missing = new AnimatorParameterSlot("missing");
+        g.SetFloat(ref missing, 1f);
+        g.SetFloat(ref missing, 1f);
+        Assert.Equal(3f, g.GetFloat("speed"));
+        Assert.Equal(2, warnings.Count);
+    }
+
+    [Fact]
     public void AnyStateTransitionsDoNotRestartTheirStateUnlessAllowed()
     {
         var f = Make((c, a, b) => c.AddAnyStateTransition(b).If("flag").Duration(0f));

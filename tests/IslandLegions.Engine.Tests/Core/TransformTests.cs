@@ -215,4 +215,48 @@ public class TransformTests : EngineTestBase
         Assert.True(float.IsNegative(mid.localRotation.X));
         Assert.Equal(Matrix4x4.CreateTranslation(1, 2, 0), leaf.localToWorldMatrix);
     }
+
+    [Fact]
+    public void ATreeReadPieceByPieceAfterNestedSetsMatchesItsLocalPosesExactly()
+    {
+        // A root, two branches and their leaves: random sets at any level (moves and scales alone, turns,
+        // both at once), random reads of rotations alone or of matrices, and every read checked against
+        // the pose worked out afresh from the local values, to the bit.
+        int[] parentOf = { -1, 0, 0, 1, 1, 2, 3 };
+        var t = new Transform[parentOf.Length];
+        for (int i = 0; i < t.Length; i++)
+        {
+            t[i] = new GameObject("n" + i).transform;
+            if (parentOf[i] >= 0) t[i].SetParent(t[parentOf[i]], false);
+        }
+        Matrix4x4 World(int i)
+        {
+            var local = Matrix4x4.CreateScale(t[i].localScale) * Matrix4x4.CreateFromQuaternion(t[i].localRotation) * Matrix4x4.CreateTranslation(t[i].localPosition);
+            return parentOf[i] < 0 ? local : local * World(parentOf[i]);
+        }
+        Quaternion Turn(int i) => parentOf[i] < 0 ? t[i].localRotation : Quaternion.Normalize(Turn(parentOf[i]) * t[i].localRotation);
+
+        var rng = new System.Random(5);
+        for (int step = 0; step < 600; step++)
+        {
+            int at = rng.Next(t.Length);
+            var pos = new Vector3(rng.Next(-9, 9), rng.Next(-9, 9), rng.Next(-9, 9)) * 0.5f;
+            switch (rng.Next(5))
+            {
+                case 0: t[at].localPosition = pos; break;
+                case 1: t[at].localScale = new Vector3(1 + rng.Next(3), 1, 0.5f * (1 + rng.Next(3))); break;
+                case 2: t[at].localRotation = Rotations.Euler(rng.Next(-180, 180), rng.Next(-180, 180), 0); break;
+                case 3: t[at].SetLocalPositionAndRotation(pos, t[at].localRotation); break;
+                default: t[at].position = pos; break;
+            }
+            int read = rng.Next(t.Length);
+            if (rng.Next(2) == 0) Assert.Equal(Turn(read), t[read].rotation);
+            else Assert.Equal(World(read), t[read].localToWorldMatrix);
+        }
+        for (int i = 0; i < t.Length; i++)
+        {
+            Assert.Equal(Turn(i), t[i].rotation);
+            Assert.Equal(World(i), t[i].localToWorldMatrix);
+        }
+    }
 }
