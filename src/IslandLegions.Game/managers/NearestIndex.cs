@@ -18,6 +18,9 @@ namespace tumbark.managers
 
         Vector3[] _pos = Array.Empty<Vector3>();
         Controller[] _units = Array.Empty<Controller>();
+        // The entries' transforms, kept while the registry is unchanged: a rebuild reads each position in one step.
+        Transform[] _transforms = Array.Empty<Transform>();
+        int _unitsVersion = -1;
         int[] _cellStart = Array.Empty<int>();
         int[] _order = Array.Empty<int>();
         int[] _fill = Array.Empty<int>();
@@ -76,23 +79,32 @@ namespace tumbark.managers
         bool Current(List<Controller> list, int version) =>
             Volatile.Read(ref _frame) == Time.frameCount && _version == version && _fixedTime == Time.fixedTime && _count == list.Count;
 
-        // Units working out their frame on several threads may ask at once: one builds, the others wait for it.
+        // Units working out their frame on several threads may ask at once: one builds, the others spin until
+        // it is done (the build takes tens of microseconds; putting a thread to sleep and waking it costs more).
         void Build(List<Controller> list, int version)
         {
             if (Current(list, version)) return;
-            lock (_gate)
+            var spin = new SpinWait();
+            while (true)
             {
-                if (Current(list, version)) return;
-                Fill(list, version);
+                if (Interlocked.CompareExchange(ref _building, 1, 0) == 0)
+                {
+                    try { if (!Current(list, version)) Fill(list, version); }
+                    finally { Volatile.Write(ref _building, 0); }
+                    return;
+                }
+                spin.SpinOnce(-1);
+                if (Volatile.Read(ref _building) == 0 && Current(list, version)) return;
             }
         }
 
-        readonly object _gate = new();
+        int _building;
 
         void Fill(List<Controller> list, int version)
         {
             // Marked current only once filled (the frame last), so no other thread reads a half-built grid.
             Volatile.Write(ref _frame, -1);
+            bool same = _version == version && _unitsVersion == version && _count == list.Count;
             _version = version;
             _fixedTime = Time.fixedTime;
             _count = list.Count;
@@ -101,15 +113,26 @@ namespace tumbark.managers
                 int size = Math.Max(_count, _pos.Length * 2);
                 _pos = new Vector3[size];
                 _units = new Controller[size];
+                _transforms = new Transform[size];
                 _order = new int[size];
                 _cellPos = new Vector3[size];
+                same = false;
+            }
+            if (!same)
+            {
+                for (int i = 0; i < _count; i++)
+                {
+                    var u = list[i];
+                    _units[i] = u;
+                    _transforms[i] = u?.transform;
+                }
+                _unitsVersion = version;
             }
             float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
             for (int i = 0; i < _count; i++)
             {
-                var u = list[i];
-                _units[i] = u;
-                Vector3 p = u == null ? Vector3.Zero : u.transform.position;
+                // A destroyed entry reads as none, as in the scan.
+                Vector3 p = _units[i] == null ? Vector3.Zero : _transforms[i].position;
                 _pos[i] = p;
                 if (p.X < minX) minX = p.X;
                 if (p.X > maxX) maxX = p.X;

@@ -21,7 +21,11 @@ namespace Vantor
         public float time;
         public bool ccEnabled;
 
-        // What it was read from.
+        // What it was read from (and the objects it reads them from again, held so as not to look them up twice).
+        Transform _unitAt, _targetTransform;
+        GameObject _targetObject;
+        Character _character;
+        CharacterController _cc;
         bool _ready;
         int _frame, _version;
         Vector3 _targetAt;
@@ -57,7 +61,10 @@ namespace Vantor
             var castle = gm != null ? gm.castleArea : null;
             s.time = time;
             s._frame = Time.frameCount;
-            s._version = unit.transform.version;
+            s._unitAt = unit.transform;
+            s._version = s._unitAt.version;
+            s._character = unit.Character;
+            s._cc = s._character.CharacterController;
             s._registries = gm != null ? gm.RegistryStamp : 0;
             s._targetBefore = target;
             s._timeBefore = time;
@@ -81,8 +88,13 @@ namespace Vantor
         public void Seal()
         {
             _ready = true;
-            _targetActive = target != null && target.gameObject.activeInHierarchy;
-            _targetAt = target != null ? target.transform.position : default;
+            if (target != null)
+            {
+                _targetObject = target.gameObject;
+                _targetTransform = _targetObject.transform;
+                _targetActive = _targetObject.activeInHierarchy;
+                _targetAt = _targetTransform.position;
+            }
         }
 
         /// <summary>Everything the step was read from is as it was: applying it now gives what working it out now would.</summary>
@@ -90,21 +102,23 @@ namespace Vantor
         {
             if (!_ready || _frame != Time.frameCount || !ReferenceEquals(target, _targetBefore)
                 || BitConverter.SingleToInt32Bits(time) != BitConverter.SingleToInt32Bits(_timeBefore)) return false;
-            var c = unit.Character;
-            var cc = c.CharacterController;
+            var c = _character;
+            if (!ReferenceEquals(c, unit.Character) || !ReferenceEquals(_cc, c.CharacterController)) return false;
             var gm = GameplayManager.Instance;
             var castle = gm != null ? gm.castleArea : null;
-            if (unit.transform.version != _version || (cc != null && cc.enabled) != ccEnabled || c.GetControlRotation() != _control) return false;
             if ((gm != null ? gm.RegistryStamp : 0) != _registries || (gm != null && gm.isBoosting) != _boosting || (castle != null && castle.started) != _started) return false;
             if (!ReferenceEquals(gm != null && gm.endgame != null ? gm.endgame.platformBattle : null, _platform)) return false;
-            return this.target == null || (this.target.gameObject.activeInHierarchy == _targetActive && Vectors.SameBits(this.target.transform.position, _targetAt));
+            if (_unitAt.version != _version || (_cc != null && _cc.enabled) != ccEnabled || c.GetControlRotation() != _control) return false;
+            if (this.target == null) return true;
+            return _targetObject.activeInHierarchy == _targetActive && Vectors.SameBits(_targetTransform.position, _targetAt);
         }
 
         /// <summary>The unit's steering and turn (its target, clock and swing are the kind's own to apply).</summary>
         public readonly void Apply(Controller unit)
         {
-            unit.Character.Steering = steering;
-            if (turned) unit.transform.rotation = rotation;
+            var c = _character ?? unit.Character;
+            c.Steering = steering;
+            if (turned) (_unitAt ?? unit.transform).rotation = rotation;
         }
     }
 }

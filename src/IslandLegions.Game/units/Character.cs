@@ -55,6 +55,8 @@ namespace Vantor
             if (_characterController == null) _characterController = GetComponent<CharacterController>();
             if (Controller == null) Controller = GetComponent<Controller>();
             if (Controller != null) Controller.Character = this;
+            // A copy starts with its original's callback: each unit makes its own.
+            _afterMove = AfterMove;
         }
 
         protected override void Start()
@@ -89,8 +91,15 @@ namespace Vantor
         {
             UpdateState();
             if (IsIdlePlayer()) return;
-            Controller?.OnCharacterFixedUpdate();
+            // The step's hook is empty in every kind that does not override it: it is called only where one does.
+            var c = Controller;
+            if (c == null) return;
+            if (!ReferenceEquals(c, _fixedHookOf)) (_fixedHookOf, _fixedHook) = (c, c.FillsFixedUpdate());
+            if (_fixedHook) c.OnCharacterFixedUpdate();
         }
+
+        Controller _fixedHookOf;
+        bool _fixedHook;
 
         bool IsIdlePlayer() => IsPlayer && playerController != null && playerController.state == State.Idle;
 
@@ -131,8 +140,7 @@ namespace Vantor
             if (_stepMoves)
             {
                 // In a physics step the engine resolves the whole crowd's moves together, then calls back.
-                // A copied unit starts with its original's callback: make its own.
-                if (!ReferenceEquals(_afterMove?.Target, this)) _afterMove = AfterMove;
+                _afterMove ??= AfterMove;
                 _characterController.QueueMove(_stepMotion, _afterMove);
                 return;
             }

@@ -79,21 +79,31 @@ namespace Vantor
         }
 
         // Turning reads the unit and writes this model alone: it runs on several threads after the frame's Updates.
+        // A model that has come round to its unit's way stays so while the unit does not turn.
         protected override void ParallelUpdate()
         {
             if (updateRot)
             {
-                var parent = transform.parent;
+                var tr = transform;
+                var parent = tr.parent;
                 if (parent == null) return;
                 bool battle = UnitState() == State.Attack_2;
+                var turn = battle ? Quaternion.Identity : FigureBuilder.HalfTurn;
+                var parentRotation = parent.rotation;
+                var before = tr.localRotation;
+                float rate = Mathf.Clamp01(10f * Time.deltaTime);
+                if (_settled.Holds(parentRotation, before, turn, rate) && (_pivot == null || Vectors.SameBits(_pivot.localRotation, turn))) return;
                 Vector3 d = battle ? parent.forward : -parent.forward;
                 var look = Rotations.LookRotation(d, Vectors.Up);
-                transform.rotation = Quaternion.Lerp(transform.rotation, look, Mathf.Clamp01(10f * Time.deltaTime));
+                tr.rotation = Quaternion.Lerp(tr.rotation, look, rate);
                 // The figure's face is on its pivot's back side: outside battle the model looks backwards
                 // and the pivot turns it round again; in battle the pivot faces straight ahead.
-                if (_pivot != null) _pivot.localRotation = battle ? Quaternion.Identity : FigureBuilder.HalfTurn;
+                if (_pivot != null) _pivot.localRotation = turn;
+                _settled.Note(parentRotation, before, tr.localRotation, turn, rate);
             }
         }
+
+        SettledTurn _settled;
 
         State UnitState()
         {

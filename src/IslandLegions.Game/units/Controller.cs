@@ -28,6 +28,20 @@ namespace Vantor
 
         public virtual void OnCharacterFixedUpdate() { }
 
+        // Per kind: whether it overrides OnCharacterFixedUpdate (looked up once per kind, on the main thread).
+        static readonly Dictionary<Type, bool> _fillsFixed = new();
+
+        internal bool FillsFixedUpdate()
+        {
+            var kind = GetType();
+            if (!_fillsFixed.TryGetValue(kind, out bool fills))
+            {
+                var m = kind.GetMethod(nameof(OnCharacterFixedUpdate), Type.EmptyTypes);
+                _fillsFixed[kind] = fills = m != null && m.DeclaringType != typeof(Controller);
+            }
+            return fills;
+        }
+
         /// <summary>Dies once: effects, unregister, deactivate, set <see cref="death"/>.</summary>
         public virtual void Death() { }
 

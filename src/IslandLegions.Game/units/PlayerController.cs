@@ -163,8 +163,6 @@ namespace Vantor
             }
         }
 
-        public override void OnCharacterFixedUpdate() { }
-
         BattleStep _step;
 
         /// <summary>Before the frame's Updates, maybe on another thread: this frame's battle step, worked out ahead.</summary>

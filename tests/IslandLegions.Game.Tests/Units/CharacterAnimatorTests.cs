@@ -106,6 +106,35 @@ public class CharacterAnimatorTests : IDisposable
         Assert.Equal(1f, Vector3.Dot(pivot.forward, unitForward), 2);
     }
 
+    // A model that has come round is left alone while nothing changes: whatever changes, it comes round again.
+    [Theory]
+    [InlineData("the unit turns")]
+    [InlineData("the unit goes into battle")]
+    [InlineData("the model is turned")]
+    [InlineData("the pivot is turned")]
+    public void ASettledModelFollowsWhateverChangesNext(string change)
+    {
+        _unit.state = State.Run;
+        _unit.transform.rotation = Rotations.Euler(0, 90, 0);
+        _h.Seconds(1.5f);
+        var settled = _model.transform.localRotation;
+        _h.Step();
+        Assert.Equal(settled, _model.transform.localRotation);
+
+        var pivot = _model.transform.Find(FigureBuilder.PivotName);
+        switch (change)
+        {
+            case "the unit turns": _unit.transform.rotation = Rotations.Euler(0, -30, 0); break;
+            case "the unit goes into battle": _unit.state = State.Attack_2; break;
+            case "the model is turned": _model.transform.localRotation = Rotations.Euler(0, 45, 0); break;
+            default: pivot.localRotation = Rotations.Euler(0, 45, 0); break;
+        }
+        _h.Seconds(1.5f);
+        var unitForward = _unit.transform.forward;
+        Assert.Equal(_unit.state == State.Attack_2 ? 1f : -1f, Vector3.Dot(_model.transform.forward, unitForward), 2);
+        Assert.Equal(1f, Vector3.Dot(pivot.forward, unitForward), 2);
+    }
+
     [Fact]
     public void TheModelTurnsSmoothlyRatherThanSnapping()
     {

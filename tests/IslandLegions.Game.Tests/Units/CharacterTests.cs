@@ -150,6 +150,31 @@ public class CharacterTests : IDisposable
         Assert.True(_unit.transform.position.X > to.X + 1f);
     }
 
+    /// <summary>A kind with a per-step hook of its own.</summary>
+    sealed class Stepper : Controller
+    {
+        public int steps;
+        public override void OnCharacterFixedUpdate() => steps++;
+    }
+
+    [Fact]
+    public void AKindThatFillsInThePerStepHookHearsEveryStepAndOneThatSwapsInLaterToo()
+    {
+        var go = new GameObject("Stepper");
+        var cc = go.AddComponent<CharacterController>();
+        cc.center = new Vector3(0, 1, 0);
+        var first = go.AddComponent<Stepper>();
+        var unit = go.AddComponent<Character>();
+        FixedSteps(4);
+        Assert.Equal(4, first.steps);
+
+        // The locomotion is handed another behaviour: that one is called from then on.
+        var second = go.AddComponent<Stepper>();
+        unit.Controller = second;
+        FixedSteps(3);
+        Assert.Equal((4, 3), (first.steps, second.steps));
+    }
+
     [Fact]
     public void ARememberedTurnAnswersOnlyForTheVeryInputsItSaw()
     {
