@@ -79,10 +79,9 @@ namespace tumbark.controller
         {
             _step = default;
             if (state != State.Attack_2 || Character == null || !BattleStep.WorthAhead()) return;
-            var s = BattleStep.From(this, target, time);
-            Plan(ref s);
-            s.Seal();
-            _step = s;
+            BattleStep.From(ref _step, this, target, time);
+            Plan(ref _step);
+            _step.Seal();
         }
 
         /// <summary>A garrison frame: a new search each <see cref="circleTime"/>, walk to the target, swing in reach (worked out ahead when that still holds).</summary>
@@ -93,19 +92,26 @@ namespace tumbark.controller
                 Fight();
                 return;
             }
-            var s = _step;
-            _step = default;
-            if (!s.Holds(this, target, time))
+            if (_step.Holds(this, target, time))
             {
-                s = BattleStep.Start(Character, target);
-                s.time = time;
-                Plan(ref s);
+                Garrisoned(in _step);
+                return;
             }
+            var s = BattleStep.Start(Character, target);
+            s.time = time;
+            Plan(ref s);
+            Garrisoned(in s);
+        }
+
+        void Garrisoned(in BattleStep s)
+        {
             time = s.time;
             target = s.target as PlayerController;
             s.Apply(this);
+            bool swing = s.swing;
+            _step = default;
             var anim = Character.CharacterAnim;
-            if (s.swing) anim?.BeginAttack();
+            if (swing) anim?.BeginAttack();
             else anim?.EndAttack();
         }
 

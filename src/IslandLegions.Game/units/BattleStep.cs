@@ -49,30 +49,43 @@ namespace Vantor
         /// <summary>A single move from the unit as it stands now, applied at once.</summary>
         public static BattleStep Start(Character c, Controller target)
         {
-            var cc = c.CharacterController;
-            return new BattleStep { target = target, steering = c.Steering, reads = c.transform.rotation, ccEnabled = cc != null && cc.enabled };
+            var s = new BattleStep();
+            s.Begin(c, target);
+            return s;
         }
 
-        /// <summary>A whole frame's step from the unit as it stands now, noting what it is read from.</summary>
-        public static BattleStep From(Controller unit, Controller target, float time)
+        void Begin(Character c, Controller target)
         {
-            var s = Start(unit.Character, target);
+            var cc = c.CharacterController;
+            this.target = target;
+            steering = c.Steering;
+            reads = c.transform.rotation;
+            ccEnabled = cc != null && cc.enabled;
+        }
+
+        /// <summary>
+        /// A whole frame's step from the unit as it stands now, noting what it is read from; written in place
+        /// into a cleared step (a unit's own field: copying a step this size costs more than working it out).
+        /// </summary>
+        public static void From(ref BattleStep s, Controller unit, Controller target, float time)
+        {
+            var c = unit.Character;
+            s.Begin(c, target);
             var gm = GameplayManager.Instance;
             var castle = gm != null ? gm.castleArea : null;
             s.time = time;
             s._frame = Time.frameCount;
             s._unitAt = unit.transform;
             s._version = s._unitAt.version;
-            s._character = unit.Character;
-            s._cc = s._character.CharacterController;
+            s._character = c;
+            s._cc = c.CharacterController;
             s._registries = gm != null ? gm.RegistryStamp : 0;
             s._targetBefore = target;
             s._timeBefore = time;
             s._boosting = gm != null && gm.isBoosting;
             s._started = castle != null && castle.started;
             s._platform = gm != null && gm.endgame != null ? gm.endgame.platformBattle : null;
-            s._control = unit.Character.GetControlRotation();
-            return s;
+            s._control = c.GetControlRotation();
         }
 
         /// <summary>The unit turns as <see cref="Character.OrientToTargetRotation"/> would, from where the step has turned it so far.</summary>

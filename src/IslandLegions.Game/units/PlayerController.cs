@@ -170,27 +170,33 @@ namespace Vantor
         {
             _step = default;
             if (state != State.Attack_2 || GameplayManager.MainMenu || Character == null || !BattleStep.WorthAhead()) return;
-            var s = BattleStep.From(this, target, 0f);
-            Plan(ref s);
-            s.Seal();
-            _step = s;
+            BattleStep.From(ref _step, this, target, 0f);
+            Plan(ref _step);
+            _step.Seal();
         }
 
         /// <summary>A battle frame: walk to the nearest foe, swing once in reach (the step worked out ahead, when it still holds).</summary>
         void Fight()
         {
-            var s = _step;
-            _step = default;
-            if (!s.Holds(this, target, 0f))
+            if (_step.Holds(this, target, 0f))
             {
-                s = BattleStep.Start(Character, target);
-                Plan(ref s);
+                Fought(in _step);
+                return;
             }
+            var s = BattleStep.Start(Character, target);
+            Plan(ref s);
+            Fought(in s);
+        }
+
+        void Fought(in BattleStep s)
+        {
             target = s.target;
             s.Apply(this);
+            bool swing = s.swing;
+            _step = default;
             Character.SetJumpInput(Jump);
             var model = Character.CharacterAnim;
-            if (s.swing) model?.BeginAttack();
+            if (swing) model?.BeginAttack();
             else model?.EndAttack();
         }
 
