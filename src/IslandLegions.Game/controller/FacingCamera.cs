@@ -34,7 +34,8 @@ namespace tumbark.controller
             t.rotation = Facing(camera);
         }
 
-        static Quaternion Facing(Camera camera)
+        /// <summary>The rotation <see cref="Face"/> gives, worked out once per camera move.</summary>
+        internal static Quaternion Facing(Camera camera)
         {
             var ct = camera.transform;
             int version = ct.version;

@@ -90,12 +90,12 @@ namespace Vantor
         protected override void FixedUpdate()
         {
             UpdateState();
-            if (IsIdlePlayer()) return;
-            // The step's hook is empty in every kind that does not override it: it is called only where one does.
+            // The step's hook is empty in every kind that does not override it: it is called only where one
+            // does (and, as ever, not for an idle unit of the army).
             var c = Controller;
             if (c == null) return;
             if (!ReferenceEquals(c, _fixedHookOf)) (_fixedHookOf, _fixedHook) = (c, c.FillsFixedUpdate());
-            if (_fixedHook) c.OnCharacterFixedUpdate();
+            if (_fixedHook && !IsIdlePlayer()) c.OnCharacterFixedUpdate();
         }
 
         Controller _fixedHookOf;

@@ -162,19 +162,26 @@ public class EquipmentAndBarTests : IDisposable
         Assert.True(Vector3.Dot(bar.transform.forward, cam.transform.forward) > 0.9999f);
         Assert.True(Vector3.Dot(bar.transform.up, cam.transform.up) > 0.9999f);
 
-        // The camera turns, then its rig above it turns: both follow each time.
+        // The camera turns, then its rig above it, then the bar's unit, then the bar itself: both follow each
+        // time (a bar that faced the camera already is left alone only while none of that changes).
         var rig = new GameObject("Rig");
         cam.transform.SetParent(rig.transform, true);
         foreach (var turn in new Action[]
         {
             () => cam.transform.rotation = Rotations.Euler(10, -60, 0),
             () => rig.transform.rotation = Rotations.Euler(0, 90, 0),
+            () => bar.transform.parent.rotation = Rotations.Euler(0, 135, 0),
+            () => bar.transform.localRotation = Rotations.Euler(30, 0, 0),
         })
         {
+            _h.Step();
             turn();
             _h.Step();
             Assert.True(Vector3.Dot(sign.transform.forward, cam.transform.forward) > 0.9999f);
-            Assert.True(Vector3.Dot(bar.transform.forward, cam.transform.forward) > 0.9999f);
+            // To the bit where facing the camera now puts it.
+            var faced = bar.transform.localRotation;
+            FacingCamera.Face(bar.transform, cam.GetComponent<Camera>());
+            Assert.True(Vectors.SameBits(faced, bar.transform.localRotation), $"{faced} instead of {bar.transform.localRotation}");
         }
     }
 }
