@@ -187,6 +187,10 @@ public class CharacterTests : IDisposable
         {
             (a, way, 6f), (a, way, 6f), (nudged, way, 6f), (nudged, way, 6f), (nudged, new Vector3(1, -0f, 1), 6f),
             (nudged, way, 6.0001f), (a, new Vector3(-1, 0, 0.2f), 90f), (a, new Vector3(-1, 0, 0.2f), 90f),
+            // A unit asks a few turns in turn, frame after frame: older answers are found again, and an answer
+            // pushed out by newer ones is worked out afresh.
+            (a, way, 6f), (nudged, way, 6f), (a, way, 6f), (nudged, way, 6f), (a, new Vector3(0, 0, 1), 6f),
+            (nudged, way, 6.0001f), (a, way, 6f), (nudged, way, 6.0001f),
         };
         var memo = new TurnStep();
         foreach (var (from, w, step) in turns)
