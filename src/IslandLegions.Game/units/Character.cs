@@ -63,6 +63,24 @@ namespace Vantor
         {
             InitAnimator();
             Controller?.Init();
+            FindCarried();
+        }
+
+        // The unit's own colliders below it (its recruiting trigger): the capsule's queued move brings their
+        // shapes up to date on the main thread, so the step's parallel half works out their places first.
+        Transform[] _carried = Array.Empty<Transform>();
+        static readonly List<Collider> _found = new();
+
+        void FindCarried()
+        {
+            _found.Clear();
+            gameObject.GetComponentsInChildren(_found, true);
+            int n = 0;
+            foreach (var c in _found) if (!ReferenceEquals(c.gameObject, gameObject)) n++;
+            _carried = n == 0 ? Array.Empty<Transform>() : new Transform[n];
+            n = 0;
+            foreach (var c in _found) if (!ReferenceEquals(c.gameObject, gameObject)) _carried[n++] = c.transform;
+            _found.Clear();
         }
 
         protected override void Update()
@@ -170,6 +188,8 @@ namespace Vantor
                 // leaves the physics step one shape update fewer.
                 OrientToTargetRotation(new Vector3(movement.X, 0f, movement.Z));
                 _stepMotion = movement * dt;
+                var carried = _carried;
+                for (int i = 0; i < carried.Length; i++) _ = carried[i].localToWorldMatrix;
             }
             _preparedAt = Time.fixedTime;
             _preparedFrame = Time.frameCount;
