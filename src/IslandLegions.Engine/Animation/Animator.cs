@@ -175,8 +175,9 @@ public sealed class Animator : Behaviour, IAnimated
             return false;
         if (_aheadLayers == null || _aheadLayers.Length != p.layers.Length) _aheadLayers = new AnimatorPlayback.Layer[p.layers.Length];
         if (_aheadValues == null || _aheadValues.Length != _values.Length) _aheadValues = new float[_values.Length];
-        Array.Copy(p.layers, _aheadLayers, p.layers.Length);
-        Array.Copy(_values, _aheadValues, _values.Length);
+        // Span copies: a few dozen bytes each, for every animator every frame, where Array.Copy's checks cost more.
+        p.layers.AsSpan().CopyTo(_aheadLayers);
+        _values.AsSpan().CopyTo(_aheadValues);
         _aheadFault = null;
         try
         {
@@ -200,8 +201,8 @@ public sealed class Animator : Behaviour, IAnimated
     void Restore()
     {
         _aheadFault = null;
-        Array.Copy(_aheadLayers, _playback.layers, _aheadLayers.Length);
-        Array.Copy(_aheadValues, _values, _aheadValues.Length);
+        _aheadLayers.AsSpan().CopyTo(_playback.layers);
+        _aheadValues.AsSpan().CopyTo(_values);
     }
 
     /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>) and poses the object.</summary>
