@@ -79,8 +79,9 @@ namespace tumbark.managers
         bool Current(List<Controller> list, int version) =>
             Volatile.Read(ref _frame) == Time.frameCount && _version == version && _fixedTime == Time.fixedTime && _count == list.Count;
 
-        // Units working out their frame on several threads may ask at once: one builds, the others spin until
-        // it is done (the build takes tens of microseconds; putting a thread to sleep and waking it costs more).
+        // Units working out their frame on several threads may ask at once: one builds, the others take slices of
+        // its reading of the places while it reads them, then spin until it is done (a build takes tens of
+        // microseconds; putting a thread to sleep and waking it costs more).
         void Build(List<Controller> list, int version)
         {
             if (Current(list, version)) return;
@@ -93,12 +94,41 @@ namespace tumbark.managers
                     finally { Volatile.Write(ref _building, 0); }
                     return;
                 }
+                Gather();
                 spin.SpinOnce(-1);
                 if (Volatile.Read(ref _building) == 0 && Current(list, version)) return;
             }
         }
 
         int _building;
+
+        const int GatherSlice = 64;
+        // The reading of the places under way: build number (high half) and next slice (low half) in one word, so
+        // a thread that comes late cannot take a slice of one build for another; per slice, the build that read it.
+        long _gatherTicket;
+        int _gatherSlices;
+        int[] _gathered = Array.Empty<int>();
+
+        /// <summary>Reads the places of whatever slices of the running build are left (none when no build reads).</summary>
+        void Gather()
+        {
+            while (true)
+            {
+                long ticket = Volatile.Read(ref _gatherTicket);
+                int build = (int)(ticket >> 32), slice = (int)ticket;
+                if (slice >= Volatile.Read(ref _gatherSlices) || build != Volatile.Read(ref _gatherBuild)) return;
+                if (Interlocked.CompareExchange(ref _gatherTicket, ticket + 1, ticket) != ticket) continue;
+                int from = slice * GatherSlice, to = Math.Min(_count, from + GatherSlice);
+                var units = _units;
+                var transforms = _transforms;
+                var pos = _pos;
+                // A destroyed entry reads as none, as in the scan.
+                for (int i = from; i < to; i++) pos[i] = units[i] == null ? Vector3.Zero : transforms[i].position;
+                Volatile.Write(ref _gathered[slice], build);
+            }
+        }
+
+        int _gatherBuild;
 
         void Fill(List<Controller> list, int version)
         {
@@ -128,12 +158,23 @@ namespace tumbark.managers
                 }
                 _unitsVersion = version;
             }
+            // The places, read by this thread and any waiting for the build.
+            int slices = (_count + GatherSlice - 1) / GatherSlice;
+            if (_gathered.Length < slices) _gathered = new int[Math.Max(slices, _gathered.Length * 2)];
+            int build = _gatherBuild + 1;
+            Volatile.Write(ref _gatherSlices, 0);
+            Volatile.Write(ref _gatherBuild, build);
+            Volatile.Write(ref _gatherTicket, (long)build << 32);
+            Volatile.Write(ref _gatherSlices, slices);
+            Gather();
+            var spin = new SpinWait();
+            for (int k = 0; k < slices; k++)
+                while (Volatile.Read(ref _gathered[k]) != build) spin.SpinOnce(-1);
+            Volatile.Write(ref _gatherSlices, 0);
             float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
             for (int i = 0; i < _count; i++)
             {
-                // A destroyed entry reads as none, as in the scan.
-                Vector3 p = _units[i] == null ? Vector3.Zero : _transforms[i].position;
-                _pos[i] = p;
+                Vector3 p = _pos[i];
                 if (p.X < minX) minX = p.X;
                 if (p.X > maxX) maxX = p.X;
                 if (p.Z < minZ) minZ = p.Z;

@@ -23,6 +23,15 @@ public class NearestIndexTests : IDisposable
         }
     }
 
+    /// <summary>Asks once per frame before the Updates, on whichever thread its slice of the pass runs.</summary>
+    sealed class EarlyAsker : Behaviour
+    {
+        public Func<Vector3, Controller> ask;
+        public Vector3 query;
+        public Controller answer;
+        protected override void ParallelEarlyUpdate() => answer = ask(query);
+    }
+
     readonly CastleRig _rig = new();
 
     public void Dispose() => _rig.Dispose();
@@ -83,5 +92,46 @@ public class NearestIndexTests : IDisposable
         Assert.Same(foes[^1], asker.answers[0]);
         for (int i = 0; i < asker.queries.Count; i++)
             Assert.Same(Plain(list, asker.queries[i], army), asker.answers[i]);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void AsAskedFromManyThreadsAtOnceTheGridIsBuiltOnceAndAgreesWithTheScan(int threads)
+    {
+        int before = ParallelWork.threads;
+        ParallelWork.threads = threads;
+        try
+        {
+            var gm = _rig.gm;
+            var rng = new Random(11);
+            var foes = new List<Foe>();
+            for (int i = 0; i < 700; i++)
+            {
+                var f = new GameObject("foe" + i).AddComponent<Foe>();
+                f.transform.position = new Vector3(rng.Next(-80, 80) * 0.5f, 0, rng.Next(-80, 80) * 0.5f);
+                f.state = State.Attack_2;
+                gm.AddEnemy(f);
+                foes.Add(f);
+            }
+            var askers = new List<EarlyAsker>();
+            for (int i = 0; i < 400; i++)
+            {
+                var a = new GameObject("asker" + i).AddComponent<EarlyAsker>();
+                a.ask = gm.GetClosestEnemy;
+                a.query = new Vector3(rng.Next(-100, 100) * 0.5f, 0, rng.Next(-100, 100) * 0.5f);
+                askers.Add(a);
+            }
+            // Frame after frame the foes move (same registry, new places) and now and then one falls.
+            for (int frame = 0; frame < 6; frame++)
+            {
+                foreach (var f in foes) f.transform.position += new Vector3(rng.Next(-2, 3) * 0.5f, 0, rng.Next(-2, 3) * 0.5f);
+                if (frame % 2 == 1) gm.RemoveEnemy(foes[frame * 7]);
+                _rig.Step();
+                foreach (var a in askers) Assert.Same(Plain(gm.enemiesList, a.query, false), a.answer);
+            }
+        }
+        finally { ParallelWork.threads = before; }
     }
 }
