@@ -98,7 +98,7 @@ public class NearestIndexTests : IDisposable
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(7)]
-    public void AsAskedFromManyThreadsAtOnceTheGridIsBuiltOnceAndAgreesWithTheScan(int threads)
+    public void AskedFromManyThreadsAtOnceFrameAfterFrameTheGridAgreesWithTheScan(int threads)
     {
         int before = ParallelWork.threads;
         ParallelWork.threads = threads;
