@@ -100,8 +100,8 @@ namespace tumbark.controller
             if (inBattle) return;
             var gm = GameplayManager.Instance;
             if (gm == null || gm.enemiesList.Count == 0) return;
-            foreach (var e in enemies) if (e != null) gm.enemiesList.Remove(e);
-            foreach (var b in boss) if (b != null) gm.enemiesList.Remove(b);
+            foreach (var e in enemies) if (e != null) gm.UnlistEnemy(e);
+            foreach (var b in boss) if (b != null) gm.UnlistEnemy(b);
         }
 
         protected override void OnTriggerEnter(Collider other)

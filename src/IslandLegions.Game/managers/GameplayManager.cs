@@ -172,6 +172,12 @@ namespace tumbark.managers
             if (mode == Mode.Run && CanEndGame) CheckWin();
         }
 
+        /// <summary>Takes an enemy off the list without the win check (a garrison not yet in battle).</summary>
+        internal void UnlistEnemy(Controller unit)
+        {
+            if (unit is not null && enemiesList.Remove(unit)) _enemiesVersion++;
+        }
+
         // ---- queries ----
 
         /// <summary>The nearest enemy in battle (<see cref="State.Attack_2"/>); others are not fair game.</summary>

@@ -62,6 +62,31 @@ public class GameplayManagerTests : IDisposable
         Assert.Empty(_gm.players);
     }
 
+    [Fact]
+    public void EveryChangeToTheListsMovesTheStampBattleStepsCheck()
+    {
+        var a = AddUnit(Vector3.Zero); // both registered
+        var e = AddUnit(Vector3.One, State.Attack_2, enemy: true);
+        var changes = new (string what, Action change)[]
+        {
+            ("unlist enemy", () => _gm.UnlistEnemy(e)),
+            ("add enemy", () => _gm.AddEnemy(e)),
+            ("remove enemy", () => _gm.RemoveEnemy(e)),
+            ("remove player", () => _gm.RemovePlayer(a)),
+            ("add player", () => _gm.AddPlayer(a)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            long before = _gm.RegistryStamp;
+            change();
+            Assert.True(_gm.RegistryStamp != before, what);
+        }
+        long settled = _gm.RegistryStamp;
+        _gm.UnlistEnemy(e); // not listed: nothing changes
+        Assert.Equal(settled, _gm.RegistryStamp);
+        Assert.Empty(_ends);
+    }
+
     [Theory]
     [InlineData(3, 3)]
     [InlineData(0, 5)]
