@@ -6,7 +6,7 @@ namespace IslandLegions;
 /// <summary>
 /// A headless run steps its frames as fast as it can, and the first frames of each kind of play stall
 /// while the JIT compiles what they run for the first time. This compiles the methods of the given
-/// assemblies on a background thread from start-up on, so the game thread mostly finds them ready.
+/// assemblies on a few background threads from start-up on, so the game thread mostly finds them ready.
 /// It changes when code is compiled, never what it does.
 /// </summary>
 public static class JitWarmup
@@ -15,34 +15,58 @@ public static class JitWarmup
 
     static int _started;
 
-    /// <summary>The first call starts compiling each assembly on a background thread of its own; later calls do nothing.</summary>
+    /// <summary>Threads the warm-up uses: a few, so it is done before the first frames, yet leaves cores to start-up.</summary>
+    public static int Threads => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>The first call starts compiling the assemblies' types on background threads, which share them out; later calls do nothing.</summary>
     public static void StartOnce(params Assembly[] assemblies)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        foreach (var a in assemblies)
-            new Thread(() => Prepare(a)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "jit-warmup" }.Start();
+        var types = new Lazy<Type[]>(() => assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters).ToArray());
+        int next = -1;
+        for (int i = 0; i < Threads; i++)
+            new Thread(() =>
+            {
+                var all = types.Value;
+                for (int k; (k = Interlocked.Increment(ref next)) < all.Length;) Prepare(all[k]);
+            }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "jit-warmup" }.Start();
     }
 
     /// <summary>Compiles every method and constructor with a body in the assembly's non-generic types; returns how many.</summary>
     public static int Prepare(Assembly assembly)
     {
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
         int n = 0;
-        foreach (var t in types)
-        {
-            if (t.ContainsGenericParameters) continue;
-            foreach (var m in t.GetMethods(Declared)) if (Prepare(m)) n++;
-            foreach (var c in t.GetConstructors(Declared)) if (Prepare(c)) n++;
-        }
+        foreach (var t in TypesOf(assembly))
+            if (!t.ContainsGenericParameters) n += Prepare(t);
+        return n;
+    }
+
+    static Type[] TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray(); }
+    }
+
+    /// <summary>Compiles the type's own methods and constructors; returns how many.</summary>
+    internal static int Prepare(Type t)
+    {
+        int n = 0;
+        foreach (var m in t.GetMethods(Declared)) if (Prepare(m)) n++;
+        foreach (var c in t.GetConstructors(Declared)) if (Prepare(c)) n++;
         return n;
     }
 
     static bool Prepare(MethodBase m)
     {
         if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return false;
-        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); return true; }
+        try
+        {
+            // A virtual method not yet called has no entry point of its own, and PrepareMethod passes it
+            // by: asking for its address first makes one (overrides, interface methods, iterators).
+            if (m.IsVirtual) m.MethodHandle.GetFunctionPointer();
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            return true;
+        }
         // A method the runtime cannot compile ahead (say, one that needs a missing library) is left for its first call.
         catch (Exception) { return false; }
     }

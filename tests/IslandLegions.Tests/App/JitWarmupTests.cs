@@ -12,4 +12,25 @@ public class JitWarmupTests
             Assert.True(prepared > 50, $"{a.GetName().Name}: {prepared} methods");
         }
     }
+
+    // Never called: only the warm-up compiles it.
+    sealed class Uncalled : System.Collections.IEnumerator
+    {
+        int _n;
+        public object Current => _n * 3;
+        public bool MoveNext() => ++_n < 10;
+        public void Reset() => _n = 0;
+        public override string ToString() => "uncalled " + _n;
+    }
+
+    [Fact]
+    public void Overrides_and_interface_methods_are_compiled_too_not_only_plain_ones()
+    {
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int prepared = JitWarmup.Prepare(typeof(Uncalled));
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        // The constructor, Current, MoveNext, Reset and ToString: all but the constructor are virtual.
+        Assert.Equal(5, prepared);
+        Assert.True(compiled >= 5, $"{compiled} methods compiled");
+    }
 }
