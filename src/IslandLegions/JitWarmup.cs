@@ -22,12 +22,18 @@ public static class JitWarmup
     public static void StartOnce(params Assembly[] assemblies)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        var types = new Lazy<Type[]>(() => assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters).ToArray());
+        // The library generics the game keeps over its own structs come first (their code is compiled
+        // afresh, not shared), then every type of the assemblies.
+        var work = new Lazy<Type[]>(() =>
+        {
+            var types = assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters).ToArray();
+            return GenericsHeld(types).Concat(types).ToArray();
+        });
         int next = -1;
         for (int i = 0; i < Threads; i++)
             new Thread(() =>
             {
-                var all = types.Value;
+                var all = work.Value;
                 for (int k; (k = Interlocked.Increment(ref next)) < all.Length;) Prepare(all[k]);
             }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "jit-warmup" }.Start();
     }
@@ -39,6 +45,33 @@ public static class JitWarmup
         foreach (var t in TypesOf(assembly))
             if (!t.ContainsGenericParameters) n += Prepare(t);
         return n;
+    }
+
+    /// <summary>
+    /// The generic types that the types' fields hold over structs of the given types' own
+    /// assemblies, each once. Their code is made for those structs alone, so nothing precompiled serves:
+    /// over reference types the library's shared code does, and over its own structs it ships much of it.
+    /// </summary>
+    internal static List<Type> GenericsHeld(IReadOnlyCollection<Type> types)
+    {
+        var own = types.Select(t => t.Assembly).ToHashSet();
+        var found = new List<Type>();
+        var seen = new HashSet<Type>();
+        // A struct of those assemblies, or a library struct holding one (a tuple, say).
+        bool OverOwnStructs(Type a) =>
+            a.IsValueType && (own.Contains(a.Assembly) || a.IsConstructedGenericType && a.GetGenericArguments().Any(OverOwnStructs));
+        void Note(Type t)
+        {
+            while (t.HasElementType) t = t.GetElementType();
+            if (!t.IsConstructedGenericType || t.ContainsGenericParameters || !seen.Add(t)) return;
+            var args = t.GetGenericArguments();
+            // Delegates' code is the runtime's own.
+            if (!typeof(Delegate).IsAssignableFrom(t) && args.Any(OverOwnStructs)) found.Add(t);
+            foreach (var a in args) Note(a);
+        }
+        foreach (var t in types)
+            foreach (var f in t.GetFields(Declared)) Note(f.FieldType);
+        return found;
     }
 
     static Type[] TypesOf(Assembly assembly)

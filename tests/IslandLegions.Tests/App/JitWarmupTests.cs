@@ -23,6 +23,29 @@ public class JitWarmupTests
         public override string ToString() => "uncalled " + _n;
     }
 
+    struct Own { public int a; }
+
+    // Fields of every kind of generic the warm-up looks at.
+    sealed class Holder
+    {
+        public List<Own> owns;                       // compiled for Own alone: wanted
+        public Dictionary<string, (Own, float)> byName; // a library struct holding one: both wanted
+        public static HashSet<Own>[] sets;           // behind an array: wanted
+        public List<int> ints;                       // the library's own struct: shipped with it
+        public List<Holder> holders;                 // reference types share one compiled code
+        public Dictionary<int, List<Own>> lists;     // the list is wanted, the dictionary holds references
+        public Action<Own> call;                     // delegates have no code of their own
+    }
+
+    [Fact]
+    public void Generics_over_the_games_own_structs_are_found_and_no_others()
+    {
+        var found = JitWarmup.GenericsHeld(new[] { typeof(Holder), typeof(Own) });
+        Assert.Equal(
+            new[] { typeof(List<Own>), typeof(Dictionary<string, (Own, float)>), typeof((Own, float)), typeof(HashSet<Own>) }.Select(t => t.ToString()).Order(),
+            found.Select(t => t.ToString()).Order());
+    }
+
     [Fact]
     public void Overrides_and_interface_methods_are_compiled_too_not_only_plain_ones()
     {
