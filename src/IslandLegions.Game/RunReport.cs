@@ -31,6 +31,8 @@ public sealed class RunReport
     long _levelAllocStart;
     int _poolKeysAtStart;
     LevelReport _heapPending;
+    // Finished levels whose frame-time figures are still to be worked out, with their frame times.
+    readonly List<(LevelReport level, double[] frameMs)> _timesPending = new();
 
     /// <summary>The report of the running process, if one is being kept.</summary>
     public static RunReport current { get; set; }
@@ -93,14 +95,8 @@ public sealed class RunReport
             level.allocatedBytes = GC.GetTotalAllocatedBytes(false) - _levelAllocStart;
             // The frame that ends the level is still running: it is not among them.
             level.frames = _levelFrames.Count;
-            if (_levelFrames.Count > 0)
-            {
-                var sorted = _levelFrames.ToArray();
-                Array.Sort(sorted);
-                level.frameMsP50 = Percentile(sorted, 0.50);
-                level.frameMsP95 = Percentile(sorted, 0.95);
-                level.frameMsMax = sorted[^1];
-            }
+            // Sorted between frames (MeasureHeap) or when the report is written, not in the frame that ends the level.
+            if (_levelFrames.Count > 0) _timesPending.Add((level, _levelFrames.ToArray()));
         }
         _inLevel = false;
         _levelFrames.Clear();
@@ -125,6 +121,7 @@ public sealed class RunReport
     /// </summary>
     public bool MeasureHeap()
     {
+        FinishFrameTimes();
         if (_heapPending == null) return false;
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -145,6 +142,18 @@ public sealed class RunReport
         frameMsMax = sorted[^1];
     }
 
+    void FinishFrameTimes()
+    {
+        foreach (var (level, frameMs) in _timesPending)
+        {
+            Array.Sort(frameMs);
+            level.frameMsP50 = Percentile(frameMs, 0.50);
+            level.frameMsP95 = Percentile(frameMs, 0.95);
+            level.frameMsMax = frameMs[^1];
+        }
+        _timesPending.Clear();
+    }
+
     public static double Percentile(double[] sorted, double p)
     {
         int rank = (int)Math.Ceiling(p * sorted.Length);
@@ -153,6 +162,7 @@ public sealed class RunReport
 
     public string ToJson()
     {
+        FinishFrameTimes();
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
