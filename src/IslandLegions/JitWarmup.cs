@@ -89,9 +89,18 @@ public static class JitWarmup
         return n;
     }
 
+    // Whether the method has IL of its own, read from its flags: asking for its body would copy the IL out.
+    static bool HasBody(MethodBase m)
+    {
+        var impl = m.GetMethodImplementationFlags();
+        return (m.Attributes & MethodAttributes.PinvokeImpl) == 0
+            && (impl & MethodImplAttributes.CodeTypeMask) == MethodImplAttributes.IL
+            && (impl & MethodImplAttributes.InternalCall) == 0;
+    }
+
     static bool Prepare(MethodBase m)
     {
-        if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return false;
+        if (m.IsAbstract || m.ContainsGenericParameters || !HasBody(m)) return false;
         try
         {
             // A virtual method not yet called has no entry point of its own, and PrepareMethod passes it
