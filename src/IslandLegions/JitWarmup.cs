@@ -70,7 +70,11 @@ public static class JitWarmup
             foreach (var a in args) Note(a);
         }
         foreach (var t in types)
-            foreach (var f in t.GetFields(Declared)) Note(f.FieldType);
+        {
+            // A field whose type cannot be loaded is passed by: the warm-up must never fail the game.
+            try { foreach (var f in t.GetFields(Declared)) Note(f.FieldType); }
+            catch (Exception) { }
+        }
         return found;
     }
 
@@ -84,8 +88,13 @@ public static class JitWarmup
     internal static int Prepare(Type t)
     {
         int n = 0;
-        foreach (var m in t.GetMethods(Declared)) if (Prepare(m)) n++;
-        foreach (var c in t.GetConstructors(Declared)) if (Prepare(c)) n++;
+        // A type whose members cannot be listed (one that needs a missing library) is passed by.
+        try
+        {
+            foreach (var m in t.GetMethods(Declared)) if (Prepare(m)) n++;
+            foreach (var c in t.GetConstructors(Declared)) if (Prepare(c)) n++;
+        }
+        catch (Exception) { }
         return n;
     }
 

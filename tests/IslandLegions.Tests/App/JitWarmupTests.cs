@@ -23,6 +23,7 @@ public class JitWarmupTests
         public override string ToString() => "uncalled " + _n;
     }
 
+#pragma warning disable CS0649 // the fields are only looked at, never set
     struct Own { public int a; }
 
     // Fields of every kind of generic the warm-up looks at.
@@ -36,6 +37,7 @@ public class JitWarmupTests
         public Dictionary<int, List<Own>> lists;     // the list is wanted, the dictionary holds references
         public Action<Own> call;                     // delegates have no code of their own
     }
+#pragma warning restore CS0649
 
     [Fact]
     public void Generics_over_the_games_own_structs_are_found_and_no_others()
