@@ -54,10 +54,21 @@ public sealed class RunReport
     }
 
     long[] _partsBefore;
-    TimeSpan _jitBefore;
+    TimeSpan _jitBefore, _pauseBefore;
+    int _collectionsBefore;
 
-    /// <summary>The runner's frames start now: compile time on the game thread is counted from here.</summary>
-    public void BeginFrames() => _jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+    /// <summary>The runner's frames start now: compile time on the game thread and collections are counted from here.</summary>
+    public void BeginFrames()
+    {
+        _jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        SnapshotCollections();
+    }
+
+    void SnapshotCollections()
+    {
+        _collectionsBefore = GC.CollectionCount(0);
+        _pauseBefore = GC.GetTotalPauseDuration();
+    }
 
     /// <summary>Counts one finished frame under <paramref name="phase"/>; <paramref name="partTicks"/>, when
     /// given, are the engine's running totals of time per part of the frame.</summary>
@@ -75,6 +86,11 @@ public sealed class RunReport
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         p.jitSeconds += (jit - _jitBefore).TotalSeconds;
         _jitBefore = jit;
+        int collections = GC.CollectionCount(0);
+        var pause = GC.GetTotalPauseDuration();
+        p.collections += collections - _collectionsBefore;
+        p.gcPauseSeconds += (pause - _pauseBefore).TotalSeconds;
+        (_collectionsBefore, _pauseBefore) = (collections, pause);
         if (partTicks == null) return;
         if (_partsBefore == null) _partsBefore = new long[partTicks.Length];
         p.partTicks ??= new long[partTicks.Length];
@@ -128,6 +144,8 @@ public sealed class RunReport
         GC.Collect();
         _heapPending.heapBytes = GC.GetTotalMemory(false);
         _heapPending = null;
+        // These collections are the reading's, not the next frame's.
+        SnapshotCollections();
         return true;
     }
 
@@ -192,6 +210,8 @@ public sealed class RunReport
                 w.WriteNumber("allocatedBytes", p.allocatedBytes);
                 w.WriteNumber("allocatingFrames", p.allocatingFrames);
                 w.WriteNumber("jitSeconds", Math.Round(p.jitSeconds, 4));
+                w.WriteNumber("collections", p.collections);
+                w.WriteNumber("gcPauseSeconds", Math.Round(p.gcPauseSeconds, 4));
                 if (p.partTicks != null)
                 {
                     w.WriteStartObject("partSeconds");

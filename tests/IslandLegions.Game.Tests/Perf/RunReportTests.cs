@@ -34,4 +34,21 @@ public sealed class RunReportTests
         Assert.Equal(100, figures[1].Item1);
         Assert.Equal((50.0, 95.0, 100.0), (figures[1].Item2.GetProperty("p50").GetDouble(), figures[1].Item2.GetProperty("p95").GetDouble(), figures[1].Item2.GetProperty("max").GetDouble()));
     }
+
+    [Fact]
+    public void A_collection_is_counted_under_the_kind_of_play_it_ran_in_and_the_heap_reading_is_not()
+    {
+        var report = TwoLevels();
+        report.BeginFrames();
+        report.NotePhaseFrame("menu", 1 / 60.0, 1.0, 0);
+        GC.Collect(0);
+        report.NotePhaseFrame("track", 1 / 60.0, 1.0, 0);
+        Assert.True(report.MeasureHeap());
+        report.NotePhaseFrame("track", 1 / 60.0, 1.0, 0);
+        report.NotePhaseFrame("menu", 1 / 60.0, 1.0, 0);
+        var kinds = JsonDocument.Parse(report.ToJson()).RootElement.GetProperty("phases").EnumerateArray()
+            .ToDictionary(p => p.GetProperty("name").GetString(), p => p.GetProperty("collections").GetInt32());
+        Assert.Equal(0, kinds["menu"]);
+        Assert.Equal(1, kinds["track"]);
+    }
 }
