@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 
 namespace IslandLegions;
@@ -18,33 +21,84 @@ public static class JitWarmup
     /// <summary>Threads the warm-up uses: a few, so it is done before the first frames, yet leaves cores to start-up.</summary>
     public static int Threads => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
-    /// <summary>The first call starts compiling the assemblies' types on background threads, which share them out; later calls do nothing.</summary>
+    /// <summary>The first call starts compiling the assemblies' code on background threads, which share it out; later calls do nothing.</summary>
     public static void StartOnce(params Assembly[] assemblies)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         // The library generics the game keeps over its own structs come first (their code is compiled
-        // afresh, not shared), then every type of the assemblies.
-        var work = new Lazy<Type[]>(() =>
+        // afresh, not shared), then every method of the assemblies.
+        var work = new Lazy<Action[]>(() =>
         {
             var types = assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters).ToArray();
-            return GenericsHeld(types).Concat(types).ToArray();
+            var steps = new List<Action>();
+            foreach (var g in GenericsHeld(types)) steps.Add(() => Prepare(g));
+            foreach (var a in assemblies)
+            {
+                var module = a.ManifestModule.ModuleHandle;
+                foreach (int token in MethodTokens(a, null)) steps.Add(() => Prepare(module, token));
+            }
+            return steps.ToArray();
         });
         int next = -1;
         for (int i = 0; i < Threads; i++)
             new Thread(() =>
             {
                 var all = work.Value;
-                for (int k; (k = Interlocked.Increment(ref next)) < all.Length;) Prepare(all[k]);
+                for (int k; (k = Interlocked.Increment(ref next)) < all.Length;) all[k]();
             }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "jit-warmup" }.Start();
     }
 
     /// <summary>Compiles every method and constructor with a body in the assembly's non-generic types; returns how many.</summary>
     public static int Prepare(Assembly assembly)
     {
+        var module = assembly.ManifestModule.ModuleHandle;
         int n = 0;
-        foreach (var t in TypesOf(assembly))
-            if (!t.ContainsGenericParameters) n += Prepare(t);
+        foreach (int token in MethodTokens(assembly, null)) if (Prepare(module, token)) n++;
         return n;
+    }
+
+    /// <summary>Compiles the type's own methods and constructors; returns how many.</summary>
+    internal static int Prepare(Type t)
+    {
+        if (t.ContainsGenericParameters) return 0;
+        // A library generic closed over the game's structs: its metadata is the library's, so its members are listed.
+        if (t.IsConstructedGenericType) return PrepareMembers(t);
+        var module = t.Module.ModuleHandle;
+        int n = 0;
+        foreach (int token in MethodTokens(t.Assembly, t)) if (Prepare(module, token)) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The tokens of the methods with IL of their own in the assembly's non-generic types (or in
+    /// <paramref name="only"/>), read from its metadata: listing them by reflection would make an object
+    /// for each, megabytes of garbage before the first frame.
+    /// </summary>
+    static List<int> MethodTokens(Assembly assembly, Type only)
+    {
+        var tokens = new List<int>();
+        try
+        {
+            using var pe = new PEReader(File.OpenRead(assembly.Location));
+            var md = pe.GetMetadataReader();
+            foreach (var th in md.TypeDefinitions)
+            {
+                if (only != null && MetadataTokens.GetToken(th) != only.MetadataToken) continue;
+                var td = md.GetTypeDefinition(th);
+                // Nested types carry their outer type's generic parameters too.
+                if (td.GetGenericParameters().Count > 0) continue;
+                foreach (var mh in td.GetMethods())
+                {
+                    var m = md.GetMethodDefinition(mh);
+                    // No IL: abstract, extern, the runtime's own (delegates).
+                    if (m.RelativeVirtualAddress == 0 || m.GetGenericParameters().Count > 0) continue;
+                    tokens.Add(MetadataTokens.GetToken(mh));
+                }
+            }
+        }
+        // An assembly not read from a file of its own is left to the JIT as it goes.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or BadImageFormatException or InvalidOperationException) { }
+        return tokens;
     }
 
     /// <summary>
@@ -84,38 +138,36 @@ public static class JitWarmup
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray(); }
     }
 
-    /// <summary>Compiles the type's own methods and constructors; returns how many.</summary>
-    internal static int Prepare(Type t)
+    static int PrepareMembers(Type t)
     {
         int n = 0;
         // A type whose members cannot be listed (one that needs a missing library) is passed by.
         try
         {
-            foreach (var m in t.GetMethods(Declared)) if (Prepare(m)) n++;
-            foreach (var c in t.GetConstructors(Declared)) if (Prepare(c)) n++;
+            foreach (var m in t.GetMethods(Declared))
+                if (!m.IsAbstract && !m.ContainsGenericParameters && Prepare(m.MethodHandle)) n++;
+            foreach (var c in t.GetConstructors(Declared)) if (Prepare(c.MethodHandle)) n++;
         }
         catch (Exception) { }
         return n;
     }
 
-    // Whether the method has IL of its own, read from its flags: asking for its body would copy the IL out.
-    static bool HasBody(MethodBase m)
+    static bool Prepare(ModuleHandle module, int token)
     {
-        var impl = m.GetMethodImplementationFlags();
-        return (m.Attributes & MethodAttributes.PinvokeImpl) == 0
-            && (impl & MethodImplAttributes.CodeTypeMask) == MethodImplAttributes.IL
-            && (impl & MethodImplAttributes.InternalCall) == 0;
+        RuntimeMethodHandle method;
+        try { method = module.ResolveMethodHandle(token); }
+        catch (Exception) { return false; }
+        return Prepare(method);
     }
 
-    static bool Prepare(MethodBase m)
+    static bool Prepare(RuntimeMethodHandle method)
     {
-        if (m.IsAbstract || m.ContainsGenericParameters || !HasBody(m)) return false;
         try
         {
-            // A virtual method not yet called has no entry point of its own, and PrepareMethod passes it
-            // by: asking for its address first makes one (overrides, interface methods, iterators).
-            if (m.IsVirtual) m.MethodHandle.GetFunctionPointer();
-            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            // A method not yet called may have no entry point of its own (overrides, interface methods,
+            // iterators), and PrepareMethod passes it by: asking for its address first makes one.
+            method.GetFunctionPointer();
+            RuntimeHelpers.PrepareMethod(method);
             return true;
         }
         // A method the runtime cannot compile ahead (say, one that needs a missing library) is left for its first call.
