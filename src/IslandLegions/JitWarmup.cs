@@ -35,7 +35,7 @@ public static class JitWarmup
             foreach (var a in assemblies)
             {
                 var module = a.ManifestModule.ModuleHandle;
-                foreach (int token in MethodTokens(a, null)) steps.Add(() => Prepare(module, token));
+                foreach (var (token, generic) in MethodTokens(a, null)) steps.Add(() => Prepare(module, token, generic));
             }
             return steps.ToArray();
         });
@@ -53,7 +53,7 @@ public static class JitWarmup
     {
         var module = assembly.ManifestModule.ModuleHandle;
         int n = 0;
-        foreach (int token in MethodTokens(assembly, null)) if (Prepare(module, token)) n++;
+        foreach (var (token, generic) in MethodTokens(assembly, null)) if (Prepare(module, token, generic)) n++;
         return n;
     }
 
@@ -65,18 +65,18 @@ public static class JitWarmup
         if (t.IsConstructedGenericType) return PrepareMembers(t);
         var module = t.Module.ModuleHandle;
         int n = 0;
-        foreach (int token in MethodTokens(t.Assembly, t)) if (Prepare(module, token)) n++;
+        foreach (var (token, generic) in MethodTokens(t.Assembly, t)) if (Prepare(module, token, generic)) n++;
         return n;
     }
 
     /// <summary>
     /// The tokens of the methods with IL of their own in the assembly's non-generic types (or in
-    /// <paramref name="only"/>), read from its metadata: listing them by reflection would make an object
-    /// for each, megabytes of garbage before the first frame.
+    /// <paramref name="only"/>), and whether each is generic, read from its metadata: listing them by
+    /// reflection would make an object for each, megabytes of garbage before the first frame.
     /// </summary>
-    static List<int> MethodTokens(Assembly assembly, Type only)
+    static List<(int token, bool generic)> MethodTokens(Assembly assembly, Type only)
     {
-        var tokens = new List<int>();
+        var tokens = new List<(int, bool)>();
         try
         {
             using var pe = new PEReader(File.OpenRead(assembly.Location));
@@ -91,8 +91,8 @@ public static class JitWarmup
                 {
                     var m = md.GetMethodDefinition(mh);
                     // No IL: abstract, extern, the runtime's own (delegates).
-                    if (m.RelativeVirtualAddress == 0 || m.GetGenericParameters().Count > 0) continue;
-                    tokens.Add(MetadataTokens.GetToken(mh));
+                    if (m.RelativeVirtualAddress == 0) continue;
+                    tokens.Add((MetadataTokens.GetToken(mh), m.GetGenericParameters().Count > 0));
                 }
             }
         }
@@ -152,12 +152,44 @@ public static class JitWarmup
         return n;
     }
 
-    static bool Prepare(ModuleHandle module, int token)
+    static bool Prepare(ModuleHandle module, int token, bool generic)
     {
         RuntimeMethodHandle method;
         try { method = module.ResolveMethodHandle(token); }
         catch (Exception) { return false; }
-        return Prepare(method);
+        return generic ? PrepareShared(method) : Prepare(method);
+    }
+
+    // A generic method is compiled once for every reference type it is called with: that shared code is
+    // made here, for a reference type its constraints allow (none allowed: left for its first call).
+    static bool PrepareShared(RuntimeMethodHandle method)
+    {
+        try
+        {
+            var parameters = MethodBase.GetMethodFromHandle(method).GetGenericArguments();
+            var instantiation = new RuntimeTypeHandle[parameters.Length];
+            for (int i = 0; i < parameters.Length; i++)
+            {
+                if (ReferenceFor(parameters[i]) is not Type t) return false;
+                instantiation[i] = t.TypeHandle;
+            }
+            RuntimeHelpers.PrepareMethod(method, instantiation);
+            return true;
+        }
+        catch (Exception) { return false; }
+    }
+
+    static Type ReferenceFor(Type parameter)
+    {
+        var flags = parameter.GenericParameterAttributes;
+        if ((flags & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0) return null;
+        var constraints = parameter.GetGenericParameterConstraints();
+        if (constraints.Length == 0) return typeof(object);
+        // One class (or one interface) that meets every constraint, or none.
+        var pick = constraints.FirstOrDefault(c => c.IsClass) ?? constraints[0];
+        if (pick.ContainsGenericParameters || !constraints.All(c => c.IsAssignableFrom(pick))) return null;
+        if ((flags & GenericParameterAttributes.DefaultConstructorConstraint) != 0 && (pick.IsAbstract || pick.GetConstructor(Type.EmptyTypes) == null)) return null;
+        return pick;
     }
 
     static bool Prepare(RuntimeMethodHandle method)

@@ -58,4 +58,22 @@ public class JitWarmupTests
         Assert.Equal(5, prepared);
         Assert.True(compiled >= 5, $"{compiled} methods compiled");
     }
+
+    // Never called either: generic methods, one the shared code for reference types can serve, one it cannot.
+    sealed class UncalledGenerics
+    {
+        public static T First<T>(IList<T> items) where T : class => items.Count > 0 ? items[0] : null;
+        public static int Size<T>() where T : struct => System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
+    }
+
+    [Fact]
+    public void A_generic_method_gets_the_code_it_shares_among_reference_types()
+    {
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int prepared = JitWarmup.Prepare(typeof(UncalledGenerics));
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        // The constructor and First; Size takes structs only, each compiled apart.
+        Assert.Equal(2, prepared);
+        Assert.True(compiled >= 2, $"{compiled} methods compiled");
+    }
 }
