@@ -2,7 +2,8 @@
 # Headless autoplay speed: game seconds per wall second (start-up excluded), allocations per frame, the
 # same by kind of play (loading, menu, track, battle, screens), and the time to the first shown frame of
 # a windowed start (needs a display or xvfb-run). Per kind of play it splits the frame into its parts
-# and gives the time the game thread spent compiling code (first runs of methods) in those frames.
+# and gives the time the game thread spent compiling code (first runs of methods) in those frames, and
+# the garbage collections that ran in them with their pauses.
 # Usage: bench/level-speed.sh [LEVELS] [SEED...]   (default: 3 levels, seed 1)
 set -euo pipefail
 levels=${1:-3}; shift || true
@@ -25,7 +26,8 @@ for p in r.get('phases', []):
     print(f"  {p['name']:<8} frames {p['frames']:>6}  game {p['gameSeconds']:7.1f} s  wall {p['wallSeconds']:6.3f} s  "
           f"speed {speed:6.0f}x  {1000 * p['wallSeconds'] / p['frames']:6.3f} ms/frame  "
           f"alloc {p['allocatedBytes'] / p['frames']:7.0f} B/frame in {p['allocatingFrames']} frames  "
-          f"jit {1e6 * p.get('jitSeconds', 0) / p['frames']:.0f} us/frame")
+          f"jit {1e6 * p.get('jitSeconds', 0) / p['frames']:.0f} us/frame  "
+          f"gc {p.get('collections', 0)} ({1000 * p.get('gcPauseSeconds', 0):.1f} ms)")
     parts = p.get('partSeconds')
     if parts:
         # Microseconds per frame; controller moves run inside the phase that made them (mostly fixed).

@@ -16,6 +16,9 @@ public sealed class PhaseReport
     public long[] partTicks;
     /// <summary>Wall time the game thread spent compiling code in these frames (first runs of a method).</summary>
     public double jitSeconds;
+    /// <summary>Garbage collections that ran in these frames, and their pauses (the report's own heap readings left out).</summary>
+    public int collections;
+    public double gcPauseSeconds;
 
     /// <summary>Names of <see cref="partTicks"/>, in order.</summary>
     public static readonly string[] PartNames = BuildPartNames();

@@ -31,6 +31,8 @@ public sealed class RunReport
     long _levelAllocStart;
     int _poolKeysAtStart;
     LevelReport _heapPending;
+    // Finished levels whose frame-time figures are still to be worked out, with their frame times.
+    readonly List<(LevelReport level, double[] frameMs)> _timesPending = new();
 
     /// <summary>The report of the running process, if one is being kept.</summary>
     public static RunReport current { get; set; }
@@ -52,10 +54,21 @@ public sealed class RunReport
     }
 
     long[] _partsBefore;
-    TimeSpan _jitBefore;
+    TimeSpan _jitBefore, _pauseBefore;
+    int _collectionsBefore;
 
-    /// <summary>The runner's frames start now: compile time on the game thread is counted from here.</summary>
-    public void BeginFrames() => _jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+    /// <summary>The runner's frames start now: compile time on the game thread and collections are counted from here.</summary>
+    public void BeginFrames()
+    {
+        _jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        SnapshotCollections();
+    }
+
+    void SnapshotCollections()
+    {
+        _collectionsBefore = GC.CollectionCount(0);
+        _pauseBefore = GC.GetTotalPauseDuration();
+    }
 
     /// <summary>Counts one finished frame under <paramref name="phase"/>; <paramref name="partTicks"/>, when
     /// given, are the engine's running totals of time per part of the frame.</summary>
@@ -73,6 +86,11 @@ public sealed class RunReport
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         p.jitSeconds += (jit - _jitBefore).TotalSeconds;
         _jitBefore = jit;
+        int collections = GC.CollectionCount(0);
+        var pause = GC.GetTotalPauseDuration();
+        p.collections += collections - _collectionsBefore;
+        p.gcPauseSeconds += (pause - _pauseBefore).TotalSeconds;
+        (_collectionsBefore, _pauseBefore) = (collections, pause);
         if (partTicks == null) return;
         if (_partsBefore == null) _partsBefore = new long[partTicks.Length];
         p.partTicks ??= new long[partTicks.Length];
@@ -93,14 +111,8 @@ public sealed class RunReport
             level.allocatedBytes = GC.GetTotalAllocatedBytes(false) - _levelAllocStart;
             // The frame that ends the level is still running: it is not among them.
             level.frames = _levelFrames.Count;
-            if (_levelFrames.Count > 0)
-            {
-                var sorted = _levelFrames.ToArray();
-                Array.Sort(sorted);
-                level.frameMsP50 = Percentile(sorted, 0.50);
-                level.frameMsP95 = Percentile(sorted, 0.95);
-                level.frameMsMax = sorted[^1];
-            }
+            // Sorted between frames (MeasureHeap) or when the report is written, not in the frame that ends the level.
+            if (_levelFrames.Count > 0) _timesPending.Add((level, _levelFrames.ToArray()));
         }
         _inLevel = false;
         _levelFrames.Clear();
@@ -125,12 +137,15 @@ public sealed class RunReport
     /// </summary>
     public bool MeasureHeap()
     {
+        FinishFrameTimes();
         if (_heapPending == null) return false;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         _heapPending.heapBytes = GC.GetTotalMemory(false);
         _heapPending = null;
+        // These collections are the reading's, not the next frame's.
+        SnapshotCollections();
         return true;
     }
 
@@ -145,6 +160,18 @@ public sealed class RunReport
         frameMsMax = sorted[^1];
     }
 
+    void FinishFrameTimes()
+    {
+        foreach (var (level, frameMs) in _timesPending)
+        {
+            Array.Sort(frameMs);
+            level.frameMsP50 = Percentile(frameMs, 0.50);
+            level.frameMsP95 = Percentile(frameMs, 0.95);
+            level.frameMsMax = frameMs[^1];
+        }
+        _timesPending.Clear();
+    }
+
     public static double Percentile(double[] sorted, double p)
     {
         int rank = (int)Math.Ceiling(p * sorted.Length);
@@ -153,6 +180,7 @@ public sealed class RunReport
 
     public string ToJson()
     {
+        FinishFrameTimes();
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
@@ -182,6 +210,8 @@ public sealed class RunReport
                 w.WriteNumber("allocatedBytes", p.allocatedBytes);
                 w.WriteNumber("allocatingFrames", p.allocatingFrames);
                 w.WriteNumber("jitSeconds", Math.Round(p.jitSeconds, 4));
+                w.WriteNumber("collections", p.collections);
+                w.WriteNumber("gcPauseSeconds", Math.Round(p.gcPauseSeconds, 4));
                 if (p.partTicks != null)
                 {
                     w.WriteStartObject("partSeconds");

@@ -26,7 +26,7 @@ public static class Program
     internal static void Stamp(string what)
     {
         if (Environment.GetEnvironmentVariable("IL_TRACE") == "1")
-            Console.Error.WriteLine($"{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms {what}");
+            Console.Error.WriteLine($"{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms {what} ({GC.GetTotalAllocatedBytes(false) / 1024} KB allocated)");
     }
 
     public static int Main(string[] args)
@@ -164,6 +164,7 @@ public static class Program
         GameLoop.timePhases = true;
         Array.Clear(GameLoop.phaseTicks);
         report.BeginFrames();
+        Stamp("headless frames start");
         clock.Start();
         try
         {

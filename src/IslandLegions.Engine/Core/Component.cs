@@ -23,6 +23,9 @@ public abstract class Component : EngineObject
     /// <summary>Called on the copy after <see cref="EngineObject.Instantiate(GameObject)"/> copied its fields.</summary>
     protected internal virtual void OnCloned(Component original) { }
 
+    /// <summary>What the UI walk makes of this component's type (<see cref="UI.UiTree"/>), worked out at its first visit.</summary>
+    internal byte uiKind;
+
     /// <summary>Engine-side hook run when the component leaves the world for good.</summary>
     internal virtual void DestroyComponent() { destroyed = true; }
 }

@@ -155,15 +155,22 @@ public sealed class EventSystem : Behaviour
         for (int i = 0; i < _hover.Count; i++)
         {
             var go = _hover[i];
-            if (go != null && !_newHover.Contains(go)) Execute<IPointerExitHandler>(go, h => h.OnPointerExit(_data));
+            if (go != null && !Holds(_newHover, go)) Execute<IPointerExitHandler>(go, h => h.OnPointerExit(_data));
         }
         for (int i = _newHover.Count - 1; i >= 0; i--)
         {
             var go = _newHover[i];
-            if (!_hover.Contains(go)) Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(_data));
+            if (!Holds(_hover, go)) Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(_data));
         }
         _hover.Clear();
         _hover.AddRange(_newHover);
+    }
+
+    // By reference: the engine's equality (which also takes destroyed objects for null) is not wanted here.
+    static bool Holds(List<GameObject> list, GameObject go)
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], go)) return true;
+        return false;
     }
 
     /// <summary>The nearest object from <paramref name="go"/> upwards with a live handler of type T.</summary>

@@ -45,26 +45,59 @@ public static class UiTree
     static void Walk(Canvas canvas, ref Probe probe)
     {
         if (canvas == null || !canvas.isActiveAndEnabled) return;
-        var rt = canvas.rectTransform;
-        Visit(canvas.gameObject, rt, canvas.rootRect, canvas.rootMatrix, 1f, true, false, 0, ref probe);
+        Visit(canvas.gameObject, false, canvas.rectTransform, canvas.rootRect, canvas.rootMatrix, 1f, true, false, 0, ref probe);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Visit(GameObject go, RectTransform rt, Rect rect, Matrix3x2 toCanvas, float alpha, bool blocks, bool greyed, int depth, ref Probe probe)
+    // Kinds of component the walk looks for, kept on each component (its type decides, so once is enough).
+    const byte Seen = 1, IsRect = 2, IsGroup = 4, IsButton = 8, IsGrid = 16, IsGraphic = 32;
+
+    static byte KindOf(Component c)
     {
-        // The first live group, button and grid of the object, found in one pass (every frame, every node).
+        byte k = c.uiKind;
+        if (k != 0) return k;
+        k = Seen;
+        if (c is RectTransform) k |= IsRect;
+        if (c is CanvasGroup) k |= IsGroup;
+        if (c is Button) k |= IsButton;
+        if (c is LayoutGrid) k |= IsGrid;
+        if (c is Graphic) k |= IsGraphic;
+        return c.uiKind = k;
+    }
+
+    // A child (<paramref name="child"/>) comes with its parent's rectangle and matrix and lays its own box out
+    // in them; the canvas comes with its box, rectangle and matrix.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Visit(GameObject go, bool child, RectTransform rt, Rect rect, Matrix3x2 toCanvas, float alpha, bool blocks, bool greyed, int depth, ref Probe probe)
+    {
+        // The first live box, group, button, grid and ray-catching graphic of the object, found in one pass
+        // (every frame, every node). Plain null tests: what is kept here is live, so the engine's == (which
+        // also calls destroyed objects null) is not needed.
+        RectTransform own = null;
         CanvasGroup g = null;
         Button b = null;
         LayoutGrid grid = null;
+        Graphic target = null;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.destroyed) continue;
-            // Plain null tests: what is kept here is live, so the engine's == (which also calls destroyed objects null) is not needed.
-            if (g is null && c is CanvasGroup cg) g = cg;
-            else if (b is null && c is Button cb) b = cb;
-            else if (grid is null && c is LayoutGrid cl) grid = cl;
+            byte k = KindOf(c);
+            if ((k & IsRect) != 0) own ??= (RectTransform)c;
+            if ((k & IsGroup) != 0) g ??= (CanvasGroup)c;
+            else if ((k & IsButton) != 0) b ??= (Button)c;
+            else if ((k & IsGrid) != 0) grid ??= (LayoutGrid)c;
+            if ((k & IsGraphic) != 0 && target is null)
+            {
+                var gr = (Graphic)c;
+                if (gr.raycastTarget && gr.isActiveAndEnabled) target = gr;
+            }
+        }
+        if (child)
+        {
+            rt = own ?? RectTransform.Of(go.transform);
+            rt.Layout(rect, out rect, out var local);
+            toCanvas = local * toCanvas;
         }
         if (g is not null && g.isActiveAndEnabled)
         {
@@ -74,7 +107,7 @@ public static class UiTree
         if (b is not null && b.isActiveAndEnabled && b.greyWhenDisabled && !b.IsInteractable()) greyed = true;
         if (probe.testing)
         {
-            if (blocks && Hits(go, rect, toCanvas, probe.point) is Graphic hit) probe.hit = hit;
+            if (blocks && target is not null && Hits(target, rect, toCanvas, probe.point)) probe.hit = target;
         }
         else probe.into.Add(new UiNode(go, rt, rect, toCanvas, alpha, blocks, greyed, depth));
 
@@ -83,12 +116,8 @@ public static class UiTree
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++)
         {
-            var child = t.GetChild(i);
-            var cgo = child.gameObject;
-            if (!cgo.activeSelf) continue;
-            var crt = RectOf(cgo) ?? RectTransform.Of(child);
-            crt.Layout(rect, out var cr, out var local);
-            Visit(cgo, crt, cr, local * toCanvas, alpha, blocks, greyed, depth + 1, ref probe);
+            var cgo = t.GetChild(i).gameObject;
+            if (cgo.activeSelf) Visit(cgo, true, null, rect, toCanvas, alpha, blocks, greyed, depth + 1, ref probe);
         }
     }
 
@@ -99,35 +128,24 @@ public static class UiTree
         {
             var n = nodes[i];
             if (!n.blocksRaycasts) continue;
-            if (Hits(n.gameObject, n.rect, n.toCanvas, canvasPoint) is Graphic hit) return hit;
+            if (TargetOf(n.gameObject) is Graphic hit && Hits(hit, n.rect, n.toCanvas, canvasPoint)) return hit;
         }
         return null;
     }
 
-    // The object's first live RectTransform, as GetComponent finds it, without the generic lookup's cost.
-    static RectTransform RectOf(GameObject go)
+    // The element's first live graphic that catches rays.
+    static Graphic TargetOf(GameObject go)
     {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is RectTransform rt && !rt.destroyed) return rt;
-        return null;
-    }
-
-    // The element's first live graphic that catches rays, if the point falls on it.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static Graphic Hits(GameObject go, Rect rect, Matrix3x2 toCanvas, Vector2 canvasPoint)
-    {
-        Graphic hit = null;
         var comps = go.components;
         for (int k = 0; k < comps.Count; k++)
-        {
-            if (comps[k] is not Graphic c || c.destroyed || !c.raycastTarget || !c.isActiveAndEnabled) continue;
-            hit = c;
-            break;
-        }
-        if (hit is null) return null;
-        if (!Matrix3x2.Invert(toCanvas, out var inv)) return null;
-        var local = Vector2.Transform(canvasPoint, inv);
-        return hit.HitTest(local, rect) ? hit : null;
+            if (comps[k] is Graphic c && !c.destroyed && c.raycastTarget && c.isActiveAndEnabled) return c;
+        return null;
+    }
+
+    // Whether the point falls on the graphic.
+    static bool Hits(Graphic target, Rect rect, Matrix3x2 toCanvas, Vector2 canvasPoint)
+    {
+        if (!Matrix3x2.Invert(toCanvas, out var inv)) return false;
+        return target.HitTest(Vector2.Transform(canvasPoint, inv), rect);
     }
 }

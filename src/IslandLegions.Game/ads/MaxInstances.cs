@@ -42,6 +42,7 @@ public partial class MaxInstances : Behaviour
     /// <summary>Retries scheduled from any thread start here, measured in game seconds from now.</summary>
     protected override void Update()
     {
+        if (_invokes.IsEmpty) return;
         int count = _invokes.Count;
         for (int i = 0; i < count && _invokes.TryDequeue(out var item); i++) StartCoroutine(InvokeLater(item.action, item.delay));
     }

@@ -12,4 +12,68 @@ public class JitWarmupTests
             Assert.True(prepared > 50, $"{a.GetName().Name}: {prepared} methods");
         }
     }
+
+    // Never called: only the warm-up compiles it.
+    sealed class Uncalled : System.Collections.IEnumerator
+    {
+        int _n;
+        public object Current => _n * 3;
+        public bool MoveNext() => ++_n < 10;
+        public void Reset() => _n = 0;
+        public override string ToString() => "uncalled " + _n;
+    }
+
+#pragma warning disable CS0649 // the fields are only looked at, never set
+    struct Own { public int a; }
+
+    // Fields of every kind of generic the warm-up looks at.
+    sealed class Holder
+    {
+        public List<Own> owns;                       // compiled for Own alone: wanted
+        public Dictionary<string, (Own, float)> byName; // a library struct holding one: both wanted
+        public static HashSet<Own>[] sets;           // behind an array: wanted
+        public List<int> ints;                       // the library's own struct: shipped with it
+        public List<Holder> holders;                 // reference types share one compiled code
+        public Dictionary<int, List<Own>> lists;     // the list is wanted, the dictionary holds references
+        public Action<Own> call;                     // delegates have no code of their own
+    }
+#pragma warning restore CS0649
+
+    [Fact]
+    public void Generics_over_the_games_own_structs_are_found_and_no_others()
+    {
+        var found = JitWarmup.GenericsHeld(new[] { typeof(Holder), typeof(Own) });
+        Assert.Equal(
+            new[] { typeof(List<Own>), typeof(Dictionary<string, (Own, float)>), typeof((Own, float)), typeof(HashSet<Own>) }.Select(t => t.ToString()).Order(),
+            found.Select(t => t.ToString()).Order());
+    }
+
+    [Fact]
+    public void Overrides_and_interface_methods_are_compiled_too_not_only_plain_ones()
+    {
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int prepared = JitWarmup.Prepare(typeof(Uncalled));
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        // The constructor, Current, MoveNext, Reset and ToString: all but the constructor are virtual.
+        Assert.Equal(5, prepared);
+        Assert.True(compiled >= 5, $"{compiled} methods compiled");
+    }
+
+    // Never called either: generic methods, one the shared code for reference types can serve, one it cannot.
+    sealed class UncalledGenerics
+    {
+        public static T First<T>(IList<T> items) where T : class => items.Count > 0 ? items[0] : null;
+        public static int Size<T>() where T : struct => System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
+    }
+
+    [Fact]
+    public void A_generic_method_gets_the_code_it_shares_among_reference_types()
+    {
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int prepared = JitWarmup.Prepare(typeof(UncalledGenerics));
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        // The constructor and First; Size takes structs only, each compiled apart.
+        Assert.Equal(2, prepared);
+        Assert.True(compiled >= 2, $"{compiled} methods compiled");
+    }
 }

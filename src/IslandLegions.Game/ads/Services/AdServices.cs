@@ -3,7 +3,8 @@ using IslandLegions.Engine;
 namespace IslandLegions.Game.Ads;
 
 /// <summary>
-/// The SDKs the ad layer talks to, in one place. Each is made on first use from <see cref="settings"/>;
+/// The SDKs the ad layer talks to, in one place. Each is made on first use from <see cref="settings"/>
+/// (the ones read every frame are read without the lock once made);
 /// tests and the app may set any of them first. <see cref="Reset"/> (run with the engine's reset)
 /// stops the worker and forgets them all.
 /// </summary>
@@ -53,7 +54,12 @@ public static class AdServices
     /// <summary>The SDK thread: frame-locked in headless runs (reproducible), free-running in a window.</summary>
     public static AdWorker worker
     {
-        get { lock (_lock) return _worker ??= new AdWorker(Application.isHeadless ? () => Time.unscaledTime : null); }
+        get
+        {
+            var made = Volatile.Read(ref _worker);
+            if (made != null) return made;
+            lock (_lock) return _worker ??= new AdWorker(Application.isHeadless ? () => Time.unscaledTime : null);
+        }
     }
 
     /// <summary>
@@ -85,19 +91,34 @@ public static class AdServices
 
     public static MainThreadDispatcher mainThread
     {
-        get { lock (_lock) return _mainThread ??= new MainThreadDispatcher(); }
+        get
+        {
+            var made = Volatile.Read(ref _mainThread);
+            if (made != null) return made;
+            lock (_lock) return _mainThread ??= new MainThreadDispatcher();
+        }
     }
 
     /// <summary>Draws ads: on the UI layer in a window, scripted (watched through, consent given) headless.</summary>
     public static IAdPresenter presenter
     {
-        get { lock (_lock) return _presenter ??= Application.isHeadless ? new ScriptedAdPresenter() : new UiAdPresenter(); }
+        get
+        {
+            var made = Volatile.Read(ref _presenter);
+            if (made != null) return made;
+            lock (_lock) return _presenter ??= Application.isHeadless ? new ScriptedAdPresenter() : new UiAdPresenter();
+        }
         set { lock (_lock) _presenter = value; }
     }
 
     public static AdOverlay overlay
     {
-        get { lock (_lock) return _overlay ??= new AdOverlay(() => presenter); }
+        get
+        {
+            var made = Volatile.Read(ref _overlay);
+            if (made != null) return made;
+            lock (_lock) return _overlay ??= new AdOverlay(() => presenter);
+        }
     }
 
     public static IAnalyticsService analytics

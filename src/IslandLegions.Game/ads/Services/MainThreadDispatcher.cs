@@ -20,6 +20,8 @@ public sealed class MainThreadDispatcher
 
     public void Drain()
     {
+        // Most frames hand nothing over; counting a concurrent queue costs more than asking whether it is empty.
+        if (_queue.IsEmpty) return;
         int count = _queue.Count;
         for (int i = 0; i < count && _queue.TryDequeue(out var work); i++)
         {
