@@ -35,14 +35,19 @@ public static class ParallelWork
     static readonly object _gate = new();
     static Worker[] _workers = Array.Empty<Worker>();
     static Action<int, int> _body;
-    static int _count, _grain, _shares, _helpers;
+    static int _grain, _parts;
     static bool _running;
     static Exception _fault;
-    // Pass number (high 32 bits) and next index (low 32 bits) in one word, so a worker that wakes late
-    // cannot take indices of a later pass for those of an earlier one. A pass that ended is closed (next
-    // index all ones) before the next one's sizes are set: a worker that read the old word then fails.
-    static long _ticket;
-    // Indices done in the running pass (padded: every slice's end writes it, every grab reads the ticket).
+    // The pass's indices are cut into one run per thread taking part: each thread works through its own
+    // run first (the same part of the range every pass, so what it touched last pass is still in its
+    // cache), then takes what is left of the others'. Per run, a cache line apart: [Stride * k] holds the
+    // pass number (high 32 bits) and the run's next index (low 32), [Stride * k + 1] the run's end. A
+    // pass that ended has its runs closed (next index all ones) before the next one's ends are set, so a
+    // worker that read an old word then fails to take from it, and none takes indices of the wrong pass.
+    const int Stride = 16;
+    static readonly long[] _runs = new long[MaxThreads * Stride];
+    static long _pass;
+    // Indices done in the running pass (padded: every slice's end writes it).
     static PaddedInt _done;
     // Until this time stamp idle workers keep watching for a pass rather than sleep.
     static long _hotUntil;
@@ -109,11 +114,9 @@ public static class ParallelWork
             EnsureWorkers(helpers);
             long begin = Stopwatch.GetTimestamp();
             Watch(begin);
+            int parts = helpers + 1;
             _body = body;
-            _count = count;
             _grain = Math.Max(1, minSlice / 4);
-            _shares = 2 * (helpers + 1);
-            _helpers = helpers;
             _fault = null;
             Volatile.Write(ref _done.value, 0);
             var probe = _probe;
@@ -123,16 +126,19 @@ public static class ParallelWork
                 for (int i = 0; i < helpers; i++) if (_workers[i].asleep) asleep++;
                 probe.Begin(body, count, helpers, asleep);
             }
-            long pass = (Volatile.Read(ref _ticket) >> 32) + 1;
-            // A full fence: a worker going to sleep either sees this pass or is seen asleep below.
-            Interlocked.Exchange(ref _ticket, pass << 32);
+            long number = _pass + 1, pass = number << 32;
+            for (int k = 0; k < parts; k++) _runs[k * Stride + 1] = (long)(k + 1) * count / parts;
+            Volatile.Write(ref _parts, parts);
+            for (int k = 0; k < parts; k++) Volatile.Write(ref _runs[k * Stride], pass | (uint)((long)k * count / parts));
+            // Published last, with a full fence: a worker going to sleep either sees this pass or is seen asleep below.
+            Interlocked.Exchange(ref _pass, number);
             for (int i = 0; i < helpers; i++) _workers[i].Wake();
             RunSlices();
             probe?.CallerDone();
             var spin = new SpinWait();
             while (Volatile.Read(ref _done.value) < count) spin.SpinOnce(-1);
             probe?.End();
-            Interlocked.Exchange(ref _ticket, (pass << 32) | 0xFFFFFFFFL);
+            for (int k = 0; k < parts; k++) Interlocked.Exchange(ref _runs[k * Stride], pass | 0xFFFFFFFFL);
             var fault = _fault;
             _fault = null;
             _body = null;
@@ -161,25 +167,36 @@ public static class ParallelWork
 
     static void RunSlices()
     {
-        int me = _worker;
+        int me = _worker, parts = Volatile.Read(ref _parts);
+        if (me >= parts) return;
+        for (int r = 0; r < parts; r++)
+        {
+            int k = me + r;
+            if (k >= parts) k -= parts;
+            while (Take(k)) { }
+        }
+    }
+
+    // One slice from run k: a quarter of what is left of it, down to the grain (the sizes change no result).
+    static bool Take(int k)
+    {
+        ref long word = ref _runs[k * Stride];
         while (true)
         {
-            long t = Volatile.Read(ref _ticket);
-            int count = _count;
-            if ((uint)t >= (uint)count || me > _helpers) return;
-            int next = (int)t;
-            // Big slices first, smaller as the pass runs out (down to a quarter of the least asked for);
-            // the sizes do not change any result.
-            int take = Math.Max(_grain, (count - next) / _shares);
-            int end = Math.Min(count, next + take);
-            if (Interlocked.CompareExchange(ref _ticket, (t & ~0xFFFFFFFFL) | (uint)end, t) != t) continue;
-            // The pass cannot end before this slice is done, so its body and sizes are still the ones set.
+            long t = Volatile.Read(ref word);
+            uint next = (uint)t;
+            long end = _runs[k * Stride + 1];
+            if (next >= end) return false;
+            int start = (int)next, stop = (int)Math.Min(end, start + Math.Max(_grain, (end - start) / 4));
+            if (Interlocked.CompareExchange(ref word, (t & ~0xFFFFFFFFL) | (uint)stop, t) != t) continue;
+            // The pass cannot end before this slice is done, so its body is still the one set.
             var probe = _probe;
             long t0 = probe != null ? Stopwatch.GetTimestamp() : 0;
-            try { _body(next, end); }
+            try { _body(start, stop); }
             catch (Exception e) { Interlocked.CompareExchange(ref _fault, e, null); }
-            probe?.Slice(me, t0);
-            Interlocked.Add(ref _done.value, end - next);
+            probe?.Slice(_worker, t0);
+            Interlocked.Add(ref _done.value, stop - start);
+            return true;
         }
     }
 
@@ -226,11 +243,11 @@ public static class ParallelWork
             while (true)
             {
                 // Read first: a pass that starts while this one runs out is not mistaken for it.
-                long seen = Volatile.Read(ref _ticket) >> 32;
+                long seen = Volatile.Read(ref _pass);
                 RunSlices();
                 for (int i = 1; ; i++)
                 {
-                    if (Volatile.Read(ref _ticket) >> 32 != seen) break;
+                    if (Volatile.Read(ref _pass) != seen) break;
                     Thread.SpinWait(8);
                     if ((i & 15) != 0) continue;
                     if (Stopwatch.GetTimestamp() <= Volatile.Read(ref _hotUntil))
@@ -240,7 +257,7 @@ public static class ParallelWork
                         continue;
                     }
                     Interlocked.Exchange(ref _asleep, 1);
-                    if (Volatile.Read(ref _ticket) >> 32 == seen) { _wake.Wait(); break; }
+                    if (Volatile.Read(ref _pass) == seen) { _wake.Wait(); break; }
                     // A pass came meanwhile: if a caller already claimed the wake-up, take it.
                     if (Interlocked.Exchange(ref _asleep, 0) == 0) _wake.Wait();
                     break;
