@@ -10,6 +10,10 @@ public class ParallelWorkTests : EngineTestBase
     [InlineData(1001, 1, 8)]
     [InlineData(63, 64, 8)]
     [InlineData(5000, 16, 1)]
+    [InlineData(3, 1, 8)]      // fewer indices than threads
+    [InlineData(7, 1, 8)]      // one short of a run each
+    [InlineData(1003, 8, 7)]   // runs of unequal length
+    [InlineData(129, 64, 16)]  // two threads, the second run one longer
     public void EveryIndexIsVisitedOnceInEveryPass(int count, int minSlice, int threads)
     {
         int before = ParallelWork.threads;
@@ -28,8 +32,11 @@ public class ParallelWorkTests : EngineTestBase
         finally { ParallelWork.threads = before; }
     }
 
-    [Fact]
-    public void AFaultSurfacesAfterTheOtherSlicesAndANestedPassRunsInline()
+    [Theory]
+    [InlineData(0)]    // in the calling thread's own run
+    [InlineData(200)]  // in a worker's run
+    [InlineData(399)]  // the very last index
+    public void AFaultSurfacesAfterTheOtherSlicesAndANestedPassRunsInline(int bad)
     {
         int before = ParallelWork.threads;
         ParallelWork.threads = 4;
@@ -38,7 +45,7 @@ public class ParallelWorkTests : EngineTestBase
             int done = 0, nested = 0, slices = 0, faulty = 0;
             var e = Assert.Throws<AggregateException>(() => ParallelWork.For(400, 10, (start, end) =>
             {
-                if (start == 0) { faulty = end; throw new InvalidOperationException("bad slice"); }
+                if (start <= bad && bad < end) { faulty = end - start; throw new InvalidOperationException("bad slice"); }
                 ParallelWork.For(10, 1, (a, b) => Interlocked.Add(ref nested, b - a));
                 Interlocked.Add(ref done, end - start);
                 Interlocked.Increment(ref slices);
@@ -47,6 +54,7 @@ public class ParallelWorkTests : EngineTestBase
             Assert.Equal(400 - faulty, done); // every other slice ran to its end
             Assert.Equal(10 * slices, nested);
             ParallelWork.For(3, 1, (a, b) => Interlocked.Add(ref done, b - a)); // still usable afterwards
+            Assert.Equal(403 - faulty, done);
         }
         finally { ParallelWork.threads = before; }
     }
@@ -81,5 +89,82 @@ public class ParallelWorkTests : EngineTestBase
             Assert.Equal(0, ParallelWork.worker);
         }
         finally { ParallelWork.threads = before; }
+    }
+
+    [Fact]
+    public void FewerThreadsAskedForKeepTheOtherWorkersOut()
+    {
+        int before = ParallelWork.threads;
+        try
+        {
+            // Workers of a wider pass are still watching when a narrower one starts: they must stay out of it.
+            ParallelWork.threads = 8;
+            int most = 0;
+            Action<int, int> body = (start, end) =>
+            {
+                int w = ParallelWork.worker, seen;
+                while (w > (seen = Volatile.Read(ref most)) && Interlocked.CompareExchange(ref most, w, seen) != seen) { }
+                Thread.SpinWait(200);
+            };
+            for (int pass = 0; pass < 50; pass++) ParallelWork.For(800, 4, body);
+            ParallelWork.threads = 3;
+            most = 0;
+            for (int pass = 0; pass < 200; pass++) ParallelWork.For(800, 4, body);
+            Assert.InRange(most, 0, 2);
+        }
+        finally { ParallelWork.threads = before; }
+    }
+
+    [Fact]
+    public void SleepingWorkersWakeForTheNextPass()
+    {
+        int before = ParallelWork.threads;
+        ParallelWork.threads = 2;
+        try
+        {
+            ParallelWork.For(100, 10, (a, b) => { });
+            for (int round = 0; round < 20; round++)
+            {
+                // Sent to sleep, sometimes caught on the way: either way the next pass must get its helper.
+                ParallelWork.Rest();
+                if (round % 2 == 0) Thread.Sleep(5);
+                int helped = 0;
+                bool met = false;
+                ParallelWork.For(100, 10, (a, b) =>
+                {
+                    if (ParallelWork.worker != 0) { Volatile.Write(ref helped, 1); return; }
+                    // The calling thread's first slice waits here for a worker to take a slice too.
+                    var sw = System.Diagnostics.Stopwatch.StartNew();
+                    while (Volatile.Read(ref helped) == 0 && sw.ElapsedMilliseconds < 2000) Thread.Yield();
+                    met |= Volatile.Read(ref helped) == 1;
+                });
+                Assert.True(met, $"no worker took part after rest {round}");
+            }
+        }
+        finally { ParallelWork.threads = before; }
+    }
+
+    [Fact]
+    public void TheProbeCountsEachPassOfABodyAndTheWorkOfEveryThread()
+    {
+        int before = ParallelWork.threads;
+        ParallelWork.threads = 4;
+        var probe = new ParallelPassProbe();
+        try
+        {
+            Action<int, int> spread = (a, b) => Thread.SpinWait(50 * (b - a));
+            Action<int, int> small = (a, b) => { };
+            ParallelWork.probe = probe;
+            for (int i = 0; i < 10; i++) { ParallelWork.For(1000, 8, spread); ParallelWork.For(5, 8, small); }
+            ParallelWork.probe = null;
+            ParallelWork.For(1000, 8, spread); // not seen
+            Assert.Equal(2, probe.sites.Count);
+            var (s, q) = (probe.sites[0], probe.sites[1]);
+            Assert.Equal((10L, 0L, 10_000L), (s.passes, s.inline, s.items));
+            Assert.Equal((10L, 10L, 50L), (q.passes, q.inline, q.items));
+            Assert.Equal(s.busy, s.busyBy.Sum());
+            Assert.True(s.slices >= 10 * 4 && s.wall >= s.slowestBusy && s.slowestBusy * s.used >= s.busy);
+        }
+        finally { ParallelWork.probe = null; ParallelWork.threads = before; }
     }
 }
