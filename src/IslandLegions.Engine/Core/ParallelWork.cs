@@ -79,13 +79,18 @@ public static class ParallelWork
 
     /// <summary>
     /// No pass is coming for a while (the frame is being drawn): idle workers sleep now rather than
-    /// watch. Changes no result.
+    /// watch. True when a pass was spread over threads since the last call (the next frame's passes are
+    /// likely big too: <see cref="Expect"/> them). Changes no result.
     /// </summary>
-    public static void Rest() => Volatile.Write(ref _hotUntil, 0);
+    public static bool Rest()
+    {
+        Volatile.Write(ref _hotUntil, 0);
+        bool spread = _spread;
+        _spread = false;
+        return spread;
+    }
 
-    /// <summary>A pass was spread over threads since the last <see cref="Rest"/> or <see cref="Expect"/> was asked (the frame's passes are big).</summary>
-    public static bool spreadLately => _spreadLately;
-    static bool _spreadLately;
+    static bool _spread;
 
     /// <summary>
     /// Calls <paramref name="body"/>(start, end) over [0, <paramref name="count"/>), spread over threads
@@ -143,7 +148,7 @@ public static class ParallelWork
             _fault = null;
             _body = null;
             _lastEnd = Stopwatch.GetTimestamp();
-            _spreadLately = true;
+            _spread = true;
             if (fault != null) throw new AggregateException(fault);
         }
         finally
