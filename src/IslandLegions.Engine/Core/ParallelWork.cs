@@ -95,9 +95,10 @@ public static class ParallelWork
     /// <summary>
     /// Calls <paramref name="body"/>(start, end) over [0, <paramref name="count"/>), spread over threads
     /// when there are at least two <paramref name="minSlice"/>s of indices. Threads take slices as they
-    /// come free, big ones first and smaller towards the end (down to a quarter of
-    /// <paramref name="minSlice"/>), so a thread that starts late or runs slow holds up the others little. A body that starts another pass runs that one on its own thread. The first
-    /// fault of a body is thrown here once every slice has finished.
+    /// come free, big ones first and smaller towards the end (down to an eighth of
+    /// <paramref name="minSlice"/>), so a thread that starts late or runs slow holds up the others little.
+    /// A body that starts another pass runs that one on its own thread. The first fault of a body is
+    /// thrown here once every slice has finished.
     /// </summary>
     public static void For(int count, int minSlice, Action<int, int> body)
     {
@@ -121,7 +122,7 @@ public static class ParallelWork
             Watch(begin);
             int parts = helpers + 1;
             _body = body;
-            _grain = Math.Max(1, minSlice / 4);
+            _grain = Math.Max(1, minSlice / 8);
             _fault = null;
             Volatile.Write(ref _done.value, 0);
             var probe = _probe;
