@@ -129,16 +129,14 @@ public class ParallelWorkTests : EngineTestBase
                 ParallelWork.Rest();
                 if (round % 2 == 0) Thread.Sleep(5);
                 int helped = 0;
-                bool met = false;
                 ParallelWork.For(100, 10, (a, b) =>
                 {
                     if (ParallelWork.worker != 0) { Volatile.Write(ref helped, 1); return; }
-                    // The calling thread's first slice waits here for a worker to take a slice too.
+                    // The calling thread's slices wait here for a worker to take a slice too.
                     var sw = System.Diagnostics.Stopwatch.StartNew();
                     while (Volatile.Read(ref helped) == 0 && sw.ElapsedMilliseconds < 2000) Thread.Yield();
-                    met |= Volatile.Read(ref helped) == 1;
                 });
-                Assert.True(met, $"no worker took part after rest {round}");
+                Assert.True(helped == 1, $"no worker took part after rest {round}");
             }
         }
         finally { ParallelWork.threads = before; }
