@@ -54,7 +54,7 @@ public static class ParallelWork
     // When the last pass spread over threads ended, and the longest recent wait from one pass to the next
     // (Stopwatch ticks): idle workers watch that long after a pass, so the passes of a frame find them awake.
     static long _lastEnd, _watch;
-    static readonly long MostWatch = Stopwatch.Frequency / 300, LeastWatch = Stopwatch.Frequency / 50_000;
+    static readonly long MostWatch = Stopwatch.Frequency / 300, LeastWatch = Stopwatch.Frequency / 50_000, Preempted = Stopwatch.Frequency / 2000;
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 192)]
     struct PaddedInt { [System.Runtime.InteropServices.FieldOffset(64)] public int value; }
@@ -251,12 +251,18 @@ public static class ParallelWork
                 // Read first: a pass that starts while this one runs out is not mistaken for it.
                 long seen = Volatile.Read(ref _pass);
                 RunSlices();
+                long last = Stopwatch.GetTimestamp();
                 for (int i = 1; ; i++)
                 {
                     if (Volatile.Read(ref _pass) != seen) break;
                     Thread.SpinWait(8);
                     if ((i & 15) != 0) continue;
-                    if (Stopwatch.GetTimestamp() <= Volatile.Read(ref _hotUntil))
+                    long now = Stopwatch.GetTimestamp();
+                    // A few microseconds since the last look, unless the system gave this core to another
+                    // thread meanwhile: then the machine is short of cores, and watching takes one from it.
+                    bool kept = now - last < Preempted;
+                    last = now;
+                    if (kept && now <= Volatile.Read(ref _hotUntil))
                     {
                         // Let other threads of a busy machine run now and then.
                         if ((i & 1023) == 0) Thread.Yield();
