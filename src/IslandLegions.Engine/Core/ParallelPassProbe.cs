@@ -37,10 +37,21 @@ public sealed class ParallelPassProbe
     Site SiteOf(Delegate body)
     {
         if (_sites.TryGetValue(body, out var s)) return s;
-        s = new Site { name = $"{body.Method.DeclaringType?.Name}.{body.Method.Name}" };
+        s = new Site { name = NameOf(body) };
         _sites[body] = s;
         sites.Add(s);
         return s;
+    }
+
+    // The body's own name for itself, else the class it belongs to (lambdas) or the method's.
+    static string NameOf(Delegate body)
+    {
+        var target = body.Target;
+        if (target != null && target.GetType().GetMethod(nameof(ToString), Type.EmptyTypes)?.DeclaringType != typeof(object)) return target.ToString();
+        if (target != null && !target.GetType().Name.StartsWith('<')) return target.GetType().Name;
+        var type = body.Method.DeclaringType;
+        while (type != null && type.Name.StartsWith('<')) type = type.DeclaringType;
+        return body.Method.Name.StartsWith('<') ? type?.Name ?? "?" : $"{type?.Name}.{body.Method.Name}";
     }
 
     /// <summary>Clears what was seen; the next pass's gap is counted from now.</summary>

@@ -49,8 +49,9 @@ public static class ParallelWork
     static long _pass;
     // Indices done in the running pass (padded: every slice's end writes it).
     static PaddedInt _done;
-    // Until this time stamp idle workers keep watching for a pass rather than sleep.
-    static long _hotUntil;
+    // Until this time stamp idle workers keep watching for a pass rather than sleep; until the other,
+    // they watch briefly only (the machine was found short of cores).
+    static long _hotUntil, _briefUntil;
     // When the last pass spread over threads ended, and the longest recent wait from one pass to the next
     // (Stopwatch ticks): idle workers watch that long after a pass, so the passes of a frame find them awake.
     static long _lastEnd, _watch;
@@ -251,7 +252,7 @@ public static class ParallelWork
                 // Read first: a pass that starts while this one runs out is not mistaken for it.
                 long seen = Volatile.Read(ref _pass);
                 RunSlices();
-                long last = Stopwatch.GetTimestamp();
+                long last = Stopwatch.GetTimestamp(), from = last;
                 for (int i = 1; ; i++)
                 {
                     if (Volatile.Read(ref _pass) != seen) break;
@@ -259,10 +260,11 @@ public static class ParallelWork
                     if ((i & 15) != 0) continue;
                     long now = Stopwatch.GetTimestamp();
                     // A few microseconds since the last look, unless the system gave this core to another
-                    // thread meanwhile: then the machine is short of cores, and watching takes one from it.
-                    bool kept = now - last < Preempted;
+                    // thread meanwhile: then the machine is short of cores, and long watches would take
+                    // them from the threads doing the work. For a while, every worker watches briefly only.
+                    if (now - last >= Preempted) Volatile.Write(ref _briefUntil, now + Stopwatch.Frequency / 10);
                     last = now;
-                    if (kept && now <= Volatile.Read(ref _hotUntil))
+                    if (now <= Volatile.Read(ref _hotUntil) && (now - from < LeastWatch || now > Volatile.Read(ref _briefUntil)))
                     {
                         // Let other threads of a busy machine run now and then.
                         if ((i & 1023) == 0) Thread.Yield();
