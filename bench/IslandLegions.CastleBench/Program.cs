@@ -203,6 +203,8 @@ static (List<double> times, int army, int enemies, double bytesPerFrame, List<(s
     }
     var times = new List<double>(frames);
     var sw = new Stopwatch();
+    // Timed from the start, so the bodies are known before the measured frames (counted from their first).
+    ParallelWork.probe = passes;
     long allocated = 0;
     for (int f = 0; f < warmup + frames; f++)
     {
@@ -212,7 +214,7 @@ static (List<double> times, int army, int enemies, double bytesPerFrame, List<(s
             if (AllocationSampler.current != null) AllocationSampler.current.on = true;
             Array.Clear(GameLoop.phaseTicks);
             GameLoop.timePhases = true;
-            if (passes != null) { passes.Clear(); ParallelWork.probe = passes; }
+            passes?.Clear();
         }
         sw.Restart();
         GameLoop.Tick(1f / 60f);

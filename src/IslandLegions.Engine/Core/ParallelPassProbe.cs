@@ -20,6 +20,14 @@ public sealed class ParallelPassProbe
         public long helpers, asleep, idle, used;
         /// <summary>Busy ticks per thread number.</summary>
         public readonly long[] busyBy = new long[ParallelWork.MostThreads];
+
+        internal void Clear()
+        {
+            passes = inline = items = slices = 0;
+            wall = gapBefore = toFirstStart = toLastStart = lastEndToReturn = callerWait = busy = slowestBusy = 0;
+            helpers = asleep = idle = used = 0;
+            Array.Clear(busyBy);
+        }
     }
 
     // Per thread number: first slice start, last slice end, busy ticks, slices (a cache line and more apart).
@@ -54,11 +62,10 @@ public sealed class ParallelPassProbe
         return body.Method.Name.StartsWith('<') ? type?.Name ?? "?" : $"{type?.Name}.{body.Method.Name}";
     }
 
-    /// <summary>Clears what was seen; the next pass's gap is counted from now.</summary>
+    /// <summary>Clears what was seen (the bodies seen so far stay listed); the next pass's gap is counted from now.</summary>
     public void Clear()
     {
-        _sites.Clear();
-        sites.Clear();
+        foreach (var s in sites) s.Clear();
         outside = inside = 0;
         _lastEnd = Stopwatch.GetTimestamp();
     }
