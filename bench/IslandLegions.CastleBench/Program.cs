@@ -10,6 +10,7 @@ using Vantor;
 // enemies on open ground, both sides in battle (Attack_2), for a number of 1/60 s frames.
 // Usage: IslandLegions.CastleBench [--sizes 100,500,1000] [--frames N] [--warmup N] [--seed N] [--state Attack_2|Idle] [--alloc-types on] [--cycles N] [--play FRAMES] [--threads N]
 // (--threads N: threads the engine's parallel passes may use, 1 for none; the units left must not change with it)
+// (--passes on: each parallel pass of the measured frames, timed: see PrintPasses)
 // (--cycles N: bytes one deactivate/reactivate of a unit body costs, as pools do, averaged over N)
 // (--state Idle measures the standing crowd alone: bodies, animators, bars, physics.)
 // Each size also prints where a frame goes: fixed-step behaviours, the physics step, Update, controller
@@ -19,6 +20,7 @@ var sizes = new List<int> { 100, 500, 1000 };
 int frames = 600, warmup = 120, seed = 7;
 var state = State.Attack_2;
 AllocationSampler sampler = null;
+ParallelPassProbe passes = null;
 int cycles = 0, playFrames = 0;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
@@ -33,6 +35,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--play": playFrames = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--cycles": cycles = int.Parse(v, CultureInfo.InvariantCulture); break;
         case "--alloc-types": if (v == "on") sampler = new AllocationSampler(); break;
+        case "--passes": if (v == "on") passes = new ParallelPassProbe(); break;
         case "--threads": ParallelWork.threads = int.Parse(v, CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
@@ -60,7 +63,7 @@ Console.WriteLine("army  enemies  frames   p50 ms   p95 ms   max ms   mean ms  B
 foreach (int n in sizes)
 {
     if (sampler != null) { sampler.bytesByType.Clear(); AllocationSampler.current = sampler; }
-    var (times, army, enemies, bytes, phases) = Battle(n, frames, warmup, seed, state);
+    var (times, army, enemies, bytes, phases) = Battle(n, frames, warmup, seed, state, passes);
     if (sampler != null)
     {
         sampler.on = false;
@@ -71,6 +74,7 @@ foreach (int n in sizes)
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,8} {2,7} {3,8:0.000} {4,8:0.000} {5,8:0.000} {6,9:0.000} {7,8:0} | {8,5} {9,7}",
         n, n, times.Count, P(0.5), P(0.95), times[^1], times.Average(), bytes, army, enemies));
     Console.WriteLine("      per frame, ms: " + string.Join("  ", phases.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.000}", p.name, p.ms))));
+    if (passes != null) PrintPasses(passes, times.Count, times.Average());
 }
 return 0;
 
@@ -138,7 +142,34 @@ static int Cycle(int n, int seed)
     return 0;
 }
 
-static (List<double> times, int army, int enemies, double bytesPerFrame, List<(string name, double ms)> phases) Battle(int n, int frames, int warmup, int seed, State state)
+// Per body of a parallel pass, over the measured frames: passes a frame (and of them run on one thread),
+// items a pass, microseconds a pass (wall), the calling thread's work before it since the last pass
+// (gap), release to the first and the last helper starting, the last slice's end to the caller going on,
+// the caller waiting for the helpers, slowest thread's share against the mean (imbalance), helpers asleep
+// when woken and helpers that got no slice, per pass; then each thread's share of the work.
+static void PrintPasses(ParallelPassProbe probe, int frames, double frameMs)
+{
+    double Us(long ticks, long per) => per > 0 ? ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / per : 0;
+    var inv = CultureInfo.InvariantCulture;
+    Console.WriteLine("      pass                              /frame inline  items  wall us  work us   gap us  start1 us startN us  end us  wait us  imbal  asleep  idle");
+    double inPasses = 0;
+    foreach (var s in probe.sites)
+    {
+        long spread = s.passes - s.inline;
+        inPasses += Us(s.wall, frames);
+        double mean = s.used > 0 ? (double)s.busy / s.used : 0;
+        double imbal = spread > 0 && mean > 0 ? (double)s.slowestBusy / spread / (s.busy / (double)s.used) : 1;
+        Console.WriteLine(string.Format(inv, "      {0,-34} {1,5:0.00} {2,6:0.00} {3,6:0} {4,8:0.0} {13,8:0.0} {5,8:0.0} {6,9:0.0} {7,9:0.0} {8,7:0.0} {9,8:0.0} {10,6:0.00} {11,7:0.00} {12,5:0.00}",
+            s.name.Length > 34 ? s.name[..34] : s.name, (double)s.passes / frames, (double)s.inline / Math.Max(1, s.passes), (double)s.items / Math.Max(1, s.passes),
+            Us(s.wall, s.passes), Us(s.gapBefore, s.passes), Us(s.toFirstStart, spread), Us(s.toLastStart, spread), Us(s.lastEndToReturn, spread), Us(s.callerWait, spread),
+            imbal, (double)s.asleep / Math.Max(1, spread), (double)s.idle / Math.Max(1, spread), Us(s.busy, s.passes)));
+        if (spread > 0)
+            Console.WriteLine("        share by thread: " + string.Join(" ", s.busyBy.TakeWhile((b, i) => i == 0 || b > 0).Select(b => string.Format(inv, "{0:0.00}", s.busy > 0 ? (double)b / s.busy : 0))));
+    }
+    Console.WriteLine(string.Format(inv, "      in passes {0:0.000} ms a frame, the calling thread alone {1:0.000} ms (frame {2:0.000} ms)", inPasses / 1000, frameMs - inPasses / 1000, frameMs));
+}
+
+static (List<double> times, int army, int enemies, double bytesPerFrame, List<(string name, double ms)> phases) Battle(int n, int frames, int warmup, int seed, State state, ParallelPassProbe passes = null)
 {
     Headless(seed);
     SceneManager.CreateEmptyScene("castle-bench");
@@ -172,6 +203,8 @@ static (List<double> times, int army, int enemies, double bytesPerFrame, List<(s
     }
     var times = new List<double>(frames);
     var sw = new Stopwatch();
+    // Timed from the start, so the bodies are known before the measured frames (counted from their first).
+    ParallelWork.probe = passes;
     long allocated = 0;
     for (int f = 0; f < warmup + frames; f++)
     {
@@ -181,6 +214,7 @@ static (List<double> times, int army, int enemies, double bytesPerFrame, List<(s
             if (AllocationSampler.current != null) AllocationSampler.current.on = true;
             Array.Clear(GameLoop.phaseTicks);
             GameLoop.timePhases = true;
+            passes?.Clear();
         }
         sw.Restart();
         GameLoop.Tick(1f / 60f);
@@ -189,6 +223,7 @@ static (List<double> times, int army, int enemies, double bytesPerFrame, List<(s
     }
     allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
     GameLoop.timePhases = false;
+    ParallelWork.probe = null;
     return (times, gm.playersList.Count, gm.enemiesList.Count, frames > 0 ? (double)allocated / frames : 0, Phases(frames));
 }
 

@@ -12,6 +12,8 @@ public static class GameLoop
     public const float MaximumDeltaTime = 1f / 3f;
 
     static float _accumulator;
+    // The last drawn frame spread work over threads: the workers, sent to sleep while it was drawn, are woken as this one starts.
+    static bool _wakeWorkers;
 
     /// <summary>Draws the frame; the window sets it, headless runs leave it empty.</summary>
     public static Action render { get; set; }
@@ -49,6 +51,7 @@ public static class GameLoop
         Time.time += scaled;
 
         Enter(FramePhase.SceneLoad);
+        if (_wakeWorkers) ParallelWork.Expect();
         SceneManager.ProcessLoads();
 
         Enter(FramePhase.Input);
@@ -106,7 +109,10 @@ public static class GameLoop
         Internal.BehaviourRegistry.ParallelLateUpdate();
 
         Enter(FramePhase.Render);
-        render?.Invoke();
+        var draw = render;
+        // Idle workers would only take the cores the drawing wants.
+        _wakeWorkers = draw != null && ParallelWork.Rest();
+        draw?.Invoke();
 
         Enter(FramePhase.EndOfFrame);
         Internal.CoroutineScheduler.ResumeEndOfFrame();
@@ -135,6 +141,7 @@ public static class GameLoop
     internal static void Reset()
     {
         _accumulator = 0f;
+        _wakeWorkers = false;
         render = null;
         phase = FramePhase.Idle;
     }

@@ -71,18 +71,24 @@ internal static class BehaviourRegistry
     }
 
     // The body of a parallel pass over one list: each running, started entry of the slice takes its step.
-    static Action<int, int> Slices(List<Behaviour> list, Action<Behaviour> step) => (start, end) =>
+    sealed class Pass(string name, List<Behaviour> list, Action<Behaviour> step)
     {
-        for (int i = start; i < end; i++)
+        public void Run(int start, int end)
         {
-            var b = list[i];
-            if (b is not null && b.running && b.started) step(b);
+            for (int i = start; i < end; i++)
+            {
+                var b = list[i];
+                if (b is not null && b.running && b.started) step(b);
+            }
         }
-    };
-    static readonly Action<int, int> RunParallel = Slices(_parallel, static b => b.CallParallelUpdate());
-    static readonly Action<int, int> RunParallelFixed = Slices(_parallelFixed, static b => b.CallParallelFixedUpdate());
-    static readonly Action<int, int> RunParallelEarly = Slices(_parallelEarly, static b => b.CallParallelEarlyUpdate());
-    static readonly Action<int, int> RunParallelLate = Slices(_parallelLate, static b => b.CallParallelLateUpdate());
+
+        // How benchmarks that time the passes call it.
+        public override string ToString() => name;
+    }
+    static readonly Action<int, int> RunParallel = new Pass("ParallelUpdate", _parallel, static b => b.CallParallelUpdate()).Run;
+    static readonly Action<int, int> RunParallelFixed = new Pass("ParallelFixedUpdate", _parallelFixed, static b => b.CallParallelFixedUpdate()).Run;
+    static readonly Action<int, int> RunParallelEarly = new Pass("ParallelEarlyUpdate", _parallelEarly, static b => b.CallParallelEarlyUpdate()).Run;
+    static readonly Action<int, int> RunParallelLate = new Pass("ParallelLateUpdate", _parallelLate, static b => b.CallParallelLateUpdate()).Run;
     static readonly List<(int slot, Behaviour b, Exception e)> _parallelFaults = new();
     static readonly List<(int slot, Behaviour b, Exception e)> _followUps = new();
     static readonly Comparison<(int slot, Behaviour b, Exception e)> BySlot = static (x, y) => x.slot.CompareTo(y.slot);
