@@ -164,6 +164,8 @@ public static class Program
         GameLoop.timePhases = true;
         Array.Clear(GameLoop.phaseTicks);
         report.BeginFrames();
+        // Start-up's garbage goes before the first frame, as each level's goes after its end.
+        GC.Collect();
         Stamp("headless frames start");
         clock.Start();
         try
