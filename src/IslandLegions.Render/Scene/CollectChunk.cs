@@ -11,24 +11,76 @@ namespace IslandLegions.Render;
 internal sealed class CollectChunk
 {
     public readonly DrawList draws = new();
+    /// <summary>The small opaque parts left after the hidden ones are taken out (<see cref="Sift"/>).</summary>
+    public readonly DrawList late = new();
     public OverlayItem[] overlays = new OverlayItem[8];
-    public int overlayCount, culled, shadowCount, lowDetail, dropped;
+    public int overlayCount, culled, shadowCount, lowDetail, dropped, occluded;
     /// <summary>The walk's subtrees this share visits: a range of <see cref="SceneCollector"/>'s list.</summary>
     public int first, count;
 
     CameraView _view;
     int _viewHeight, _frame;
     float _lodPixels, _tinyPixels;
+    // With a grid, opaque instances wait in _held until every share's solid parts are on it (Sift).
+    OcclusionGrid _grid;
+    Held[] _held = new Held[64];
+    int _heldCount;
+    Cover[] _covers = new Cover[32];
+    int _coverCount;
 
-    public void Begin(in CameraView view, int viewHeight, float lodPixels, float tinyPixels)
+    // A disc (radius above 0) or else an outline.
+    struct Cover
+    {
+        public Outline outline;
+        public Vector2 centre;
+        public float radius, depth;
+    }
+
+    struct Held
+    {
+        public Mesh mesh;
+        public bool unlit;
+        public string texture;
+        public Matrix4x4 packed;
+        public CellRect cells;
+        public float nearest;
+    }
+
+    /// <param name="grid">Where hidden opaque parts are looked up (null: every part in view is drawn).</param>
+    public void Begin(in CameraView view, int viewHeight, float lodPixels, float tinyPixels, OcclusionGrid grid = null)
     {
         _view = view;
         _frame = Time.frameCount;
         _viewHeight = viewHeight;
         _lodPixels = lodPixels;
         _tinyPixels = tinyPixels;
+        _grid = grid;
+        _heldCount = _coverCount = 0;
         draws.Clear();
-        overlayCount = culled = shadowCount = lowDetail = dropped = 0;
+        late.Clear();
+        overlayCount = culled = shadowCount = lowDetail = dropped = occluded = 0;
+    }
+
+    /// <summary>Puts this share's solid parts on the grid (one share at a time).</summary>
+    public void CoverGrid()
+    {
+        for (int i = 0; i < _coverCount; i++)
+        {
+            ref var c = ref _covers[i];
+            if (c.radius > 0f) _grid.Occlude(c.centre, c.radius, c.depth);
+            else _grid.Occlude(c.outline, c.depth);
+        }
+    }
+
+    /// <summary>Once every share is on the grid: draws the held instances that something nearer does not hide, in the order they came.</summary>
+    public void Sift()
+    {
+        for (int i = 0; i < _heldCount; i++)
+        {
+            ref var h = ref _held[i];
+            if (_grid.Hidden(h.cells, h.nearest)) { occluded++; continue; }
+            late.AddOpaque(h.mesh, h.unlit, h.texture, h.packed);
+        }
     }
 
     /// <summary>The object's own drawables, without its children.</summary>
@@ -95,8 +147,62 @@ internal sealed class CollectChunk
             if (low != mesh) lowDetail++;
             mesh = low;
         }
-        draws.Add(mesh, mat.unlit, transparent, world, c, depth, mat.texture);
+        if (_grid == null || transparent)
+        {
+            draws.Add(mesh, mat.unlit, transparent, world, c, depth, mat.texture);
+            return true;
+        }
+        // Big parts are seldom hidden whole: they are sent at once and only hide others.
+        if (pixels >= TestedBelowPixels) draws.Add(mesh, mat.unlit, false, world, c, depth, mat.texture);
+        else Hold(mesh, mat.unlit, mat.texture, world, c);
+        AddCover(mesh, world, centre, sx, sy, sz);
         return true;
+    }
+
+    /// <summary>Opaque parts under this screen radius in pixels wait to be looked up on the grid.</summary>
+    public const float TestedBelowPixels = 14f;
+
+    void Hold(Mesh mesh, bool unlit, string texture, in Matrix4x4 world, Color c)
+    {
+        if (_heldCount == _held.Length) Array.Resize(ref _held, _held.Length * 2);
+        ref var h = ref _held[_heldCount++];
+        h.mesh = mesh;
+        h.unlit = unlit;
+        h.texture = texture;
+        h.packed = InstancePacking.Pack(world, c);
+        h.cells = _grid.Image(world, mesh.extents, out h.nearest);
+    }
+
+    // A solid part covers the image of what surely lies inside it: the ball of a round part, else the
+    // box. A sheared matrix has no such ball or box to trust.
+    void AddCover(Mesh mesh, in Matrix4x4 world, Vector3 centre, float sx, float sy, float sz)
+    {
+        if (!Orthogonal(world, sx, sy, sz)) return;
+        if (_coverCount == _covers.Length) Array.Resize(ref _covers, _covers.Length * 2);
+        ref var cover = ref _covers[_coverCount];
+        bool covers;
+        if (mesh.shape == MeshShape.Sphere)
+        {
+            float ball = MeshInterior.Ball(mesh);
+            covers = ball > 0f && _grid.BallCover(centre, ball * MathF.Min(sx, MathF.Min(sy, sz)), out cover.centre, out cover.radius, out cover.depth);
+        }
+        else
+        {
+            float box = MeshInterior.Box(mesh);
+            cover.radius = 0f;
+            covers = box > 0f && _grid.BoxCover(world, mesh.extents, box, ref cover.outline, out cover.depth);
+        }
+        if (covers) _coverCount++;
+    }
+
+    static bool Orthogonal(in Matrix4x4 m, float sx, float sy, float sz)
+    {
+        const float Tolerance = 1e-3f;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        return MathF.Abs(Vector3.Dot(x, y)) <= Tolerance * sx * sy && MathF.Abs(Vector3.Dot(y, z)) <= Tolerance * sy * sz
+            && MathF.Abs(Vector3.Dot(x, z)) <= Tolerance * sx * sz;
     }
 
     // Past about 115 degrees from its facing, a front detail is behind what carries it.

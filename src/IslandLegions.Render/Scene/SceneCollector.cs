@@ -5,7 +5,8 @@ namespace IslandLegions.Render;
 
 /// <summary>
 /// Walks the loaded scenes once a frame and gathers what the renderer draws: visible mesh renderers into
-/// the <see cref="DrawList"/>, a blob shadow under every shadow caster, the world labels and bars, cube
+/// the <see cref="DrawList"/> (small opaque parts only when nearer solid parts do not hide them, see
+/// <see cref="occlusion"/>), a blob shadow under every shadow caster, the world labels and bars, cube
 /// particles as instances and the emitters of billboard particles. A big scene is walked in shares on
 /// worker threads (<see cref="threads"/>) and joined in order, so the result is the same as one walk.
 /// It only reads the scene (transforms refresh their cached matrices) and tells each figure's animator
@@ -71,6 +72,17 @@ public sealed class SceneCollector
     /// <summary>Managed bytes the walk's helper threads have allocated (tests).</summary>
     internal static long helperAllocatedBytes => Workers.IsValueCreated ? Workers.Value.allocatedBytes : 0;
 
+    /// <summary>
+    /// Whether small opaque parts hidden behind nearer solid parts are left out (when a view height is
+    /// given). IL_RENDER_OCCLUSION=0 turns it off, to compare.
+    /// </summary>
+    public bool occlusion { get; set; } = Environment.GetEnvironmentVariable("IL_RENDER_OCCLUSION") != "0";
+    /// <summary>Opaque parts in view left out last frame as hidden behind nearer ones.</summary>
+    public int occluded { get; private set; }
+    readonly OcclusionGrid _grid = new();
+    bool _sifting;
+    int _gridBuilt;
+
     readonly List<(GameObject go, bool ownOnly)> _items = new();
     readonly List<CollectChunk> _chunks = new();
     readonly Action<int> _walkChunk;
@@ -90,7 +102,8 @@ public sealed class SceneCollector
     /// <summary>
     /// Starts a frame's walk: the scene is split into <see cref="shares"/> and walked on the worker threads
     /// while the caller takes each share's opaque batches in order (<see cref="Opaque"/>), for instance to
-    /// draw them. <see cref="End"/> finishes the frame. No scene change may happen in between.
+    /// draw them, then each share's small opaque parts that nearer ones do not hide (<see cref="Late"/>).
+    /// <see cref="End"/> finishes the frame. No scene change may happen in between.
     /// </summary>
     /// <param name="shares">How many shares at most (more balance the threads; fewer make bigger batches).</param>
     public void Begin(in CameraView view, int viewHeight, int shares)
@@ -108,16 +121,20 @@ public sealed class SceneCollector
         int chunks = threads <= 1 || _items.Count < 2 * ItemsPerChunk ? 1 : Math.Clamp(_items.Count / ItemsPerChunk, 1, shares);
         while (_chunks.Count < chunks) _chunks.Add(new CollectChunk());
         _shareCount = chunks;
+        _sifting = occlusion && viewHeight > 0;
+        if (_sifting) _grid.Begin(_view, viewHeight);
+        _gridBuilt = 0;
         for (int k = 0; k < chunks; k++)
         {
             var c = _chunks[k];
             c.first = (int)((long)_items.Count * k / chunks);
             c.count = (int)((long)_items.Count * (k + 1) / chunks) - c.first;
-            c.Begin(_view, viewHeight, lodPixels, tinyPixels);
+            c.Begin(_view, viewHeight, lodPixels, tinyPixels, _sifting ? _grid : null);
         }
-        // One job more than shares: the particles, walked alongside.
+        // One job more than shares: the particles, walked alongside. Hidden parts are looked up once
+        // every share is walked: then one more job a share sifts it (the first also fills the grid).
         particles.Clear();
-        _run.Reset(chunks + 1, _walkChunk);
+        _run.Reset(_sifting ? 2 * chunks + 1 : chunks + 1, _walkChunk);
         _helped = chunks > 1 && Workers.Value.TryHelp(_run, threads - 1);
         _inFrame = true;
     }
@@ -132,16 +149,29 @@ public sealed class SceneCollector
         return _chunks[share].draws.opaque;
     }
 
+    /// <summary>
+    /// The small opaque batches share <paramref name="share"/> found that nearer parts do not hide, once
+    /// every share is walked and the hidden ones are sorted out; take them after all <see cref="Opaque"/> ones, in order.
+    /// </summary>
+    public IReadOnlyList<DrawBatch> Late(int share)
+    {
+        if (!_sifting) return _chunks[share].late.opaque;
+        // Jobs are waited for in order: the walk's, then this share's sifting.
+        for (int k = 0; k <= _shareCount; k++) _run.WaitFor(k);
+        _run.WaitFor(_shareCount + 1 + share);
+        return _chunks[share].late.opaque;
+    }
+
     /// <summary>Waits for the walk, then joins the shares in order (the result is the same as one walk) and adds the particles.</summary>
     public void End()
     {
         if (!_inFrame) throw new InvalidOperationException("End without Begin");
         _inFrame = false;
-        for (int k = 0; k <= _shareCount; k++) _run.WaitFor(k);
+        for (int k = 0; k < _run.jobs; k++) _run.WaitFor(k);
         if (_helped) Workers.Value.Join();
         _run.ThrowIfFailed();
 
-        culled = shadowCount = lowDetail = droppedDetail = 0;
+        culled = shadowCount = lowDetail = droppedDetail = occluded = 0;
         for (int k = 0; k < _shareCount; k++)
         {
             var c = _chunks[k];
@@ -150,11 +180,13 @@ public sealed class SceneCollector
             shadowCount += c.shadowCount;
             lowDetail += c.lowDetail;
             droppedDetail += c.dropped;
+            occluded += c.occluded;
             if (_overlayCount + c.overlayCount > _overlays.Length)
                 Array.Resize(ref _overlays, Math.Max(_overlayCount + c.overlayCount, _overlays.Length * 2));
             c.overlays.AsSpan(0, c.overlayCount).CopyTo(_overlays.AsSpan(_overlayCount));
             _overlayCount += c.overlayCount;
         }
+        for (int k = 0; k < _shareCount; k++) draws.Append(_chunks[k].late);
         draws.Append(particles);
         draws.Finish();
         CollectBillboardEmitters();
@@ -195,12 +227,34 @@ public sealed class SceneCollector
             CollectCubeParticles();
             return;
         }
+        if (k > _shareCount)
+        {
+            Sift(k - _shareCount - 1);
+            return;
+        }
         var c = _chunks[k];
         for (int i = c.first; i < c.first + c.count; i++)
         {
             var (go, ownOnly) = _items[i];
             if (ownOnly) c.VisitOwn(go); else c.Visit(go);
         }
+    }
+
+    void Sift(int share)
+    {
+        if (share == 0)
+        {
+            // Taken only after every walking job was: they are running or done.
+            for (int k = 0; k < _shareCount; k++) _run.WaitFor(k);
+            for (int k = 0; k < _shareCount; k++) _chunks[k].CoverGrid();
+            Volatile.Write(ref _gridBuilt, 1);
+        }
+        else
+        {
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _gridBuilt) == 0) spin.SpinOnce(sleep1Threshold: -1);
+        }
+        _chunks[share].Sift();
     }
 
     // Cube particles live in world space: no transform is read, so this runs beside the shares.
@@ -237,3 +291,4 @@ public sealed class SceneCollector
         }
     }
 }
+
