@@ -153,16 +153,19 @@ internal sealed class CollectChunk
             return true;
         }
         // Big parts are seldom hidden whole: they are sent at once and only hide others.
-        if (pixels >= TestedBelowPixels) draws.Add(mesh, mat.unlit, false, world, c, depth, mat.texture);
-        else Hold(mesh, mat.unlit, mat.texture, world, c);
-        AddCover(mesh, world, centre, sx, sy, sz);
+        bool held = pixels < TestedBelowPixels;
+        // Projected once for the part's image and the box inside it (a round part covers with its ball).
+        var box = held || mesh.shape != MeshShape.Sphere ? _grid.Box(world, mesh.extents) : default;
+        if (held) Hold(mesh, mat.unlit, mat.texture, world, c, box);
+        else draws.Add(mesh, mat.unlit, false, world, c, depth, mat.texture);
+        AddCover(mesh, world, box, centre, sx, sy, sz, pixels / radius);
         return true;
     }
 
     /// <summary>Opaque parts under this screen radius in pixels wait to be looked up on the grid.</summary>
     public const float TestedBelowPixels = 14f;
 
-    void Hold(Mesh mesh, bool unlit, string texture, in Matrix4x4 world, Color c)
+    void Hold(Mesh mesh, bool unlit, string texture, in Matrix4x4 world, Color c, in OcclusionGrid.BoxImage box)
     {
         if (_heldCount == _held.Length) Array.Resize(ref _held, _held.Length * 2);
         ref var h = ref _held[_heldCount++];
@@ -170,27 +173,27 @@ internal sealed class CollectChunk
         h.unlit = unlit;
         h.texture = texture;
         h.packed = InstancePacking.Pack(world, c);
-        h.cells = _grid.Image(world, mesh.extents, out h.nearest);
+        h.cells = _grid.Image(box, out h.nearest);
     }
 
     // A solid part covers the image of what surely lies inside it: the ball of a round part, else the
-    // box. A sheared matrix has no such ball or box to trust.
-    void AddCover(Mesh mesh, in Matrix4x4 world, Vector3 centre, float sx, float sy, float sz)
+    // box. A sheared matrix has no such ball or box to trust; one thinner on screen than a cell covers none.
+    void AddCover(Mesh mesh, in Matrix4x4 world, in OcclusionGrid.BoxImage box, Vector3 centre, float sx, float sy, float sz, float pixelsPerUnit)
     {
-        if (!Orthogonal(world, sx, sy, sz)) return;
+        bool round = mesh.shape == MeshShape.Sphere;
+        float inner = round ? MeshInterior.Ball(mesh) : MeshInterior.Box(mesh);
+        if (inner <= 0f) return;
+        Vector3 e = round ? new Vector3(1f) : mesh.extents;
+        float thinnest = inner * MathF.Min(e.X * sx, MathF.Min(e.Y * sy, e.Z * sz));
+        if (2f * thinnest * pixelsPerUnit < OcclusionGrid.CellPixels || !Orthogonal(world, sx, sy, sz)) return;
         if (_coverCount == _covers.Length) Array.Resize(ref _covers, _covers.Length * 2);
         ref var cover = ref _covers[_coverCount];
         bool covers;
-        if (mesh.shape == MeshShape.Sphere)
-        {
-            float ball = MeshInterior.Ball(mesh);
-            covers = ball > 0f && _grid.BallCover(centre, ball * MathF.Min(sx, MathF.Min(sy, sz)), out cover.centre, out cover.radius, out cover.depth);
-        }
+        if (round) covers = _grid.BallCover(centre, thinnest, out cover.centre, out cover.radius, out cover.depth);
         else
         {
-            float box = MeshInterior.Box(mesh);
             cover.radius = 0f;
-            covers = box > 0f && _grid.BoxCover(world, mesh.extents, box, ref cover.outline, out cover.depth);
+            covers = _grid.BoxCover(box, inner, ref cover.outline, out cover.depth);
         }
         if (covers) _coverCount++;
     }

@@ -38,13 +38,11 @@ internal sealed class OcclusionGrid
     }
 
     /// <summary>
-    /// The cells the box <paramref name="extents"/> (unit size) under <paramref name="world"/> may cover, and
-    /// its nearest depth. Empty when it reaches the near plane or lies off screen, so it is never called
+    /// The cells a box (see <see cref="Box"/>) may cover, and its nearest depth. Empty when it reaches the near plane or lies off screen, so it is never called
     /// hidden. Only reads the view: safe from several threads.
     /// </summary>
-    public CellRect Image(in Matrix4x4 world, Vector3 extents, out float nearest)
+    public CellRect Image(in BoxImage box, out float nearest)
     {
-        var box = new BoxImage(_view, world, extents);
         nearest = float.MaxValue;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
@@ -60,13 +58,12 @@ internal sealed class OcclusionGrid
     }
 
     /// <summary>
-    /// The outline on screen of the box <paramref name="share"/> times <paramref name="extents"/> under
-    /// <paramref name="world"/> (a box that lies inside a solid part), and the depth in front of which it
-    /// covers what is inside the outline. False when it reaches the near plane.
+    /// The outline on screen of a box (see <see cref="Box"/>) shrunk to <paramref name="share"/> of its size
+    /// about its centre (so that it lies inside a solid part), and the depth in front of which it covers what
+    /// is inside the outline. False when it reaches the near plane.
     /// </summary>
-    public bool BoxCover(in Matrix4x4 world, Vector3 extents, float share, ref Outline outline, out float depth)
+    public bool BoxCover(in BoxImage box, float share, ref Outline outline, out float depth)
     {
-        var box = new BoxImage(_view, world, extents);
         Corners corners = default;
         depth = float.MinValue;
         for (int i = 0; i < 8; i++)
@@ -78,8 +75,11 @@ internal sealed class OcclusionGrid
         return outline.count >= 3;
     }
 
+    /// <summary>The box <paramref name="extents"/> (unit size) under <paramref name="world"/>, ready to project.</summary>
+    public BoxImage Box(in Matrix4x4 world, Vector3 extents) => new(_view, world, extents);
+
     /// <summary>A box's centre and axes in clip space and in depth: its corners follow by sums, as the projection is linear before the divide.</summary>
-    readonly struct BoxImage
+    internal readonly struct BoxImage
     {
         readonly Vector4 _c, _x, _y, _z;
         readonly float _dc, _dx, _dy, _dz;

@@ -19,7 +19,14 @@ internal struct Outline
         int n = Math.Min(points.Length, Capacity);
         points[..n].CopyTo(p);
         p = p[..n];
-        p.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        // Insertion sort by x, then y: eight points at most.
+        for (int i = 1; i < n; i++)
+        {
+            var v = p[i];
+            int j = i - 1;
+            for (; j >= 0 && (p[j].X > v.X || p[j].X == v.X && p[j].Y > v.Y); j--) p[j + 1] = p[j];
+            p[j + 1] = v;
+        }
         Span<Vector2> hull = stackalloc Vector2[2 * Capacity + 1];
         int k = 0;
         for (int i = 0; i < n; i++)

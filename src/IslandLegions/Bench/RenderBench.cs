@@ -52,6 +52,7 @@ public static class RenderBench
             return window.framesShown >= start + frames;
         });
         full.Stop();
+        Console.WriteLine($"late wait {SceneRenderer.TmpLateWait / window.framesShown:F2} begin {SceneRenderer.TmpBegin / window.framesShown:F2} end {SceneRenderer.TmpEnd / window.framesShown:F2} opaque {string.Join(" ", SceneRenderer.TmpOpaque.Select(x => (x / window.framesShown).ToString("F2")))}");
         Console.WriteLine($"drawing thread CPU over the animated frames: {(RenderProbe.ThreadCpuNs() - cpuStart) / 1e6 / frames:F2} ms a frame");
         // Read now: the bare draw (and the probe) that follow allocate too.
         long fullAllocated = full.allocatedBytes;
