@@ -21,12 +21,24 @@ internal sealed class CollectChunk
     CameraView _view;
     int _viewHeight, _frame;
     float _lodPixels, _tinyPixels;
-    // With a grid, opaque instances wait in _held until every share's solid parts are on it (Sift).
+    // With a grid, the walk lists the opaque parts in _solids and the small ones in _held; Project works
+    // out their images and covers, and the small ones wait until every share's covers are on the grid (Sift).
     OcclusionGrid _grid;
+    Solid[] _solids = new Solid[64];
+    int _solidCount;
     Held[] _held = new Held[64];
     int _heldCount;
     Cover[] _covers = new Cover[32];
     int _coverCount;
+
+    struct Solid
+    {
+        public Mesh mesh;
+        public Matrix4x4 world;
+        public float pixelsPerUnit;
+        /// <summary>Its place in _held, or -1 for a big part already drawn.</summary>
+        public int held;
+    }
 
     // A disc (radius above 0) or else an outline.
     struct Cover
@@ -55,10 +67,32 @@ internal sealed class CollectChunk
         _lodPixels = lodPixels;
         _tinyPixels = tinyPixels;
         _grid = grid;
-        _heldCount = _coverCount = 0;
+        _solidCount = _heldCount = _coverCount = 0;
         draws.Clear();
         late.Clear();
         overlayCount = culled = shadowCount = lowDetail = dropped = occluded = 0;
+    }
+
+    /// <summary>After the walk: the screen images of the held parts and the covers of all solid ones.</summary>
+    public void Project()
+    {
+        for (int i = 0; i < _solidCount; i++)
+        {
+            ref var s = ref _solids[i];
+            var mesh = s.mesh;
+            ref readonly var world = ref s.world;
+            float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+            float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+            float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+            // Projected once for the part's image and the box inside it (a round part covers with its ball).
+            var box = s.held >= 0 || mesh.shape != MeshShape.Sphere ? _grid.Box(world, mesh.extents) : default;
+            if (s.held >= 0)
+            {
+                ref var h = ref _held[s.held];
+                h.cells = _grid.Image(box, out h.nearest);
+            }
+            AddCover(mesh, world, box, world.Translation, sx, sy, sz, s.pixelsPerUnit);
+        }
     }
 
     /// <summary>Puts this share's solid parts on the grid (one share at a time).</summary>
@@ -154,18 +188,17 @@ internal sealed class CollectChunk
         }
         // Big parts are seldom hidden whole: they are sent at once and only hide others.
         bool held = pixels < TestedBelowPixels;
-        // Projected once for the part's image and the box inside it (a round part covers with its ball).
-        var box = held || mesh.shape != MeshShape.Sphere ? _grid.Box(world, mesh.extents) : default;
-        if (held) Hold(mesh, mat.unlit, mat.texture, world, c, box);
+        if (held) Hold(mesh, mat.unlit, mat.texture, world, c);
         else draws.Add(mesh, mat.unlit, false, world, c, depth, mat.texture);
-        AddCover(mesh, world, box, centre, sx, sy, sz, pixels / radius);
+        if (_solidCount == _solids.Length) Array.Resize(ref _solids, _solids.Length * 2);
+        _solids[_solidCount++] = new Solid { mesh = mesh, world = world, pixelsPerUnit = pixels / radius, held = held ? _heldCount - 1 : -1 };
         return true;
     }
 
     /// <summary>Opaque parts under this screen radius in pixels wait to be looked up on the grid.</summary>
     public const float TestedBelowPixels = 14f;
 
-    void Hold(Mesh mesh, bool unlit, string texture, in Matrix4x4 world, Color c, in OcclusionGrid.BoxImage box)
+    void Hold(Mesh mesh, bool unlit, string texture, in Matrix4x4 world, Color c)
     {
         if (_heldCount == _held.Length) Array.Resize(ref _held, _held.Length * 2);
         ref var h = ref _held[_heldCount++];
@@ -173,7 +206,6 @@ internal sealed class CollectChunk
         h.unlit = unlit;
         h.texture = texture;
         h.packed = InstancePacking.Pack(world, c);
-        h.cells = _grid.Image(box, out h.nearest);
     }
 
     // A solid part covers the image of what surely lies inside it: the ball of a round part, else the

@@ -131,10 +131,11 @@ public sealed class SceneCollector
             c.count = (int)((long)_items.Count * (k + 1) / chunks) - c.first;
             c.Begin(_view, viewHeight, lodPixels, tinyPixels, _sifting ? _grid : null);
         }
-        // One job more than shares: the particles, walked alongside. Hidden parts are looked up once
-        // every share is walked: then one more job a share sifts it (the first also fills the grid).
+        // One job more than shares: the particles, walked alongside. Then, to find hidden parts, a job a
+        // share projects its solid parts, and a job a share sifts it once all are on the grid (the first
+        // sifting job puts them there).
         particles.Clear();
-        _run.Reset(_sifting ? 2 * chunks + 1 : chunks + 1, _walkChunk);
+        _run.Reset(_sifting ? 3 * chunks + 1 : chunks + 1, _walkChunk);
         _helped = chunks > 1 && Workers.Value.TryHelp(_run, threads - 1);
         _inFrame = true;
     }
@@ -156,9 +157,9 @@ public sealed class SceneCollector
     public IReadOnlyList<DrawBatch> Late(int share)
     {
         if (!_sifting) return _chunks[share].late.opaque;
-        // Jobs are waited for in order: the walk's, then this share's sifting.
-        for (int k = 0; k <= _shareCount; k++) _run.WaitFor(k);
-        _run.WaitFor(_shareCount + 1 + share);
+        // Jobs are waited for in order: the walk's and the projections, then this share's sifting.
+        for (int k = 0; k <= 2 * _shareCount; k++) _run.WaitFor(k);
+        _run.WaitFor(2 * _shareCount + 1 + share);
         return _chunks[share].late.opaque;
     }
 
@@ -227,9 +228,16 @@ public sealed class SceneCollector
             CollectCubeParticles();
             return;
         }
+        if (k > 2 * _shareCount)
+        {
+            Sift(k - 2 * _shareCount - 1);
+            return;
+        }
         if (k > _shareCount)
         {
-            Sift(k - _shareCount - 1);
+            // Taken only after that share's walk was: it is running or done.
+            _run.WaitFor(k - _shareCount - 1);
+            _chunks[k - _shareCount - 1].Project();
             return;
         }
         var c = _chunks[k];
@@ -244,8 +252,8 @@ public sealed class SceneCollector
     {
         if (share == 0)
         {
-            // Taken only after every walking job was: they are running or done.
-            for (int k = 0; k < _shareCount; k++) _run.WaitFor(k);
+            // Taken only after every projecting job was: they are running or done.
+            for (int k = _shareCount + 1; k <= 2 * _shareCount; k++) _run.WaitFor(k);
             for (int k = 0; k < _shareCount; k++) _chunks[k].CoverGrid();
             Volatile.Write(ref _gridBuilt, 1);
         }
