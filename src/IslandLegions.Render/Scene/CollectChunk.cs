@@ -106,13 +106,16 @@ internal sealed class CollectChunk
         }
     }
 
-    /// <summary>Once every share is on the grid: draws the held instances that something nearer does not hide, in the order they came.</summary>
-    public void Sift()
+    /// <summary>
+    /// Draws the held instances in the order they came, with <paramref name="test"/> (once every share is
+    /// on the grid) only those that something nearer does not hide.
+    /// </summary>
+    public void Sift(bool test)
     {
         for (int i = 0; i < _heldCount; i++)
         {
             ref var h = ref _held[i];
-            if (_grid.Hidden(h.cells, h.nearest)) { occluded++; continue; }
+            if (test && _grid.Hidden(h.cells, h.nearest)) { occluded++; continue; }
             late.AddOpaque(h.mesh, h.unlit, h.texture, h.packed);
         }
     }

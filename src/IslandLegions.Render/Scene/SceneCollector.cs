@@ -82,6 +82,8 @@ public sealed class SceneCollector
     readonly OcclusionGrid _grid = new();
     bool _sifting;
     int _gridBuilt;
+    int[] _siftState = new int[16];
+    const int SiftFree = 0, SiftTaken = 1, SiftDone = 2;
 
     readonly List<(GameObject go, bool ownOnly)> _items = new();
     readonly List<CollectChunk> _chunks = new();
@@ -132,10 +134,11 @@ public sealed class SceneCollector
             c.Begin(_view, viewHeight, lodPixels, tinyPixels, _sifting ? _grid : null);
         }
         // One job more than shares: the particles, walked alongside. Then, to find hidden parts, a job a
-        // share projects its solid parts, and a job a share sifts it once all are on the grid (the first
-        // sifting job puts them there).
+        // share projects its solid parts, one job puts them all on the grid, and a job a share sifts it.
         particles.Clear();
-        _run.Reset(_sifting ? 3 * chunks + 1 : chunks + 1, _walkChunk);
+        if (_siftState.Length < chunks) _siftState = new int[Math.Max(chunks, 2 * _siftState.Length)];
+        Array.Clear(_siftState, 0, chunks);
+        _run.Reset(_sifting ? 3 * chunks + 2 : chunks + 1, _walkChunk);
         _helped = chunks > 1 && Workers.Value.TryHelp(_run, threads - 1);
         _inFrame = true;
     }
@@ -151,16 +154,29 @@ public sealed class SceneCollector
     }
 
     /// <summary>
-    /// The small opaque batches share <paramref name="share"/> found that nearer parts do not hide, once
-    /// every share is walked and the hidden ones are sorted out; take them after all <see cref="Opaque"/> ones, in order.
+    /// The small opaque batches share <paramref name="share"/> found, without those nearer parts hide; take
+    /// them after all <see cref="Opaque"/> ones, in order. When the worker threads have not yet found the
+    /// hidden ones (they had no core to run on), the share's parts come all, rather than keep the drawing
+    /// thread waiting: the picture is the same.
     /// </summary>
     public IReadOnlyList<DrawBatch> Late(int share)
     {
-        if (!_sifting) return _chunks[share].late.opaque;
-        // Jobs are waited for in order: the walk's and the projections, then this share's sifting.
-        for (int k = 0; k <= 2 * _shareCount; k++) _run.WaitFor(k);
-        _run.WaitFor(2 * _shareCount + 1 + share);
-        return _chunks[share].late.opaque;
+        var chunk = _chunks[share];
+        if (!_sifting) return chunk.late.opaque;
+        for (int k = 0; k <= _shareCount; k++) _run.WaitFor(k);
+        // The projections and the grid, here if no worker has taken them, but not waiting on one that has.
+        for (int k = _shareCount + 1; k <= 2 * _shareCount + 1 && _run.RunIfNext(k); k++) { }
+        if (Interlocked.CompareExchange(ref _siftState[share], SiftTaken, SiftFree) == SiftFree)
+        {
+            chunk.Sift(test: Volatile.Read(ref _gridBuilt) == 1);
+            Volatile.Write(ref _siftState[share], SiftDone);
+        }
+        else
+        {
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _siftState[share]) != SiftDone) spin.SpinOnce(sleep1Threshold: -1);
+        }
+        return chunk.late.opaque;
     }
 
     /// <summary>Waits for the walk, then joins the shares in order (the result is the same as one walk) and adds the particles.</summary>
@@ -228,9 +244,14 @@ public sealed class SceneCollector
             CollectCubeParticles();
             return;
         }
-        if (k > 2 * _shareCount)
+        if (k == 2 * _shareCount + 1)
         {
-            Sift(k - 2 * _shareCount - 1);
+            BuildGrid();
+            return;
+        }
+        if (k > 2 * _shareCount + 1)
+        {
+            Sift(k - 2 * _shareCount - 2);
             return;
         }
         if (k > _shareCount)
@@ -248,21 +269,22 @@ public sealed class SceneCollector
         }
     }
 
+    void BuildGrid()
+    {
+        // Taken only after every projecting job was: they are running or done.
+        for (int k = _shareCount + 1; k <= 2 * _shareCount; k++) _run.WaitFor(k);
+        for (int k = 0; k < _shareCount; k++) _chunks[k].CoverGrid();
+        Volatile.Write(ref _gridBuilt, 1);
+    }
+
     void Sift(int share)
     {
-        if (share == 0)
-        {
-            // Taken only after every projecting job was: they are running or done.
-            for (int k = _shareCount + 1; k <= 2 * _shareCount; k++) _run.WaitFor(k);
-            for (int k = 0; k < _shareCount; k++) _chunks[k].CoverGrid();
-            Volatile.Write(ref _gridBuilt, 1);
-        }
-        else
-        {
-            var spin = new SpinWait();
-            while (Volatile.Read(ref _gridBuilt) == 0) spin.SpinOnce(sleep1Threshold: -1);
-        }
-        _chunks[share].Sift();
+        // The drawing thread may have taken this share already (see Late).
+        if (Interlocked.CompareExchange(ref _siftState[share], SiftTaken, SiftFree) != SiftFree) return;
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _gridBuilt) == 0) spin.SpinOnce(sleep1Threshold: -1);
+        _chunks[share].Sift(test: true);
+        Volatile.Write(ref _siftState[share], SiftDone);
     }
 
     // Cube particles live in world space: no transform is read, so this runs beside the shares.

@@ -73,6 +73,20 @@ public class OcclusionTests
     }
 
     [Fact]
+    public void Drawing_share_by_share_on_one_thread_still_leaves_out_the_hidden_parts()
+    {
+        Part("Wall", Mesh.Cube, new Vector3(0, 1, 5), new Vector3(4, 4, 0.5f), Color.white);
+        for (int i = 0; i < 40; i++) Part("Probe " + i, Mesh.Cube, new Vector3(i % 8 * 0.3f - 1.2f, i / 8 * 0.4f, 8), new Vector3(0.1f), Color.red);
+        var c = new SceneCollector { threads = 1 };
+        c.Begin(View, 960, 8);
+        var drawn = new List<int>();
+        for (int k = 0; k < c.shares; k++) drawn.Add(c.Opaque(k).Sum(b => b.count));
+        for (int k = 0; k < c.shares; k++) drawn.Add(c.Late(k).Sum(b => b.count));
+        c.End();
+        Assert.Equal((40, 1), (c.occluded, drawn.Sum()));
+    }
+
+    [Fact]
     public void What_surely_lies_inside_a_mesh_stays_inside_every_face_of_it_and_its_stand_ins()
     {
         Assert.Equal((0.5f, 1f), MeshInterior.Of(MeshBuilder.Build(Mesh.Cube), Mesh.Cube.extents));
@@ -143,6 +157,8 @@ public class OcclusionTests
             {
                 window.fixedStep = true;
                 window.renderer.collector.occlusion = occlusion;
+                // On one thread the drawing thread finds the hidden parts itself, never drawing them all for want of a helper.
+                window.renderer.collector.threads = 1;
                 window.ScreenshotAt(png, 0f);
                 window.Run(() => window.framesShown > 3);
                 Assert.True(window.screenshotSaved);
