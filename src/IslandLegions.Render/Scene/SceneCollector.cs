@@ -164,8 +164,9 @@ public sealed class SceneCollector
         var chunk = _chunks[share];
         if (!_sifting) return chunk.late.opaque;
         for (int k = 0; k <= _shareCount; k++) _run.WaitFor(k);
-        // The projections and the grid, here if no worker has taken them, but not waiting on one that has.
-        for (int k = _shareCount + 1; k <= 2 * _shareCount + 1 && _run.RunIfNext(k); k++) { }
+        // Without helpers this thread projects the parts and fills the grid; with them it neither does their
+        // work (costlier than drawing the hidden parts) nor waits for it.
+        if (!_helped) for (int k = _shareCount + 1; k <= 2 * _shareCount + 1 && _run.RunIfNext(k); k++) { }
         if (Interlocked.CompareExchange(ref _siftState[share], SiftTaken, SiftFree) == SiftFree)
         {
             chunk.Sift(test: Volatile.Read(ref _gridBuilt) == 1);
@@ -279,10 +280,15 @@ public sealed class SceneCollector
 
     void Sift(int share)
     {
+        // Claimed only once the grid is there, so the drawing thread never waits on a share that waits for it.
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _gridBuilt) == 0)
+        {
+            if (Volatile.Read(ref _siftState[share]) != SiftFree) return;
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
         // The drawing thread may have taken this share already (see Late).
         if (Interlocked.CompareExchange(ref _siftState[share], SiftTaken, SiftFree) != SiftFree) return;
-        var spin = new SpinWait();
-        while (Volatile.Read(ref _gridBuilt) == 0) spin.SpinOnce(sleep1Threshold: -1);
         _chunks[share].Sift(test: true);
         Volatile.Write(ref _siftState[share], SiftDone);
     }
