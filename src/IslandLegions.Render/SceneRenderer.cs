@@ -36,7 +36,6 @@ public sealed class SceneRenderer : IDisposable
     public long verticesDrawn { get; private set; }
     /// <summary>Milliseconds the last frame's drawing thread spent on the scene walk and batching (the rest of the walk overlaps the drawing).</summary>
     public double collectMs { get; private set; }
-    public static double TmpLateWait, TmpBegin, TmpEnd; public static double[] TmpOpaque = new double[8];
 
     /// <summary>Draws one frame into the current render target; call between BeginDrawing and EndDrawing.</summary>
     public void Render(int width, int height)
@@ -56,7 +55,6 @@ public sealed class SceneRenderer : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _collector.Begin(view, height, 2 * _collector.threads);
         double walkMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        TmpBegin += walkMs;
 
         Begin3D(view);
         _shader.SetFrame(RenderSettings.lightDirection, lightColor, RenderSettings.ambient, view.position,
@@ -69,7 +67,6 @@ public sealed class SceneRenderer : IDisposable
             t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var share = _collector.Opaque(k);
             walkMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            TmpOpaque[Math.Min(k, 7)] += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             foreach (var b in share) Draw(b);
         }
         for (int k = 0; k < _collector.shares; k++)
@@ -77,13 +74,11 @@ public sealed class SceneRenderer : IDisposable
             t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var share = _collector.Late(k);
             walkMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            TmpLateWait += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             foreach (var b in share) Draw(b);
         }
         t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _collector.End();
         collectMs = walkMs + System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        TmpEnd += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         foreach (var b in _collector.particles.opaque) Draw(b);
 
         Rlgl.DisableDepthMask();
