@@ -327,4 +327,3 @@ public sealed class SceneCollector
         }
     }
 }
-
