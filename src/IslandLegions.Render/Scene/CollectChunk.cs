@@ -38,6 +38,7 @@ internal sealed class CollectChunk
         public float pixelsPerUnit;
         /// <summary>Its place in _held, or -1 for a big part already drawn.</summary>
         public int held;
+        public bool covers;
     }
 
     // A disc (radius above 0) or else an outline.
@@ -91,7 +92,7 @@ internal sealed class CollectChunk
                 ref var h = ref _held[s.held];
                 h.cells = _grid.Image(box, out h.nearest);
             }
-            AddCover(mesh, world, box, world.Translation, sx, sy, sz, s.pixelsPerUnit);
+            if (s.covers) AddCover(mesh, world, box, world.Translation, sx, sy, sz, s.pixelsPerUnit);
         }
     }
 
@@ -194,7 +195,11 @@ internal sealed class CollectChunk
         if (held) Hold(mesh, mat.unlit, mat.texture, world, c);
         else draws.Add(mesh, mat.unlit, false, world, c, depth, mat.texture);
         if (_solidCount == _solids.Length) Array.Resize(ref _solids, _solids.Length * 2);
-        _solids[_solidCount++] = new Solid { mesh = mesh, world = world, pixelsPerUnit = pixels / radius, held = held ? _heldCount - 1 : -1 };
+        // A textured part may be see-through where its texture is: it hides nothing.
+        _solids[_solidCount++] = new Solid
+        {
+            mesh = mesh, world = world, pixelsPerUnit = pixels / radius, held = held ? _heldCount - 1 : -1, covers = mat.texture == null,
+        };
         return true;
     }
 

@@ -40,6 +40,7 @@ public class OcclusionTests
         { "beside a wall", "wall", new Vector3(3.5f, 1, 8), false },
         { "in front of a wall", "wall", new Vector3(0, 1, 3), false },
         { "behind a see-through wall", "glass", new Vector3(0, 1, 8), false },
+        { "behind a textured wall (its texture may be see-through)", "textured", new Vector3(0, 1, 8), false },
         { "behind a wall, over its top", "wall", new Vector3(0, 3.4f, 8), false },
         { "behind a wall leaning under a squashed parent", "sheared", new Vector3(0, 1, 8), false },
     };
@@ -53,6 +54,7 @@ public class OcclusionTests
         var mesh = cover == "ball" ? new Mesh(MeshShape.Sphere, 8, "Ball") : Mesh.Cube;
         var solid = Part("Solid", mesh, Vector3.Zero, cover == "ball" ? new Vector3(4f) : new Vector3(4, 4, 0.5f), Color.white, blocker.transform);
         if (cover == "glass") solid.tint = Color.white.WithAlpha(0.5f);
+        if (cover == "textured") solid.material = new Material(Color.white) { texture = SceneTextures.Checker };
         if (cover == "sheared")
         {
             // A turned part under a stretched parent is sheared: no box inside it can be trusted.
