@@ -69,6 +69,13 @@ public sealed class SceneRenderer : IDisposable
             walkMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             foreach (var b in share) Draw(b);
         }
+        for (int k = 0; k < _collector.shares; k++)
+        {
+            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var share = _collector.Late(k);
+            walkMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            foreach (var b in share) Draw(b);
+        }
         t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _collector.End();
         collectMs = walkMs + System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

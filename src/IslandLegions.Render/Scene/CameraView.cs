@@ -44,6 +44,9 @@ public readonly struct CameraView
             camera.orthographic, camera.orthographicSize);
     }
 
+    /// <summary>Width over height of the view.</summary>
+    public float aspect => _tanX / _tanY;
+
     /// <summary>Distance along the view direction.</summary>
     public float Depth(Vector3 p) => Vector3.Dot(p - position, forward);
 

@@ -59,6 +59,13 @@ public sealed class DrawList
         _items[_itemCount++] = new Transparent { mesh = mesh, unlit = unlit, texture = texture, depth = depth, packed = packed };
     }
 
+    /// <summary>Adds an opaque instance already packed (<see cref="InstancePacking"/>).</summary>
+    internal void AddOpaque(Mesh mesh, bool unlit, string texture, in Matrix4x4 packed)
+    {
+        instanceCount++;
+        Opaque(mesh, unlit, texture).Add(packed);
+    }
+
     /// <summary>The opaque batch of a mesh, lighting and texture, listed for this frame.</summary>
     DrawBatch Opaque(Mesh mesh, bool unlit, string texture)
     {

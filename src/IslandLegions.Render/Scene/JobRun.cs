@@ -42,6 +42,21 @@ internal sealed class JobRun
         }
     }
 
+    /// <summary>
+    /// Whether job <paramref name="k"/> has run, running it here first when it is the next one nobody took;
+    /// never waits for a job another thread is running.
+    /// </summary>
+    public bool RunIfNext(int k)
+    {
+        if (Volatile.Read(ref _finished[k])) return true;
+        if (Interlocked.CompareExchange(ref _next, k, k - 1) == k - 1)
+        {
+            Run(k);
+            return true;
+        }
+        return Volatile.Read(ref _finished[k]);
+    }
+
     public void ThrowIfFailed()
     {
         if (_error != null) throw new AggregateException("a scene walk job failed", _error);

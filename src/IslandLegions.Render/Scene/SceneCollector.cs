@@ -5,7 +5,8 @@ namespace IslandLegions.Render;
 
 /// <summary>
 /// Walks the loaded scenes once a frame and gathers what the renderer draws: visible mesh renderers into
-/// the <see cref="DrawList"/>, a blob shadow under every shadow caster, the world labels and bars, cube
+/// the <see cref="DrawList"/> (small opaque parts only when nearer solid parts do not hide them, see
+/// <see cref="occlusion"/>), a blob shadow under every shadow caster, the world labels and bars, cube
 /// particles as instances and the emitters of billboard particles. A big scene is walked in shares on
 /// worker threads (<see cref="threads"/>) and joined in order, so the result is the same as one walk.
 /// It only reads the scene (transforms refresh their cached matrices) and tells each figure's animator
@@ -71,6 +72,19 @@ public sealed class SceneCollector
     /// <summary>Managed bytes the walk's helper threads have allocated (tests).</summary>
     internal static long helperAllocatedBytes => Workers.IsValueCreated ? Workers.Value.allocatedBytes : 0;
 
+    /// <summary>
+    /// Whether small opaque parts hidden behind nearer solid parts are left out (when a view height is
+    /// given). IL_RENDER_OCCLUSION=0 turns it off, to compare.
+    /// </summary>
+    public bool occlusion { get; set; } = Environment.GetEnvironmentVariable("IL_RENDER_OCCLUSION") != "0";
+    /// <summary>Opaque parts in view left out last frame as hidden behind nearer ones.</summary>
+    public int occluded { get; private set; }
+    readonly OcclusionGrid _grid = new();
+    bool _sifting;
+    int _gridBuilt;
+    int[] _siftState = new int[16];
+    const int SiftFree = 0, SiftTaken = 1, SiftDone = 2;
+
     readonly List<(GameObject go, bool ownOnly)> _items = new();
     readonly List<CollectChunk> _chunks = new();
     readonly Action<int> _walkChunk;
@@ -90,7 +104,8 @@ public sealed class SceneCollector
     /// <summary>
     /// Starts a frame's walk: the scene is split into <see cref="shares"/> and walked on the worker threads
     /// while the caller takes each share's opaque batches in order (<see cref="Opaque"/>), for instance to
-    /// draw them. <see cref="End"/> finishes the frame. No scene change may happen in between.
+    /// draw them, then each share's small opaque parts that nearer ones do not hide (<see cref="Late"/>).
+    /// <see cref="End"/> finishes the frame. No scene change may happen in between.
     /// </summary>
     /// <param name="shares">How many shares at most (more balance the threads; fewer make bigger batches).</param>
     public void Begin(in CameraView view, int viewHeight, int shares)
@@ -108,16 +123,22 @@ public sealed class SceneCollector
         int chunks = threads <= 1 || _items.Count < 2 * ItemsPerChunk ? 1 : Math.Clamp(_items.Count / ItemsPerChunk, 1, shares);
         while (_chunks.Count < chunks) _chunks.Add(new CollectChunk());
         _shareCount = chunks;
+        _sifting = occlusion && viewHeight > 0;
+        if (_sifting) _grid.Begin(_view, viewHeight);
+        _gridBuilt = 0;
         for (int k = 0; k < chunks; k++)
         {
             var c = _chunks[k];
             c.first = (int)((long)_items.Count * k / chunks);
             c.count = (int)((long)_items.Count * (k + 1) / chunks) - c.first;
-            c.Begin(_view, viewHeight, lodPixels, tinyPixels);
+            c.Begin(_view, viewHeight, lodPixels, tinyPixels, _sifting ? _grid : null);
         }
-        // One job more than shares: the particles, walked alongside.
+        // One job more than shares: the particles, walked alongside. Then, to find hidden parts, a job a
+        // share projects its solid parts, one job puts them all on the grid, and a job a share sifts it.
         particles.Clear();
-        _run.Reset(chunks + 1, _walkChunk);
+        if (_siftState.Length < chunks) _siftState = new int[Math.Max(chunks, 2 * _siftState.Length)];
+        Array.Clear(_siftState, 0, chunks);
+        _run.Reset(_sifting ? 3 * chunks + 2 : chunks + 1, _walkChunk);
         _helped = chunks > 1 && Workers.Value.TryHelp(_run, threads - 1);
         _inFrame = true;
     }
@@ -132,16 +153,43 @@ public sealed class SceneCollector
         return _chunks[share].draws.opaque;
     }
 
+    /// <summary>
+    /// The small opaque batches share <paramref name="share"/> found, without those nearer parts hide; take
+    /// them after all <see cref="Opaque"/> ones, in order. When the worker threads have not yet found the
+    /// hidden ones (they had no core to run on), the share's parts come all, rather than keep the drawing
+    /// thread waiting: the picture is the same.
+    /// </summary>
+    public IReadOnlyList<DrawBatch> Late(int share)
+    {
+        var chunk = _chunks[share];
+        if (!_sifting) return chunk.late.opaque;
+        for (int k = 0; k <= _shareCount; k++) _run.WaitFor(k);
+        // Without helpers this thread projects the parts and fills the grid; with them it neither does their
+        // work (costlier than drawing the hidden parts) nor waits for it.
+        if (!_helped) for (int k = _shareCount + 1; k <= 2 * _shareCount + 1 && _run.RunIfNext(k); k++) { }
+        if (Interlocked.CompareExchange(ref _siftState[share], SiftTaken, SiftFree) == SiftFree)
+        {
+            chunk.Sift(test: Volatile.Read(ref _gridBuilt) == 1);
+            Volatile.Write(ref _siftState[share], SiftDone);
+        }
+        else
+        {
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _siftState[share]) != SiftDone) spin.SpinOnce(sleep1Threshold: -1);
+        }
+        return chunk.late.opaque;
+    }
+
     /// <summary>Waits for the walk, then joins the shares in order (the result is the same as one walk) and adds the particles.</summary>
     public void End()
     {
         if (!_inFrame) throw new InvalidOperationException("End without Begin");
         _inFrame = false;
-        for (int k = 0; k <= _shareCount; k++) _run.WaitFor(k);
+        for (int k = 0; k < _run.jobs; k++) _run.WaitFor(k);
         if (_helped) Workers.Value.Join();
         _run.ThrowIfFailed();
 
-        culled = shadowCount = lowDetail = droppedDetail = 0;
+        culled = shadowCount = lowDetail = droppedDetail = occluded = 0;
         for (int k = 0; k < _shareCount; k++)
         {
             var c = _chunks[k];
@@ -150,11 +198,13 @@ public sealed class SceneCollector
             shadowCount += c.shadowCount;
             lowDetail += c.lowDetail;
             droppedDetail += c.dropped;
+            occluded += c.occluded;
             if (_overlayCount + c.overlayCount > _overlays.Length)
                 Array.Resize(ref _overlays, Math.Max(_overlayCount + c.overlayCount, _overlays.Length * 2));
             c.overlays.AsSpan(0, c.overlayCount).CopyTo(_overlays.AsSpan(_overlayCount));
             _overlayCount += c.overlayCount;
         }
+        for (int k = 0; k < _shareCount; k++) draws.Append(_chunks[k].late);
         draws.Append(particles);
         draws.Finish();
         CollectBillboardEmitters();
@@ -195,12 +245,52 @@ public sealed class SceneCollector
             CollectCubeParticles();
             return;
         }
+        if (k == 2 * _shareCount + 1)
+        {
+            BuildGrid();
+            return;
+        }
+        if (k > 2 * _shareCount + 1)
+        {
+            Sift(k - 2 * _shareCount - 2);
+            return;
+        }
+        if (k > _shareCount)
+        {
+            // Taken only after that share's walk was: it is running or done.
+            _run.WaitFor(k - _shareCount - 1);
+            _chunks[k - _shareCount - 1].Project();
+            return;
+        }
         var c = _chunks[k];
         for (int i = c.first; i < c.first + c.count; i++)
         {
             var (go, ownOnly) = _items[i];
             if (ownOnly) c.VisitOwn(go); else c.Visit(go);
         }
+    }
+
+    void BuildGrid()
+    {
+        // Taken only after every projecting job was: they are running or done.
+        for (int k = _shareCount + 1; k <= 2 * _shareCount; k++) _run.WaitFor(k);
+        for (int k = 0; k < _shareCount; k++) _chunks[k].CoverGrid();
+        Volatile.Write(ref _gridBuilt, 1);
+    }
+
+    void Sift(int share)
+    {
+        // Claimed only once the grid is there, so the drawing thread never waits on a share that waits for it.
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _gridBuilt) == 0)
+        {
+            if (Volatile.Read(ref _siftState[share]) != SiftFree) return;
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+        // The drawing thread may have taken this share already (see Late).
+        if (Interlocked.CompareExchange(ref _siftState[share], SiftTaken, SiftFree) != SiftFree) return;
+        _chunks[share].Sift(test: true);
+        Volatile.Write(ref _siftState[share], SiftDone);
     }
 
     // Cube particles live in world space: no transform is read, so this runs beside the shares.

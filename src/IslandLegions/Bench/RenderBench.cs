@@ -31,6 +31,7 @@ public static class RenderBench
         var snapshots = new List<(List<DrawBatch> batches, CameraView view)>();
         int every = Math.Max(1, frames / Snapshots);
         long copiedBytes = 0;
+        long cpuStart = RenderProbe.ThreadCpuNs();
         full.Start();
         int start = window.framesShown;
         double collect = 0;
@@ -51,6 +52,7 @@ public static class RenderBench
             return window.framesShown >= start + frames;
         });
         full.Stop();
+        double drawingCpuMs = (RenderProbe.ThreadCpuNs() - cpuStart) / 1e6 / frames;
         // Read now: the bare draw (and the probe) that follow allocate too.
         long fullAllocated = full.allocatedBytes;
         int fullDraws = window.renderer.drawCalls, fullInstances = window.renderer.instancesDrawn;
@@ -81,7 +83,8 @@ public static class RenderBench
         Console.WriteLine($"  animated scene : p50 {fullReport.p50:F2} ms  p95 {fullReport.p95:F2} ms  max {fullReport.max:F2} ms  (last frame: {fullDraws} draw calls, {fullInstances} instances, {fullTriangles} triangles, {fullVertices} vertices)");
         Console.WriteLine($"  bare instanced : p50 {bareReport.p50:F2} ms  p95 {bareReport.p95:F2} ms  max {bareReport.max:F2} ms  ({snapshots.Count} frames of the run replayed, {bareInstances / Math.Max(1, frames)} instances a frame on average)");
         Console.WriteLine($"  scene / bare    : {fullReport.p50 / Math.Max(1e-9, bareReport.p50):F2}");
-        Console.WriteLine($"  parts drawn with their low-detail stand-in, last frame: {window.renderer.collector.lowDetail}, small details left out: {window.renderer.collector.droppedDetail}");
+        Console.WriteLine($"  parts drawn with their low-detail stand-in, last frame: {window.renderer.collector.lowDetail}, small details left out: {window.renderer.collector.droppedDetail}, hidden parts left out: {window.renderer.collector.occluded}");
+        Console.WriteLine($"  the drawing thread's own CPU time over the animated frames (update, walk, sending): {drawingCpuMs:F2} ms a frame");
         Console.WriteLine($"  scene walk and batching on the drawing thread (the rest overlaps the drawing): {collect / frames:F2} ms a frame");
         Console.WriteLine($"  managed allocations over the animated frames: {fullAllocated - copiedBytes} bytes");
 

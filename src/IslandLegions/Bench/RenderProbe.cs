@@ -102,7 +102,7 @@ static class RenderProbe
     }
 
     // CPU time of the calling thread in nanoseconds, or -1 where it cannot be read.
-    static long ThreadCpuNs()
+    internal static long ThreadCpuNs()
     {
         const int ThreadCpuClock = 3;
         if (!OperatingSystem.IsLinux()) return -1;

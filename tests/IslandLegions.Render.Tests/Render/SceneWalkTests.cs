@@ -280,6 +280,7 @@ public class SceneWalkAllocationTests
         {
             c.Begin(view, 960, 8);
             for (int k = 0; k < c.shares; k++) _ = c.Opaque(k);
+            for (int k = 0; k < c.shares; k++) _ = c.Late(k);
             c.End();
         }
         for (int f = 0; f < 20; f++) Frame();
