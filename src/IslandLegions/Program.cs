@@ -48,7 +48,7 @@ public static class Program
         }
         if (options.validateContent) return ValidateContent();
         // Headless frames run back to back: the game's and the engine's code are compiled beside them,
-        // from start-up on, each on a thread of its own (loading a scene runs much of both for the first time).
+        // from start-up on, by a few threads sharing it out (loading a scene runs much of both for the first time).
         if (options.headless) JitWarmup.StartOnce(typeof(tumbark.managers.GameplayManager).Assembly, typeof(GameLoop).Assembly);
 
         string first;

@@ -87,7 +87,7 @@ namespace tumbark.controller
             float dt = Time.deltaTime;
             if (progressBar != null) progressBar.fraction = Mathf.MoveTowards(progressBar.fraction, _target, FillSpeed * dt);
             if (mCamera == null) mCamera = Camera.main;
-            Face();
+            FacingCamera.Face(transform, mCamera, ref _faced);
             bool shown = isShown;
             timeShow = MathF.Max(0f, timeShow - dt);
             return timeShow <= 0f && shown;
@@ -97,24 +97,5 @@ namespace tumbark.controller
 
         // A bar that faces the camera already stays so while neither the camera nor its unit turns.
         SettledTurn _faced;
-
-        void Face()
-        {
-            var cam = mCamera;
-            if (cam == null) return;
-            var tr = transform;
-            var parent = tr.parent;
-            if (parent == null)
-            {
-                FacingCamera.Face(tr, cam);
-                return;
-            }
-            var facing = FacingCamera.Facing(cam);
-            var parentRotation = parent.rotation;
-            var before = tr.localRotation;
-            if (_faced.Holds(parentRotation, before, facing, 0f)) return;
-            tr.rotation = facing;
-            _faced.Note(parentRotation, before, tr.localRotation, facing, 0f);
-        }
     }
 }

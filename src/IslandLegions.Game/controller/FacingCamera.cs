@@ -34,8 +34,29 @@ namespace tumbark.controller
             t.rotation = Facing(camera);
         }
 
-        /// <summary>The rotation <see cref="Face"/> gives, worked out once per camera move.</summary>
-        internal static Quaternion Facing(Camera camera)
+        /// <summary>
+        /// <see cref="Face(Transform, Camera)"/> for an object facing the camera frame after frame: left alone
+        /// while it faces it already and neither the camera nor its parent turned (the same bits as facing again).
+        /// </summary>
+        internal static void Face(Transform t, Camera camera, ref Vantor.SettledTurn faced)
+        {
+            if (camera == null) return;
+            var parent = t.parent;
+            if (parent == null)
+            {
+                Face(t, camera);
+                return;
+            }
+            var facing = Facing(camera);
+            var parentRotation = parent.rotation;
+            var before = t.localRotation;
+            if (faced.Holds(parentRotation, before, facing, 0f)) return;
+            t.rotation = facing;
+            faced.Note(parentRotation, before, t.localRotation, facing, 0f);
+        }
+
+        /// <summary>The rotation <see cref="Face(Transform, Camera)"/> gives, worked out once per camera move.</summary>
+        static Quaternion Facing(Camera camera)
         {
             var ct = camera.transform;
             int version = ct.version;

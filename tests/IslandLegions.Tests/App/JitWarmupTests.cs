@@ -48,17 +48,6 @@ public class JitWarmupTests
             found.Select(t => t.ToString()).Order());
     }
 
-    [Fact]
-    public void Overrides_and_interface_methods_are_compiled_too_not_only_plain_ones()
-    {
-        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        int prepared = JitWarmup.Prepare(typeof(Uncalled));
-        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
-        // The constructor, Current, MoveNext, Reset and ToString: all but the constructor are virtual.
-        Assert.Equal(5, prepared);
-        Assert.True(compiled >= 5, $"{compiled} methods compiled");
-    }
-
     // Never called either: generic methods, one the shared code for reference types can serve, one it cannot.
     sealed class UncalledGenerics
     {
@@ -66,14 +55,17 @@ public class JitWarmupTests
         public static int Size<T>() where T : struct => System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
     }
 
-    [Fact]
-    public void A_generic_method_gets_the_code_it_shares_among_reference_types()
+    [Theory]
+    // The constructor, Current, MoveNext, Reset and ToString: all but the constructor are virtual.
+    [InlineData(typeof(Uncalled), 5)]
+    // The constructor and First; Size takes structs only, each compiled apart.
+    [InlineData(typeof(UncalledGenerics), 2)]
+    public void Overrides_interface_methods_and_generic_methods_shared_code_are_compiled_too(Type type, int expected)
     {
         long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        int prepared = JitWarmup.Prepare(typeof(UncalledGenerics));
+        int prepared = JitWarmup.Prepare(type);
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
-        // The constructor and First; Size takes structs only, each compiled apart.
-        Assert.Equal(2, prepared);
-        Assert.True(compiled >= 2, $"{compiled} methods compiled");
+        Assert.Equal(expected, prepared);
+        Assert.True(compiled >= expected, $"{compiled} methods compiled");
     }
 }
