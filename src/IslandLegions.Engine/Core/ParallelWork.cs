@@ -140,7 +140,7 @@ public static class ParallelWork
             // Published last, with a full fence: a worker going to sleep either sees this pass or is seen asleep below.
             Interlocked.Exchange(ref _pass, number);
             for (int i = 0; i < helpers; i++) _workers[i].Wake();
-            RunSlices();
+            RunSlices(number);
             probe?.CallerDone();
             var spin = new SpinWait();
             while (Volatile.Read(ref _done.value) < count) spin.SpinOnce(-1);
@@ -172,7 +172,9 @@ public static class ParallelWork
         if (until > Volatile.Read(ref _hotUntil)) Volatile.Write(ref _hotUntil, until);
     }
 
-    static void RunSlices()
+    // The slices of pass number `pass` this thread can take. A worker still in an earlier pass when the
+    // next one opens takes nothing of it (it may be one the narrower pass leaves out): it comes back for it.
+    static void RunSlices(long pass)
     {
         int me = _worker, parts = Volatile.Read(ref _parts);
         if (me >= parts) return;
@@ -180,17 +182,18 @@ public static class ParallelWork
         {
             int k = me + r;
             if (k >= parts) k -= parts;
-            while (Take(k)) { }
+            while (Take(k, pass)) { }
         }
     }
 
     // One slice from run k: a quarter of what is left of it, down to the grain (the sizes change no result).
-    static bool Take(int k)
+    static bool Take(int k, long pass)
     {
         ref long word = ref _runs[k * Stride];
         while (true)
         {
             long t = Volatile.Read(ref word);
+            if (t >> 32 != pass) return false;
             uint next = (uint)t;
             long end = _runs[k * Stride + 1];
             if (next >= end) return false;
@@ -251,7 +254,7 @@ public static class ParallelWork
             {
                 // Read first: a pass that starts while this one runs out is not mistaken for it.
                 long seen = Volatile.Read(ref _pass);
-                RunSlices();
+                RunSlices(seen);
                 long last = Stopwatch.GetTimestamp(), from = last;
                 for (int i = 1; ; i++)
                 {
