@@ -71,8 +71,15 @@ internal static class IconPainter
         EndTextureMode();
         // The mip chain is averaged here rather than by the driver: software OpenGL spends most of a
         // tenth of a second setting up its own the first time, on the first frame.
-        var image = LoadImageFromTexture(rt.Texture);
+        var image = rt.Id == 0 ? default : LoadImageFromTexture(rt.Texture);
         UnloadRenderTexture(rt);
+        if (image.Data == null)
+        {
+            // No render target or no read-back: the icon stays unpainted rather than taking the game down.
+            UnloadImage(image);
+            Engine.Debug.LogWarning($"icon '{name}' could not be painted (the graphics driver gave no render target to read back)");
+            return;
+        }
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         int levels = 1 + (int)Math.Log2(Size);
         byte[] chain = MipChain(new ReadOnlySpan<byte>(image.Data, Size * Size * 4), Size, levels);

@@ -43,10 +43,7 @@ public sealed class GameWindow : IDisposable
     {
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        WindowOpener.Open(flags, width, height, Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back button)
         Raylib.SetWindowMinSize(180, 320);
         Application.isHeadless = false;

@@ -119,7 +119,7 @@ public class OcclusionTests
     [Fact]
     public void Leaving_out_hidden_parts_changes_no_pixel_of_a_crowd()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (!TestDisplay.Available) return;
         static void Crowd()
         {
             var cam = new GameObject("Main Camera") { tag = "MainCamera" };

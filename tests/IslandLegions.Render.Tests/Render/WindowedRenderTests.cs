@@ -17,8 +17,6 @@ public class WindowedRenderTests
         Debug.WriteToConsole = false;
     }
 
-    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     static void Shape(string name, Mesh mesh, Color c, Vector3 at, Vector3 scale)
     {
         var go = new GameObject(name);
@@ -32,7 +30,7 @@ public class WindowedRenderTests
     [Fact]
     public void A_frame_shows_the_world_the_right_way_round_with_front_faces_kept()
     {
-        if (!HasDisplay) return;
+        if (!TestDisplay.Available) return;
         string png = Path.Combine(Path.GetTempPath(), $"il-render-{Environment.ProcessId}.png");
         RenderSettings.fog = false;
         RenderSettings.skyTop = Color.Hex("#102030");
@@ -166,7 +164,7 @@ public class WindowedRenderTests
     [Fact]
     public void A_real_time_window_keeps_to_the_target_rate_and_steps_the_clock_by_the_frame_time()
     {
-        if (!HasDisplay) return;
+        if (!TestDisplay.Available) return;
         SceneManager.AddToBuild("empty", _ => new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>());
         SceneManager.LoadScene("empty");
         using var window = new GameWindow(180, 320, msaa: false);

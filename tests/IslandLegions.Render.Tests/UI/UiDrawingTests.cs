@@ -41,11 +41,9 @@ public class UiDrawingTests : IDisposable
     [Fact]
     public void EveryIconNamePaintsSomething()
     {
-        if (!HasDisplay) return;
+        if (!TestDisplay.Available) return;
         const int W = 720, H = 1280;
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "ui test");
+        TestDisplay.OpenHidden();
         try
         {
             Screen.width = W; Screen.height = H;
@@ -94,16 +92,12 @@ public class UiDrawingTests : IDisposable
         }
     }
 
-    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     [Fact]
     public void TheSampleInterfaceDrawsWhereTheLayoutPutsIt()
     {
-        if (!HasDisplay) return; // windowed tests run under a virtual screen in CI
+        if (!TestDisplay.Available) return; // windowed tests run under a virtual screen in CI
         const int W = 720, H = 1280;
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "ui test");
+        TestDisplay.OpenHidden();
         try
         {
             Screen.width = W; Screen.height = H;
