@@ -14,6 +14,8 @@ public static class ContentValidator
     /// <summary>Reads, checks and builds the content of a folder; never throws for bad content.</summary>
     public static List<ContentProblem> Validate(string contentDir)
     {
+        // The module, castle and island builders check their own files: they must be there to do it.
+        tumbark.content.GameTemplates.Register();
         var problems = new List<ContentProblem>();
         var content = GameContent.Read(contentDir, problems);
         Check(content, problems);

@@ -8,6 +8,9 @@ public sealed class ContentValidatorTests : DataFixture
     Action<GameConfigData> _editConfig = _ => { };
     readonly HashSet<string> _leaveOut = new();
 
+    // The shipped modules use every area's item kinds, whichever tests ran before.
+    public ContentValidatorTests() => tumbark.content.GameTemplates.Register();
+
     static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -119,6 +119,39 @@ public class HeadlessRunTests : IDisposable
         Assert.Contains("negative", stderr);
     }
 
+    [Fact]
+    public void Content_validation_checks_the_module_files_in_a_fresh_process()
+    {
+        // The program and a copy of its content side by side, so the copy can be spoilt.
+        string app = Path.Combine(_dir, "app");
+        Directory.CreateDirectory(app);
+        foreach (var f in Directory.GetFiles(AppContext.BaseDirectory))
+        {
+            string name = Path.GetFileName(f);
+            if (name.StartsWith("IslandLegions", StringComparison.Ordinal) || name is "Raylib-cs.dll" or "System.CommandLine.dll")
+                File.Copy(f, Path.Combine(app, name));
+        }
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(app, "content"));
+        string dll = Path.Combine(app, "IslandLegions.dll");
+        var (good, goodErr) = RunChild(dll, "--validate-content");
+        Assert.True(good == 0, goodErr);
+
+        string module = Directory.GetFiles(Path.Combine(app, "content", "modules"), "*.json").Order()
+            .First(f => File.ReadAllText(f).Contains("\"gates\""));
+        File.WriteAllText(module, File.ReadAllText(module).Replace("\"gates\"", "\"gatez\""));
+        var (bad, badErr) = RunChild(dll, "--validate-content");
+        Assert.NotEqual(0, bad);
+        Assert.Contains($"modules/{Path.GetFileName(module)}", badErr);
+        Assert.Contains("unknown item kind \"gatez\"", badErr);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
     static (int code, string stderr) RunChild(string dll, string args)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
