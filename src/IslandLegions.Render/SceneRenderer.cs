@@ -67,22 +67,22 @@ public sealed class SceneRenderer : IDisposable
             t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var share = _collector.Opaque(k);
             walkMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            foreach (var b in share) Draw(b);
+            DrawAll(share);
         }
         for (int k = 0; k < _collector.shares; k++)
         {
             t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var share = _collector.Late(k);
             walkMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            foreach (var b in share) Draw(b);
+            DrawAll(share);
         }
         t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _collector.End();
         collectMs = walkMs + System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        foreach (var b in _collector.particles.opaque) Draw(b);
+        DrawAll(_collector.particles.opaque);
 
         Rlgl.DisableDepthMask();
-        foreach (var b in _collector.draws.transparent) Draw(b);
+        DrawAll(_collector.draws.transparent);
         Rlgl.EnableDepthMask();
 
         _particles.Draw(view, _collector.billboardEmitters);
@@ -94,6 +94,12 @@ public sealed class SceneRenderer : IDisposable
     /// Draws prepared batches from a fixed view with nothing else: no scene walk, no labels, no UI.
     /// The floor a frame of the same meshes can cost (benchmarks).
     /// </summary>
+    // By index: a foreach over the interface would box an enumerator every frame.
+    void DrawAll(IReadOnlyList<DrawBatch> batches)
+    {
+        for (int i = 0; i < batches.Count; i++) Draw(batches[i]);
+    }
+
     public void RenderBare(in CameraView view, IReadOnlyList<DrawBatch> batches, int width, int height)
     {
         drawCalls = 0;

@@ -196,6 +196,8 @@ public static class Program
     static int RunWindowed(GameOptions options, RunReport report, Task<int> configuring, string first)
     {
         int? limit = FrameLimit(options);
+        // The system network starts finding out whether it is connected while the window opens.
+        _ = Network.current;
         Stamp("before window");
         using var window = new GameWindow(msaa: Msaa);
         Stamp("window open");

@@ -3,7 +3,7 @@ using System.Net.NetworkInformation;
 
 namespace IslandLegions.Engine;
 
-/// <summary>The machine's network: reachability from the network interfaces, requests through one shared HttpClient.</summary>
+/// <summary>The machine's network: reachability from the network interfaces (kept fresh off the main thread), requests through one shared HttpClient.</summary>
 public sealed class SystemNetwork : INetwork
 {
     // One client for the process: a client per request would leave sockets behind.
@@ -14,23 +14,17 @@ public sealed class SystemNetwork : INetwork
 
     static readonly TimeSpan _longest = TimeSpan.FromDays(1);
 
-    public NetworkReachability reachability
-    {
-        get
-        {
-            try
-            {
-                return NetworkInterface.GetIsNetworkAvailable()
-                    ? NetworkReachability.ReachableViaLocalAreaNetwork
-                    : NetworkReachability.NotReachable;
-            }
-            catch (Exception)
-            {
-                // Unknown counts as none: callers then ask the network itself with a request.
-                return NetworkReachability.NotReachable;
-            }
-        }
-    }
+    // Asked from the first use on, off the main thread: the system's answer costs about half a millisecond.
+    readonly ReachabilityCache _reachability = new(NetworkInterface.GetIsNetworkAvailable);
+
+    public SystemNetwork() => _reachability.RefreshInBackground();
+
+    /// <summary>
+    /// From the network interfaces, at most a couple of seconds old. Unknown counts as none: callers then
+    /// ask the network itself with a request.
+    /// </summary>
+    public NetworkReachability reachability =>
+        _reachability.Read() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
     public async Task<int> HeadAsync(string url, TimeSpan timeout, CancellationToken ct)
     {
