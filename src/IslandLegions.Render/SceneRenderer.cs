@@ -90,16 +90,16 @@ public sealed class SceneRenderer : IDisposable
         End3D();
     }
 
-    /// <summary>
-    /// Draws prepared batches from a fixed view with nothing else: no scene walk, no labels, no UI.
-    /// The floor a frame of the same meshes can cost (benchmarks).
-    /// </summary>
     // By index: a foreach over the interface would box an enumerator every frame.
     void DrawAll(IReadOnlyList<DrawBatch> batches)
     {
         for (int i = 0; i < batches.Count; i++) Draw(batches[i]);
     }
 
+    /// <summary>
+    /// Draws prepared batches from a fixed view with nothing else: no scene walk, no labels, no UI.
+    /// The floor a frame of the same meshes can cost (benchmarks).
+    /// </summary>
     public void RenderBare(in CameraView view, IReadOnlyList<DrawBatch> batches, int width, int height)
     {
         drawCalls = 0;
