@@ -38,8 +38,51 @@ public static unsafe class WorldFont
         foreach (var f in SystemFonts) yield return f;
     }
 
-    /// <summary>The label font, and whether its atlas holds distances (else plain coverage: the built-in font).</summary>
+    static readonly object _gate = new();
+    static Task<FontAtlasData> _preparing;
+    static string _preparingFor;
+
+    /// <summary>
+    /// Starts building the atlas for <see cref="Load"/> on a worker thread (about a tenth of a second of
+    /// rasterising and distance transforms that would otherwise stall the first frame with a label).
+    /// </summary>
+    public static void PrepareInBackground(string contentPath)
+    {
+        lock (_gate)
+        {
+            if (_preparing != null) return;
+            _preparingFor = contentPath;
+            _preparing = Task.Run(() => Prepare(contentPath));
+        }
+    }
+
+    /// <summary>The label font, and whether its atlas holds distances (else plain coverage: the built-in font). Drawing thread only.</summary>
     public static (Font font, bool distanceField) Load(string contentPath)
+    {
+        Task<FontAtlasData> pending;
+        string pendingFor;
+        lock (_gate)
+        {
+            (pending, pendingFor) = (_preparing, _preparingFor);
+            _preparing = null;
+        }
+        FontAtlasData data = null;
+        if (pending != null)
+        {
+            try { data = pending.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                IslandLegions.Engine.Debug.LogWarning($"the label font could not be built ({e.Message}); labels use the built-in font");
+                return (Raylib.GetFontDefault(), false);
+            }
+            if (pendingFor != contentPath) { Free(data); data = null; pending = null; }
+        }
+        if (pending == null) data = Prepare(contentPath);
+        return data == null ? (Raylib.GetFontDefault(), false) : (Upload(data), true);
+    }
+
+    /// <summary>The atlas of the first font file that loads, or null; touches no graphics state.</summary>
+    static FontAtlasData Prepare(string contentPath)
     {
         foreach (var path in Candidates(contentPath))
         {
@@ -47,12 +90,12 @@ public static unsafe class WorldFont
             byte[] file;
             try { file = File.ReadAllBytes(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
-            if (Build(file) is Font font) return (font, true);
+            if (Build(file) is FontAtlasData data) return data;
         }
-        return (Raylib.GetFontDefault(), false);
+        return null;
     }
 
-    static Font? Build(byte[] file)
+    static FontAtlasData Build(byte[] file)
     {
         GlyphInfo* glyphs;
         fixed (byte* data = file)
@@ -72,11 +115,21 @@ public static unsafe class WorldFont
         for (int i = 0; i < coverage.Length; i++) coverage[i] = colours[i].A;
         Raylib.UnloadImageColors(colours);
         Raylib.UnloadImage(atlas);
+        return new FontAtlasData { glyphs = glyphs, recs = recs, field = DistanceField.FromCoverage(coverage, w, h, Spread), width = w, height = h };
+    }
 
-        var field = DistanceField.FromCoverage(coverage, w, h, Spread);
-        var image = Raylib.GenImageColor(w, h, new Raylib_cs.Color(0, 0, 0, 0));
+    static void Free(FontAtlasData data)
+    {
+        if (data == null) return;
+        Raylib.UnloadFontData(data.glyphs, Codepoints.Length);
+        Raylib.MemFree(data.recs);
+    }
+
+    static Font Upload(FontAtlasData data)
+    {
+        var image = Raylib.GenImageColor(data.width, data.height, new Raylib_cs.Color(0, 0, 0, 0));
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayscale);
-        fixed (byte* src = field) Buffer.MemoryCopy(src, image.Data, field.Length, field.Length);
+        fixed (byte* src = data.field) Buffer.MemoryCopy(src, image.Data, data.field.Length, data.field.Length);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -86,8 +139,8 @@ public static unsafe class WorldFont
             GlyphCount = Codepoints.Length,
             GlyphPadding = Spread,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = data.recs,
+            Glyphs = data.glyphs,
         };
     }
 }

@@ -44,6 +44,8 @@ public sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         WindowOpener.Open(flags, width, height, Title);
+        // The label font's atlas is built meanwhile, ready for the first frame with a label.
+        WorldFont.PrepareInBackground(Application.contentPath);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back button)
         Raylib.SetWindowMinSize(180, 320);
         Application.isHeadless = false;
