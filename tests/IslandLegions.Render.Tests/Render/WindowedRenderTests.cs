@@ -185,4 +185,31 @@ public class WindowedRenderTests
         Assert.InRange(Time.unscaledTime - clock, (float)seconds * 0.75f, (float)seconds * 1.1f);
         Assert.All(steps, dt => Assert.InRange(dt, 1f / 30f * 0.8f, 0.25f));
     }
+
+    [Fact]
+    public unsafe void The_label_font_built_in_the_background_is_the_one_built_on_the_spot()
+    {
+        if (!TestDisplay.Available) return;
+        string content = Path.GetDirectoryName(Path.GetDirectoryName(IslandLegions.Render.UI.UiFont.FindFile()));
+        TestDisplay.OpenHidden();
+        try
+        {
+            var (direct, directField) = WorldFont.Load(content);
+            WorldFont.PrepareInBackground(content);
+            var (prepared, preparedField) = WorldFont.Load(content);
+            // One prepared for another folder is dropped, and the font is built for the one asked.
+            WorldFont.PrepareInBackground(Path.Combine(content, "elsewhere"));
+            var (rebuilt, rebuiltField) = WorldFont.Load(content);
+            Assert.True(directField && preparedField && rebuiltField);
+            foreach (var f in new[] { prepared, rebuilt })
+            {
+                Assert.True(f.Texture.Id > 0);
+                Assert.Equal((direct.Texture.Width, direct.Texture.Height, direct.GlyphCount), (f.Texture.Width, f.Texture.Height, f.GlyphCount));
+                for (int g = 0; g < direct.GlyphCount; g += 7)
+                    Assert.Equal((direct.Recs[g], direct.Glyphs[g].Value), (f.Recs[g], f.Glyphs[g].Value));
+            }
+            foreach (var f in new[] { direct, prepared, rebuilt }) Raylib.UnloadFont(f);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
 }
