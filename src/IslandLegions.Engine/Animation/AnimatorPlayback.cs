@@ -21,6 +21,9 @@ internal sealed class AnimatorPlayback
         public int eventState, eventNext;
         public float evFrom, evTo, evNextFrom, evNextTo;
         public bool evInclusive, evNextInclusive;
+        // The state and cross-fade last tested with values of stamp checkedStamp: no transition held
+        // but those with an exit time might later; -1 when not tested.
+        public int checkedState, checkedNext, checkedStamp;
     }
 
     public readonly CompiledController controller;
@@ -29,6 +32,9 @@ internal sealed class AnimatorPlayback
     public readonly Layer[] layers;
     readonly PoseBuffer _out, _a, _b;
     public readonly AnimationEventReceivers receivers;
+    // The parameter values the layers were last tested with (their bits), numbered by _stamp.
+    int[] _tested = Array.Empty<int>();
+    int _stamp, _testedEdits;
 
     public AnimatorPlayback(Animator owner, CompiledController controller)
     {
@@ -41,7 +47,7 @@ internal sealed class AnimatorPlayback
             var states = controller.layers[l].states;
             clips[l] = new ClipBinding[states.Length];
             for (int s = 0; s < states.Length; s++) clips[l][s] = binding.Bind(states[s].clip);
-            layers[l] = new Layer { state = -1, next = -1, eventState = -1, eventNext = -1, weight = controller.layers[l].source.defaultWeight };
+            layers[l] = new Layer { state = -1, next = -1, eventState = -1, eventNext = -1, checkedState = -1, weight = controller.layers[l].source.defaultWeight };
             Enter(ref layers[l], controller.layers[l].defaultState, 0f);
         }
         binding.Finish();
@@ -217,7 +223,48 @@ internal sealed class AnimatorPlayback
         l.fadeElapsed = l.fadeDuration = 0f;
     }
 
+    // A new stamp whenever the values differ from those last tested.
+    int Stamp(float[] values)
+    {
+        var bits = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(values.AsSpan());
+        int edits = AnimatorStateTransition.edits;
+        if (edits == _testedEdits && bits.SequenceEqual(_tested)) return _stamp;
+        if (_tested.Length != bits.Length) _tested = new int[bits.Length];
+        bits.CopyTo(_tested);
+        _testedEdits = edits;
+        return ++_stamp;
+    }
+
+    // Tests the layer's transitions in order and takes the first that holds. Those tested before on the
+    // same state and cross-fade with the same values cannot hold now, except the ones waiting for an exit time.
     void TryTransitions(int li, ref Layer l, CompiledLayer cl, float[] values)
+    {
+        int stamp = Stamp(values);
+        if (l.checkedState == l.state && l.checkedNext == l.next && l.checkedStamp == stamp)
+        {
+            if (l.next < 0) TryExitTimed(li, ref l, cl, values);
+            return;
+        }
+        if (TryAll(li, ref l, cl, values)) l.checkedState = -1;
+        else (l.checkedState, l.checkedNext, l.checkedStamp) = (l.state, l.next, stamp);
+    }
+
+    void TryExitTimed(int li, ref Layer l, CompiledLayer cl, float[] values)
+    {
+        var own = cl.fromState[l.state];
+        bool loop = cl.states[l.state].loop;
+        for (int i = 0; i < own.Length; i++)
+        {
+            var t = own[i];
+            if (!t.source.hasExitTime || !ExitTimeReached(t.source.exitTime, l.previous, l.time, loop)) continue;
+            if (!t.ConditionsHold(values)) continue;
+            Start(li, ref l, t, values);
+            l.checkedState = -1;
+            return;
+        }
+    }
+
+    bool TryAll(int li, ref Layer l, CompiledLayer cl, float[] values)
     {
         var any = cl.anyState;
         for (int i = 0; i < any.Length; i++)
@@ -227,9 +274,9 @@ internal sealed class AnimatorPlayback
             if (t.destination == l.state && l.next < 0 && !t.source.canTransitionToSelf) continue;
             if (!t.ConditionsHold(values)) continue;
             Start(li, ref l, t, values);
-            return;
+            return true;
         }
-        if (l.next >= 0) return;
+        if (l.next >= 0) return false;
         var own = cl.fromState[l.state];
         bool loop = cl.states[l.state].loop;
         for (int i = 0; i < own.Length; i++)
@@ -238,8 +285,9 @@ internal sealed class AnimatorPlayback
             if (t.source.hasExitTime && !ExitTimeReached(t.source.exitTime, l.previous, l.time, loop)) continue;
             if (!t.ConditionsHold(values)) continue;
             Start(li, ref l, t, values);
-            return;
+            return true;
         }
+        return false;
     }
 
     /// <summary>Past the exit time; for a looping state with an exit time inside one pass, in the tail of any pass.</summary>

@@ -14,14 +14,18 @@ public sealed class AnimatorStateTransition
 
     public AnimatorState destinationState { get; }
     public IReadOnlyList<AnimatorCondition> conditions => _conditions;
-    public bool hasExitTime;
+    public bool hasExitTime { get => _hasExitTime; set { _hasExitTime = value; edits++; } }
     public float exitTime = 1f;
     public float duration = 0.1f;
     public bool hasFixedDuration = true;
     /// <summary>Normalised time the destination starts at.</summary>
     public float offset;
     /// <summary>For transitions from any state: whether it may restart the state it leads to.</summary>
-    public bool canTransitionToSelf;
+    public bool canTransitionToSelf { get => _canTransitionToSelf; set { _canTransitionToSelf = value; edits++; } }
+    bool _hasExitTime, _canTransitionToSelf;
+
+    /// <summary>Counts changes to which transitions wait for an exit time or may restart their state, on any controller.</summary>
+    internal static int edits;
 
     internal AnimatorStateTransition(AnimatorController controller, AnimatorState destination)
     {

@@ -429,6 +429,48 @@ public class AnimatorTests : EngineTestBase
         Assert.Equal(2, warnings.Count);
     }
 
+    // Each case runs quiet frames on A with the same values, then makes one change that must move A to B
+    // on the very next frame (or, with an exit time, when it is crossed).
+    public static TheoryData<string> ChangesAfterQuietFrames => new()
+    {
+        "a parameter changes", "an exit time is crossed", "the exit time is dropped", "restarting is allowed",
+    };
+
+    [Theory, MemberData(nameof(ChangesAfterQuietFrames))]
+    public void ATransitionTestedInVainFrameAfterFrameStillFiresOnceSomethingChanges(string change)
+    {
+        var f = Make((c, a, b) =>
+        {
+            switch (change)
+            {
+                case "a parameter changes": a.AddTransition(b).When("speed", AnimatorConditionMode.Greater, 0.5f).Duration(0f); break;
+                // Past 0.5 of a 1 s loop, 30 frames in; the flag holds from the start.
+                case "an exit time is crossed": a.AddTransition(b).If("flag").ExitTime(0.5f).Duration(0f); break;
+                case "the exit time is dropped": a.AddTransition(b).If("flag").ExitTime(0.9f).Duration(0f); break;
+                case "restarting is allowed": c.AddAnyStateTransition(a).If("flag").Duration(0f); a.AddTransition(b).If("flag").ExitTime(0.9f).Duration(0f); break;
+            }
+        });
+        f.animator.SetBool("flag", true);
+        Frames(12);
+        Assert.Equal("A", State(f.animator));
+        float before = f.animator.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        switch (change)
+        {
+            case "a parameter changes": f.animator.SetFloat("speed", 1f); break;
+            case "an exit time is crossed": Frames(17); Assert.Equal("A", State(f.animator)); break;
+            case "the exit time is dropped": f.a.transitions[0].hasExitTime = false; break;
+            case "restarting is allowed":
+                // The any-state transition to A is taken and restarts A at once, every frame, so the exit time is never reached.
+                f.controller.baseLayer.anyStateTransitions[0].canTransitionToSelf = true;
+                Frames(1);
+                Assert.Equal("A", State(f.animator));
+                Assert.True(f.animator.GetCurrentAnimatorStateInfo(0).normalizedTime < before);
+                return;
+        }
+        Frames(1);
+        Assert.Equal("B", State(f.animator));
+    }
+
     [Fact]
     public void AnyStateTransitionsDoNotRestartTheirStateUnlessAllowed()
     {
