@@ -93,8 +93,13 @@ namespace Vantor
                 var before = tr.localRotation;
                 float rate = Mathf.Clamp01(10f * Time.deltaTime);
                 if (_settled.Holds(parentRotation, before, turn, rate) && (_pivot == null || Vectors.SameBits(_pivot.localRotation, turn))) return;
-                Vector3 d = battle ? parent.forward : -parent.forward;
-                var look = Rotations.LookRotation(d, Vectors.Up);
+                // While the unit stands turned the same way, the model eases round to the same look frame after frame.
+                if (!_lookKnown || battle != _lookBattle || !Vectors.SameBits(parentRotation, _lookParent))
+                {
+                    Vector3 d = battle ? parentRotation.Rotate(Vectors.Forward) : -parentRotation.Rotate(Vectors.Forward);
+                    (_look, _lookParent, _lookBattle, _lookKnown) = (Rotations.LookRotation(d, Vectors.Up), parentRotation, battle, true);
+                }
+                var look = _look;
                 tr.rotation = Quaternion.Lerp(tr.rotation, look, rate);
                 // The figure's face is on its pivot's back side: outside battle the model looks backwards
                 // and the pivot turns it round again; in battle the pivot faces straight ahead.
@@ -104,6 +109,9 @@ namespace Vantor
         }
 
         SettledTurn _settled;
+        // The look last worked out, and the unit's rotation and battle stance it was worked out from.
+        Quaternion _look, _lookParent;
+        bool _lookBattle, _lookKnown;
 
         State UnitState()
         {
