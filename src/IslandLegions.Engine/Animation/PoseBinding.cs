@@ -10,7 +10,10 @@ internal sealed class PoseBinding
 {
     readonly Transform _root;
     readonly List<Transform> _list = new();
+    readonly Dictionary<Transform, int> _index = new(ReferenceEqualityComparer.Instance);
     readonly List<ClipBinding> _clips = new();
+    // The figure bones' target indices: every posed clip of the object drives the same bones.
+    int[] _bones;
 
     public Transform[] targets = Array.Empty<Transform>();
     public Vector3[] restPosition = Array.Empty<Vector3>();
@@ -33,8 +36,12 @@ internal sealed class PoseBinding
         if (clip.pose != null)
         {
             clip.Baked(); // sampled now, not on the first frame it plays
-            cb.boneTargets = new int[FigurePose.BoneCount];
-            for (int b = 0; b < cb.boneTargets.Length; b++) cb.boneTargets[b] = IndexOf(_root.FindDeep(FigurePose.BoneNames[b]));
+            if (_bones == null)
+            {
+                _bones = new int[FigurePose.BoneCount];
+                for (int b = 0; b < _bones.Length; b++) _bones[b] = IndexOf(_root.FindDeep(FigurePose.BoneNames[b]));
+            }
+            cb.boneTargets = _bones;
         }
         _clips.Add(cb);
         return cb;
@@ -49,8 +56,8 @@ internal sealed class PoseBinding
     int IndexOf(Transform t)
     {
         if (t == null) return -1;
-        int i = _list.IndexOf(t);
-        if (i >= 0) return i;
+        if (_index.TryGetValue(t, out int i)) return i;
+        _index.Add(t, _list.Count);
         _list.Add(t);
         return _list.Count - 1;
     }
