@@ -405,6 +405,30 @@ public sealed class CrowdMoveTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_carried_trigger_moved_by_a_hit_handler_meets_what_is_where_it_was_put_in_that_step()
+    {
+        Ground();
+        Unit("Post", new Vector3(3, 0, 0));
+        var w = Walker("W", Vector3.Zero, new Vector3(0, -1, 0.1f));
+        var arm = new GameObject("Arm");
+        arm.transform.SetParent(w.transform, false);
+        arm.transform.localPosition = new Vector3(0, 1, 0);
+        var s = arm.AddComponent<SphereCollider>();
+        s.radius = 0.3f;
+        s.isTrigger = true;
+        arm.AddComponent<ContactLog>();
+        bool armed = false;
+        Log(w).onHit = _ => { if (armed) { armed = false; arm.transform.localPosition = new Vector3(3, 1, 0); } };
+        GameLoop.Run(3, Dt);
+        Assert.Empty(Log(arm.transform).events);
+
+        // The handler runs after the move carried the arm: the arm is checked where the handler put it, not where the move took it.
+        armed = true;
+        GameLoop.Run(1, Dt);
+        Assert.Equal(new[] { "enter:Post" }, Log(arm.transform).events);
+    }
+
+    [Fact]
     public void A_unit_teleported_before_its_move_blocks_a_walker_in_that_very_batch()
     {
         Ground();
