@@ -167,15 +167,16 @@ internal static class CrowdSolver
         var batch = _batch;
         // A batch this big is likely shared: the workers wake while the batch is set up.
         if (n >= ParallelThreshold) ParallelWork.Expect();
-        PhysicsWorld.SyncIfStale();
-        for (int i = 0; i < n; i++)
-        {
-            var j = batch[i];
-            if (!j.alive) continue;
-            var cc = j.cc;
-            PhysicsWorld.Sync(cc);
-            cc.layer = cc.gameObject.layer;
-        }
+        // A full sync has just brought every capsule and its layer up to date.
+        if (!PhysicsWorld.SyncIfStale())
+            for (int i = 0; i < n; i++)
+            {
+                var j = batch[i];
+                if (!j.alive) continue;
+                var cc = j.cc;
+                PhysicsWorld.Sync(cc);
+                cc.layer = cc.gameObject.layer;
+            }
 
         // Everything stands where the batch finds it from here until the results are applied.
         long stamp = PhysicsWorld.grid.changes;
