@@ -378,19 +378,26 @@ public sealed class CrowdMoveTests : PhysicsFixture
         }
     }
 
+    /// <summary>A small trigger sphere carried by the unit at <paramref name="local"/>, with a log.</summary>
+    static GameObject Arm(Component unit, Vector3 local)
+    {
+        var arm = new GameObject("Arm");
+        arm.transform.SetParent(unit.transform, false);
+        arm.transform.localPosition = local;
+        var s = arm.AddComponent<SphereCollider>();
+        s.radius = 0.3f;
+        s.isTrigger = true;
+        arm.AddComponent<ContactLog>();
+        return arm;
+    }
+
     [Fact]
     public void A_unit_turned_before_its_move_carries_its_off_centre_trigger_round_into_a_bystander()
     {
         Ground();
         Unit("Post", new Vector3(0, 0, -1.6f));
         var unit = Unit("U", Vector3.Zero);
-        var arm = new GameObject("Arm");
-        arm.transform.SetParent(unit.transform, false);
-        arm.transform.localPosition = new Vector3(1.2f, 1, 0);
-        var s = arm.AddComponent<SphereCollider>();
-        s.radius = 0.3f;
-        s.isTrigger = true;
-        arm.AddComponent<ContactLog>();
+        var arm = Arm(unit, new Vector3(1.2f, 1, 0));
         var turner = unit.gameObject.AddComponent<TurnThenMove>();
         turner.velocity = new Vector3(0, -2, 0);
         GameLoop.Run(10, Dt);
@@ -410,13 +417,7 @@ public sealed class CrowdMoveTests : PhysicsFixture
         Ground();
         Unit("Post", new Vector3(3, 0, 0));
         var w = Walker("W", Vector3.Zero, new Vector3(0, -1, 0.1f));
-        var arm = new GameObject("Arm");
-        arm.transform.SetParent(w.transform, false);
-        arm.transform.localPosition = new Vector3(0, 1, 0);
-        var s = arm.AddComponent<SphereCollider>();
-        s.radius = 0.3f;
-        s.isTrigger = true;
-        arm.AddComponent<ContactLog>();
+        var arm = Arm(w, new Vector3(0, 1, 0));
         bool armed = false;
         Log(w).onHit = _ => { if (armed) { armed = false; arm.transform.localPosition = new Vector3(3, 1, 0); } };
         GameLoop.Run(3, Dt);
