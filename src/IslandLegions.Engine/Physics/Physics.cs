@@ -75,11 +75,13 @@ public static partial class Physics
         var colliders = PhysicsWorld.colliders;
         int n = colliders.Count;
         var list = Snapshot(colliders, ref _colliderSnapshot);
+        // Everything was synced above: until a body moves or a handler runs, nothing needs looking at again.
+        long heard = bodies.Count > 0 ? -1 : ContactDispatch.deliveries;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (!c.registered) continue;
-            PhysicsWorld.Sync(c);
+            if (heard != ContactDispatch.deliveries) PhysicsWorld.Sync(c);
             if (c.poseStamp != c.contactStamp) TriggerContacts.Refresh(c);
         }
         Array.Clear(_colliderSnapshot, 0, n);

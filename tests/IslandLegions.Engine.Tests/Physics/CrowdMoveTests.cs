@@ -378,19 +378,26 @@ public sealed class CrowdMoveTests : PhysicsFixture
         }
     }
 
+    /// <summary>A small trigger sphere carried by the unit at <paramref name="local"/>, with a log.</summary>
+    static GameObject Arm(Component unit, Vector3 local)
+    {
+        var arm = new GameObject("Arm");
+        arm.transform.SetParent(unit.transform, false);
+        arm.transform.localPosition = local;
+        var s = arm.AddComponent<SphereCollider>();
+        s.radius = 0.3f;
+        s.isTrigger = true;
+        arm.AddComponent<ContactLog>();
+        return arm;
+    }
+
     [Fact]
     public void A_unit_turned_before_its_move_carries_its_off_centre_trigger_round_into_a_bystander()
     {
         Ground();
         Unit("Post", new Vector3(0, 0, -1.6f));
         var unit = Unit("U", Vector3.Zero);
-        var arm = new GameObject("Arm");
-        arm.transform.SetParent(unit.transform, false);
-        arm.transform.localPosition = new Vector3(1.2f, 1, 0);
-        var s = arm.AddComponent<SphereCollider>();
-        s.radius = 0.3f;
-        s.isTrigger = true;
-        arm.AddComponent<ContactLog>();
+        var arm = Arm(unit, new Vector3(1.2f, 1, 0));
         var turner = unit.gameObject.AddComponent<TurnThenMove>();
         turner.velocity = new Vector3(0, -2, 0);
         GameLoop.Run(10, Dt);
@@ -402,6 +409,24 @@ public sealed class CrowdMoveTests : PhysicsFixture
         Assert.Equal(new[] { "enter:Post" }, Log(arm.transform).events);
         GameLoop.Run(1, Dt);
         Assert.Equal(new[] { "enter:Post", "exit:Post" }, Log(arm.transform).events);
+    }
+
+    [Fact]
+    public void A_carried_trigger_moved_by_a_hit_handler_meets_what_is_where_it_was_put_in_that_step()
+    {
+        Ground();
+        Unit("Post", new Vector3(3, 0, 0));
+        var w = Walker("W", Vector3.Zero, new Vector3(0, -1, 0.1f));
+        var arm = Arm(w, new Vector3(0, 1, 0));
+        bool armed = false;
+        Log(w).onHit = _ => { if (armed) { armed = false; arm.transform.localPosition = new Vector3(3, 1, 0); } };
+        GameLoop.Run(3, Dt);
+        Assert.Empty(Log(arm.transform).events);
+
+        // The handler runs after the move carried the arm: the arm is checked where the handler put it, not where the move took it.
+        armed = true;
+        GameLoop.Run(1, Dt);
+        Assert.Equal(new[] { "enter:Post" }, Log(arm.transform).events);
     }
 
     [Fact]

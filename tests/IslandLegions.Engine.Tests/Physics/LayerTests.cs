@@ -87,6 +87,22 @@ public sealed class LayerTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_queued_unit_put_on_an_ignored_layer_between_steps_walks_through_in_the_next_batch()
+    {
+        Ground();
+        Box("Door", new Vector3(0, 1, 1.2f), new Vector3(4, 2, 0.5f), layer: 10);
+        var unit = Unit("U", Vector3.Zero);
+        unit.gameObject.AddComponent<QueuedMover>().velocity = new Vector3(0, -1, 4);
+        Physics.IgnoreLayerCollision(9, 10);
+        GameLoop.Run(25, Dt);
+        Assert.InRange(unit.transform.position.Z, 0.4f, 0.46f);
+
+        unit.gameObject.layer = 9;
+        GameLoop.Run(25, Dt);
+        Assert.True(unit.transform.position.Z > 2.2f, $"held at z {unit.transform.position.Z}");
+    }
+
+    [Fact]
     public void Restoring_a_layer_pair_reports_an_overlap_already_under_way()
     {
         Ground();

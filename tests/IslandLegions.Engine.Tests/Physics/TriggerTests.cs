@@ -69,6 +69,23 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_unit_a_trigger_handler_teleports_at_the_physics_step_is_heard_in_that_same_step()
+    {
+        Ground();
+        var gate = Gate();
+        var zone = Box("Zone", new Vector3(8, 1, 0), new Vector3(2, 2, 2), trigger: true);
+        var a = Unit("A", Vector3.Zero);
+        var b = Unit("B", new Vector3(-8, 0, 0));
+        Log(a).onEnter = _ => b.transform.position = new Vector3(8, 0, 0);
+        GameLoop.Tick(0.02f);
+
+        a.transform.position = new Vector3(0, 0, 2);
+        GameLoop.Tick(0.02f);
+        Assert.Equal(new[] { "enter:Gate" }, Log(a).events);
+        Assert.Equal(new[] { "enter:Zone" }, Log(b).events);
+    }
+
+    [Fact]
     public void A_gate_that_switches_itself_off_acts_once_when_several_units_enter_in_the_same_step()
     {
         Ground();

@@ -41,9 +41,11 @@ internal static class CharacterMotor
 
     static CollisionFlags MoveUntimed(CharacterController cc, Vector3 motion)
     {
-        PhysicsWorld.SyncIfStale();
-        PhysicsWorld.Sync(cc);
-        cc.layer = cc.gameObject.layer;
+        if (!PhysicsWorld.SyncIfStale())
+        {
+            PhysicsWorld.Sync(cc);
+            cc.layer = cc.gameObject.layer;
+        }
 
         float length = motion.Length();
         if (length < cc.minMoveDistance)

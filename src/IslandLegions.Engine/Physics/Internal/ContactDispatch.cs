@@ -3,8 +3,12 @@ namespace IslandLegions.Engine.Internal;
 /// <summary>Hands contacts to the running behaviours of the objects involved; a failing handler is logged and skipped.</summary>
 internal static class ContactDispatch
 {
+    /// <summary>Counts every hand-off to behaviours: while it stands still, no handler can have moved anything.</summary>
+    public static long deliveries;
+
     public static void SendTrigger(Collider self, Collider other, bool enter)
     {
+        deliveries++;
         DeliverTrigger(self, other, enter);
         if (other.registered && self.registered) DeliverTrigger(other, self, enter);
     }
@@ -34,6 +38,7 @@ internal static class ContactDispatch
 
     public static void DeliverControllerHit(GameObject go, ControllerColliderHit hit)
     {
+        deliveries++;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -45,6 +50,7 @@ internal static class ContactDispatch
 
     public static void DeliverCollision(GameObject go, Collision collision)
     {
+        deliveries++;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -167,15 +167,16 @@ internal static class CrowdSolver
         var batch = _batch;
         // A batch this big is likely shared: the workers wake while the batch is set up.
         if (n >= ParallelThreshold) ParallelWork.Expect();
-        PhysicsWorld.SyncIfStale();
-        for (int i = 0; i < n; i++)
-        {
-            var j = batch[i];
-            if (!j.alive) continue;
-            var cc = j.cc;
-            PhysicsWorld.Sync(cc);
-            cc.layer = cc.gameObject.layer;
-        }
+        // A full sync has just brought every capsule and its layer up to date.
+        if (!PhysicsWorld.SyncIfStale())
+            for (int i = 0; i < n; i++)
+            {
+                var j = batch[i];
+                if (!j.alive) continue;
+                var cc = j.cc;
+                PhysicsWorld.Sync(cc);
+                cc.layer = cc.gameObject.layer;
+            }
 
         // Everything stands where the batch finds it from here until the results are applied.
         long stamp = PhysicsWorld.grid.changes;
@@ -260,11 +261,13 @@ internal static class CrowdSolver
             {
                 var r = riders[k];
                 if (!r.registered) continue;
-                PhysicsWorld.Sync(r);
+                // Moved on its own since the move carried it (by a handler, say): what the scan found for it no longer holds.
+                bool own = r.syncedVersion != r.tr.version;
+                if (own) PhysicsWorld.Sync(r);
                 if (r.poseStamp == r.contactStamp) continue;
-                int at = IndexOf(j.riders, r);
-                // Carried, and found with the others; else (moved on its own meanwhile) checked now.
-                if (at >= 0 && r.syncedVersion == r.tr.version) TriggerContacts.Commit(r, j.riderFound[at], 1, j.riderUnchanged[at]);
+                int at = own ? -1 : IndexOf(j.riders, r);
+                // Carried, and found with the others; else checked now, where it stands.
+                if (at >= 0) TriggerContacts.Commit(r, j.riderFound[at], 1, j.riderUnchanged[at]);
                 else TriggerContacts.Refresh(r);
             }
             // Done with what the passes found: let it go while it is at hand.

@@ -278,10 +278,12 @@ internal static class PhysicsWorld
         _syncKey = SyncKey();
     }
 
-    /// <summary>Full sync once per fixed step and once per frame phase; moves in between update themselves.</summary>
-    public static void SyncIfStale()
+    /// <summary>Full sync once per fixed step and once per frame phase; moves in between update themselves. True when it synced.</summary>
+    public static bool SyncIfStale()
     {
-        if (SyncKey() != _syncKey) SyncAll();
+        if (SyncKey() == _syncKey) return false;
+        SyncAll();
+        return true;
     }
 
     static long SyncKey() => ((long)Time.frameCount << 40) ^ ((long)GameLoop.phase << 32) ^ (uint)CurrentStep;
