@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace IslandLegions.Render;
 
 /// <summary>glFlush from the system's OpenGL library (raylib does not expose it); nothing where it cannot be found.</summary>
@@ -14,14 +12,5 @@ public static unsafe class GlFlush
         if (_flush != null) _flush();
     }
 
-    static delegate* unmanaged<void> Find()
-    {
-        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
-        foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var fn))
-                return (delegate* unmanaged<void>)fn;
-        return null;
-    }
+    static delegate* unmanaged<void> Find() => (delegate* unmanaged<void>)GlLibrary.Export("glFlush");
 }
