@@ -16,9 +16,6 @@ public sealed unsafe class LitShader : IDisposable
     public const int MaxCopies = 48;
 
     // Untextured meshes (most of them) leave out the texture coordinates: less to set up per triangle.
-    // The vertex shader hands on only the position and the instance's colour (and texture coordinates where a
-    // texture is drawn): llvmpipe sets up every output of every triangle on the thread that sends them, so the
-    // fragment shader finds its eye-space point from the window position and 1/w instead.
     public const string VertexSource = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -28,14 +25,17 @@ public sealed unsafe class LitShader : IDisposable
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
+        out vec3 fragWorld;
         flat out vec4 fragColor;
         void main()
         {
             // Rows of the instance's affine world matrix, then its colour.
             int k = int(vertexTexCoord2.x + 0.5) * 4;
+            vec4 r0 = instances[k], r1 = instances[k + 1], r2 = instances[k + 2];
             fragColor = instances[k + 3];
             vec4 p = vec4(vertexPosition, 1.0);
-            vec3 world = vec3(dot(instances[k], p), dot(instances[k + 1], p), dot(instances[k + 2], p));
+            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            fragWorld = world;
             #ifdef TEXTURED
             fragUv = vertexTexCoord;
             #endif
@@ -48,13 +48,12 @@ public sealed unsafe class LitShader : IDisposable
         in vec2 fragUv;
         uniform sampler2D texture0;
         #endif
+        in vec3 fragWorld;
         flat in vec4 fragColor;
-        uniform vec3 fragToEye;
-        uniform vec3 fragToEyeOffset;
         uniform vec3 lightDir;
-        uniform vec3 upDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform float unlit;
@@ -66,19 +65,16 @@ public sealed unsafe class LitShader : IDisposable
             #else
             vec4 albedo = fragColor;
             #endif
-            // The eye-space point from the window position, depth and clip w: the viewport and the inverse
-            // projection (no shear in either view) folded into a scale and an offset.
-            vec3 eye = (gl_FragCoord.xyz * fragToEye + fragToEyeOffset) / gl_FragCoord.w;
-            // Flat shading from the triangle's own plane: no per-face normals, so the corners of neighbouring
-            // faces share vertices. Light and up are given in eye space.
-            vec3 n = normalize(cross(dFdx(eye), dFdy(eye)));
+            // Flat shading from the triangle's own plane: no per-face normals, so the corners of
+            // neighbouring faces share vertices. The view is a reflection, so dx × dy points away from the eye.
+            vec3 n = -normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
             float diffuse = max(dot(n, -lightDir), 0.0);
             // Sky-facing surfaces get a little more of the ambient than ground-facing ones.
-            vec3 amb = ambient * (0.82 + 0.18 * dot(n, upDir));
+            vec3 amb = ambient * (0.82 + 0.18 * n.y);
             vec3 lit = albedo.rgb * (amb + lightColor * diffuse);
             vec3 c = mix(lit, albedo.rgb, unlit);
             // Squared exponential: the near field stays crisp, the distance fades into the sky.
-            float fd = fogDensity * length(eye);
+            float fd = fogDensity * length(fragWorld - viewPos);
             float fog = exp(-fd * fd);
             c = mix(fogColor, c, clamp(fog, 0.0, 1.0));
             finalColor = vec4(c, albedo.a);
@@ -89,10 +85,7 @@ public sealed unsafe class LitShader : IDisposable
     sealed class Program
     {
         public readonly Shader shader;
-        public readonly int lightDir, upDir, lightColor, ambient, fragToEye, fragToEyeOffset, fogColor, fogDensity, unlit, mvp, instances, texture0;
-        // The matrices the view uniforms were last set from; stale after SetFrame.
-        public Matrix4x4 modelview, projection;
-        public bool viewSet;
+        public readonly int lightDir, lightColor, ambient, viewPos, fogColor, fogDensity, unlit, mvp, instances, texture0;
 
         public Program(bool textured)
         {
@@ -106,9 +99,7 @@ public sealed unsafe class LitShader : IDisposable
             lightDir = Raylib.GetShaderLocation(shader, "lightDir");
             lightColor = Raylib.GetShaderLocation(shader, "lightColor");
             ambient = Raylib.GetShaderLocation(shader, "ambient");
-            fragToEye = Raylib.GetShaderLocation(shader, "fragToEye");
-            fragToEyeOffset = Raylib.GetShaderLocation(shader, "fragToEyeOffset");
-            upDir = Raylib.GetShaderLocation(shader, "upDir");
+            viewPos = Raylib.GetShaderLocation(shader, "viewPos");
             fogColor = Raylib.GetShaderLocation(shader, "fogColor");
             fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
             unlit = Raylib.GetShaderLocation(shader, "unlit");
@@ -118,8 +109,7 @@ public sealed unsafe class LitShader : IDisposable
     readonly Program _plain = new(textured: false);
     Program _textured;
     // The frame's light and fog, for the textured variant when it first compiles.
-    Vector3 _light = -Vector3.UnitY;
-    Vector4 _viewport;
+    Vector3 _light = -Vector3.UnitY, _view;
     EngineColor _lightColor, _ambient, _fogColor;
     float _fogDensity;
 
@@ -128,7 +118,7 @@ public sealed unsafe class LitShader : IDisposable
         _light = lightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
         _lightColor = lightColor;
         _ambient = ambient;
-        _viewport = GlViewport.Current();
+        _view = viewPosition;
         _fogColor = fogColor;
         _fogDensity = fogDensity;
         Apply(_plain);
@@ -137,48 +127,13 @@ public sealed unsafe class LitShader : IDisposable
 
     void Apply(Program p)
     {
+        Raylib.SetShaderValue(p.shader, p.lightDir, _light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.shader, p.lightColor, Rgb(_lightColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.shader, p.ambient, Rgb(_ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.shader, p.viewPos, _view, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.shader, p.fogColor, Rgb(_fogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.shader, p.fogDensity, _fogDensity, ShaderUniformDataType.Float);
-        p.viewSet = false;
     }
-
-    /// <summary>Sets <paramref name="p"/>'s matrices and eye-space light from the current ones, when they changed; its shader is enabled.</summary>
-    void SetView(Program p)
-    {
-        Matrix4x4 modelview = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
-        if (p.viewSet && modelview == p.modelview && projection == p.projection) return;
-        p.viewSet = true;
-        p.modelview = modelview;
-        p.projection = projection;
-        Rlgl.SetUniformMatrix(p.mvp, Raymath.MatrixMultiply(modelview, projection));
-        var (scale, offset) = FragmentToEye(Raymath.MatrixInvert(projection), _viewport);
-        Rlgl.SetUniform(p.fragToEye, &scale, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(p.fragToEyeOffset, &offset, (int)ShaderUniformDataType.Vec3, 1);
-        Vector3 light = Vector3.Normalize(ToEye(_light, modelview)), up = Vector3.Normalize(ToEye(Vector3.UnitY, modelview));
-        Rlgl.SetUniform(p.lightDir, &light, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(p.upDir, &up, (int)ShaderUniformDataType.Vec3, 1);
-    }
-
-    /// <summary>
-    /// Scale and offset that take a fragment's window position and depth (gl_FragCoord.xyz, depth range 0–1) to its
-    /// eye-space point times 1/w, for a projection whose inverse maps each axis on its own (perspective, orthographic).
-    /// </summary>
-    public static (Vector3 scale, Vector3 offset) FragmentToEye(in Matrix4x4 inverseProjection, Vector4 viewport)
-    {
-        Vector3 o = Raymath.Vector3Transform(Vector3.Zero, inverseProjection);
-        Vector3 k = new(Raymath.Vector3Transform(Vector3.UnitX, inverseProjection).X - o.X,
-            Raymath.Vector3Transform(Vector3.UnitY, inverseProjection).Y - o.Y,
-            Raymath.Vector3Transform(Vector3.UnitZ, inverseProjection).Z - o.Z);
-        // ndc = fragment × s + t
-        Vector3 s = new(2f / viewport.Z, 2f / viewport.W, 2f);
-        Vector3 t = new(-2f * viewport.X / viewport.Z - 1f, -2f * viewport.Y / viewport.W - 1f, -1f);
-        return (k * s, k * t + o);
-    }
-
-    /// <summary>A world direction in eye space (the modelview's rotation; the view holds no scale).</summary>
-    static Vector3 ToEye(Vector3 d, in Matrix4x4 modelview) => Raymath.Vector3Transform(d, modelview) - Raymath.Vector3Transform(Vector3.Zero, modelview);
 
     /// <summary>
     /// Draws <paramref name="packed"/> instances of <paramref name="mesh"/> (uploaded for the same
@@ -195,7 +150,7 @@ public sealed unsafe class LitShader : IDisposable
             p = _textured;
         }
         Rlgl.EnableShader(p.shader.Id);
-        SetView(p);
+        Rlgl.SetUniformMatrix(p.mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         float lit = unlit ? 1f : 0f;
         Rlgl.SetUniform(p.unlit, &lit, (int)ShaderUniformDataType.Float, 1);
         if (texture is Texture2D t)

@@ -8,8 +8,8 @@ using Mesh = IslandLegions.Engine.Mesh;
 namespace IslandLegions.Render.Tests;
 
 /// <summary>
-/// The mesh shader's light and fog, read back from render targets: it finds each pixel's point from the window
-/// position and depth, so a wrong viewport or view shows as a wrong shade or fog.
+/// The mesh shader's light and fog, read back from render targets of several sizes and viewports: each face's
+/// shade follows its own plane, and its fog its distance from the eye.
 /// </summary>
 public class LitShaderTests
 {
@@ -21,7 +21,7 @@ public class LitShaderTests
 
     static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f));
     static readonly Color Ambient = new(0.55f, 0.58f, 0.65f), FogColor = new(0.2f, 0.9f, 0.4f);
-    const float FogDensity = 0.03f;
+    const float FogDensity = 0.08f;
     static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
 
     /// <summary>What the shader should give a grey face of normal <paramref name="n"/> at <paramref name="distance"/> from the eye.</summary>
@@ -49,9 +49,9 @@ public class LitShaderTests
         var target = LoadRenderTexture(width, height);
         try
         {
-            // A turned cube below and ahead of the eye: its top and two of its sides show.
-            var eye = new Vector3(0f, 3f, 0f);
-            var centre = new Vector3(0.4f, 0f, 6f);
+            // A turned cube below and ahead of an eye away from the origin: its top and two of its sides show.
+            var eye = new Vector3(5f, 3f, -8f);
+            var centre = eye + new Vector3(0.4f, -3f, 6f);
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
             var world = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(centre);
             var view = new CameraView(eye, Rotations.LookRotation(Vector3.Normalize(centre - eye)), 60f, (float)vw / vh, 0.1f, 100f,
