@@ -7,7 +7,7 @@ namespace IslandLegions.Engine;
 /// millisecond), asked again on a worker thread once it is older than <see cref="refreshSeconds"/>, so a
 /// read on the main thread returns at once. Only the very first read waits for an answer.
 /// </summary>
-public sealed class ReachabilityCache
+internal sealed class ReachabilityCache
 {
     readonly Func<bool> _probe;
     readonly Func<long> _now;

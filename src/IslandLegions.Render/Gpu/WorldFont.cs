@@ -66,8 +66,9 @@ public static unsafe class WorldFont
             (pending, pendingFor) = (_preparing, _preparingFor);
             _preparing = null;
         }
-        FontAtlasData data = null;
-        if (pending != null)
+        FontAtlasData data;
+        if (pending == null) data = Prepare(contentPath);
+        else
         {
             try { data = pending.GetAwaiter().GetResult(); }
             catch (Exception e)
@@ -75,9 +76,9 @@ public static unsafe class WorldFont
                 IslandLegions.Engine.Debug.LogWarning($"the label font could not be built ({e.Message}); labels use the built-in font");
                 return (Raylib.GetFontDefault(), false);
             }
-            if (pendingFor != contentPath) { Free(data); data = null; pending = null; }
+            // Built for another folder: not this one's.
+            if (pendingFor != contentPath) { Free(data); data = Prepare(contentPath); }
         }
-        if (pending == null) data = Prepare(contentPath);
         return data == null ? (Raylib.GetFontDefault(), false) : (Upload(data), true);
     }
 

@@ -28,6 +28,14 @@ public static class AdServices
 
     static AdServices() => EngineRuntime.Resetting += Reset;
 
+    // Read every frame: once made, without the lock.
+    static T Made<T>(ref T field, Func<T> make) where T : class
+    {
+        var made = Volatile.Read(ref field);
+        if (made != null) return made;
+        lock (_lock) return field ??= make();
+    }
+
     public static AdSettings settings
     {
         get
@@ -54,12 +62,7 @@ public static class AdServices
     /// <summary>The SDK thread: frame-locked in headless runs (reproducible), free-running in a window.</summary>
     public static AdWorker worker
     {
-        get
-        {
-            var made = Volatile.Read(ref _worker);
-            if (made != null) return made;
-            lock (_lock) return _worker ??= new AdWorker(Application.isHeadless ? () => Time.unscaledTime : null);
-        }
+        get => Made(ref _worker, static () => new AdWorker(Application.isHeadless ? () => Time.unscaledTime : null));
     }
 
     /// <summary>
@@ -91,34 +94,19 @@ public static class AdServices
 
     public static MainThreadDispatcher mainThread
     {
-        get
-        {
-            var made = Volatile.Read(ref _mainThread);
-            if (made != null) return made;
-            lock (_lock) return _mainThread ??= new MainThreadDispatcher();
-        }
+        get => Made(ref _mainThread, static () => new MainThreadDispatcher());
     }
 
     /// <summary>Draws ads: on the UI layer in a window, scripted (watched through, consent given) headless.</summary>
     public static IAdPresenter presenter
     {
-        get
-        {
-            var made = Volatile.Read(ref _presenter);
-            if (made != null) return made;
-            lock (_lock) return _presenter ??= Application.isHeadless ? new ScriptedAdPresenter() : new UiAdPresenter();
-        }
+        get => Made(ref _presenter, static () => Application.isHeadless ? new ScriptedAdPresenter() : new UiAdPresenter());
         set { lock (_lock) _presenter = value; }
     }
 
     public static AdOverlay overlay
     {
-        get
-        {
-            var made = Volatile.Read(ref _overlay);
-            if (made != null) return made;
-            lock (_lock) return _overlay ??= new AdOverlay(() => presenter);
-        }
+        get => Made(ref _overlay, static () => new AdOverlay(() => presenter));
     }
 
     public static IAnalyticsService analytics
