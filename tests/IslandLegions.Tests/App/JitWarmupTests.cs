@@ -13,6 +13,17 @@ public class JitWarmupTests
         }
     }
 
+    [Fact]
+    public void The_json_warm_up_writes_its_record_and_reads_it_back()
+    {
+        // Its faults are passed by in the warm-up, so a sample the JSON code stopped taking would go unseen there.
+        var (read, values) = JitWarmup.WriteJsonOnce();
+        string written = IslandLegions.Engine.JsonUtility.ToJson(new JitWarmup.JsonSample { inner = new JitWarmup.JsonSample() });
+        Assert.Equal(written, IslandLegions.Engine.JsonUtility.ToJson(read));
+        Assert.NotNull(read.inner);
+        Assert.Equal(3, values);
+    }
+
     // Never called: only the warm-up compiles it.
     sealed class Uncalled : System.Collections.IEnumerator
     {
@@ -35,6 +46,7 @@ public class JitWarmupTests
         public List<int> ints;                       // the library's own struct: shipped with it
         public List<Holder> holders;                 // reference types share one compiled code
         public Dictionary<int, List<Own>> lists;     // the list is wanted, the dictionary holds references
+        public System.Collections.Concurrent.ConcurrentQueue<(Action, float)> later; // over a library tuple: wanted
         public Action<Own> call;                     // delegates have no code of their own
     }
 #pragma warning restore CS0649
@@ -44,7 +56,7 @@ public class JitWarmupTests
     {
         var found = JitWarmup.GenericsHeld(new[] { typeof(Holder), typeof(Own) });
         Assert.Equal(
-            new[] { typeof(List<Own>), typeof(Dictionary<string, (Own, float)>), typeof((Own, float)), typeof(HashSet<Own>) }.Select(t => t.ToString()).Order(),
+            new[] { typeof(List<Own>), typeof(Dictionary<string, (Own, float)>), typeof((Own, float)), typeof(HashSet<Own>), typeof(System.Collections.Concurrent.ConcurrentQueue<(Action, float)>) }.Select(t => t.ToString()).Order(),
             found.Select(t => t.ToString()).Order());
     }
 
