@@ -28,10 +28,15 @@ public static class JitWarmup
         var work = new Lazy<Action[]>(() =>
         {
             var types = assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters).ToArray();
-            // First what the first frame would otherwise set up on the game thread: the console's writer (the
-            // first log line), the thread pool (the first settings write), the JSON library code of the first save
-            // and of the remote settings' first reads, and what the engine looks up once per component type.
-            var steps = new List<Action> { Safely(() => _ = Console.Error), Safely(WakeThreadPool), Safely(() => WriteJsonOnce()) };
+            // First what the first frames would otherwise set up on the game thread: the console's writer (the
+            // first log line), the thread pool (the first settings write), the JSON library code of the first save,
+            // the ad layer's first-use library code (the game thread waits for its worker), and what the engine
+            // looks up once per component type.
+            var steps = new List<Action>
+            {
+                Safely(() => _ = Console.Error), Safely(WakeThreadPool), Safely(() => WriteJsonOnce()),
+                Safely(() => IslandLegions.Game.Ads.AdWarmUp.Run()),
+            };
             foreach (var t in types) steps.Add(Safely(() => IslandLegions.Engine.EngineRuntime.PrepareType(t)));
             // Then the library generics the game keeps over its own structs (their code is compiled afresh, not
             // shared), then every method of the assemblies.
@@ -69,17 +74,11 @@ public static class JitWarmup
         public JsonSample inner;
     }
 
-    /// <summary>Writes a sample record and reads it back, then reads remote-settings-like values; returns the sample read and how many values were read.</summary>
-    internal static (JsonSample read, int values) WriteJsonOnce()
+    /// <summary>Writes a sample record and reads it back; returns the record read.</summary>
+    internal static JsonSample WriteJsonOnce()
     {
         var text = IslandLegions.Engine.JsonUtility.ToJson(new JsonSample { inner = new JsonSample() });
-        var read = IslandLegions.Engine.JsonUtility.FromJson<JsonSample>(text);
-        // Remote settings are kept as copied nodes and read as flags, numbers or text.
-        int values = 0;
-        foreach (var (_, node) in System.Text.Json.Nodes.JsonNode.Parse("{\"b\":true,\"d\":1.5,\"s\":\"on\"}").AsObject())
-            if (node?.DeepClone() is System.Text.Json.Nodes.JsonValue v && (v.TryGetValue(out bool _) || v.TryGetValue(out double _) || v.TryGetValue(out string _)))
-                values++;
-        return (read, values);
+        return IslandLegions.Engine.JsonUtility.FromJson<JsonSample>(text);
     }
 
     // The warm-up must never fail the game: a step that cannot run is passed by.

@@ -14,14 +14,15 @@ public class JitWarmupTests
     }
 
     [Fact]
-    public void The_json_warm_up_writes_its_record_and_reads_it_back()
+    public void The_warm_ups_that_run_code_run_it_through()
     {
-        // Its faults are passed by in the warm-up, so a sample the JSON code stopped taking would go unseen there.
-        var (read, values) = JitWarmup.WriteJsonOnce();
+        // Their faults are passed by in the warm-up, so a step that stopped working would go unseen there.
+        var read = JitWarmup.WriteJsonOnce();
         string written = IslandLegions.Engine.JsonUtility.ToJson(new JitWarmup.JsonSample { inner = new JitWarmup.JsonSample() });
         Assert.Equal(written, IslandLegions.Engine.JsonUtility.ToJson(read));
         Assert.NotNull(read.inner);
-        Assert.Equal(3, values);
+        // Three checks, the merge, and the three values read.
+        Assert.Equal(7, IslandLegions.Game.Ads.AdWarmUp.Run());
     }
 
     // Never called: only the warm-up compiles it.
