@@ -72,6 +72,7 @@ internal static class PhysicsWorld
         if (c.isTrigger || c.isDynamic) c.contacts ??= new List<Collider>(TriggerContacts.InitialCapacity);
         c.syncedVersion = int.MinValue;
         c.contactStamp = -1;
+        c.tr.Watch();
         Sync(c);
         if (c is CharacterController cc)
         {
@@ -261,7 +262,10 @@ internal static class PhysicsWorld
         grid.Update(c);
     }
 
-    /// <summary>Every collider up to date with its transform, and with its object's layer.</summary>
+    /// <summary>
+    /// Every collider up to date with its transform, and with its object's layer. A collider whose transform's
+    /// chain has not changed since the last full sync (its transform says so) is not looked at again.
+    /// </summary>
     public static void SyncAll()
     {
         var list = colliders;
@@ -269,12 +273,14 @@ internal static class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            Sync(c);
+            if (c.tr.chainChanged || c.syncedVersion == int.MinValue) Sync(c);
             int layer = c.gameObject.layer;
             if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; grid.Touch(c); }
             if (c.isDynamic && c.isTrigger) moving++;
         }
         movingTriggers = moving;
+        // Every collider stands synced: only changes from here on count at the next full sync.
+        Transform.BeginWatch();
         _syncKey = SyncKey();
     }
 
