@@ -51,9 +51,10 @@ internal static class PhysicsWorld
         _lists.Push(list);
     }
 
+    /// <summary>Each pooled list lets go of as much as it held since it was last let go of, not its whole room.</summary>
     public static void ReleasePooled()
     {
-        foreach (var l in _lists) Array.Clear(l.items);
+        foreach (var l in _lists) l.Release();
     }
 
     // ---- registration ----
