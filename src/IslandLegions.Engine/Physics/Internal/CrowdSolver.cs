@@ -384,7 +384,7 @@ internal static class CrowdSolver
             for (int i = 0; i < cands.Count; i++)
             {
                 var c = cands[i];
-                if (!PhysicsWorld.Blocks(cc, c) || !CharacterMotor.Within(c.shape, slo, shi)) continue;
+                if (!CharacterMotor.Within(c.shape, slo, shi) || !PhysicsWorld.Blocks(cc, c)) continue;
                 solids.Add(c);
                 if (!j.standing && c is CharacterController { job: { alive: true, still: false, standing: false } }) j.crowd.Add(c);
                 else j.hard.Add(c);
