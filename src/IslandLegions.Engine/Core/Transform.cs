@@ -205,10 +205,15 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         bool wasActive = gameObject.activeInHierarchy;
+        LeaveWatchedParent();
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
-        if (_watched) newParent?.Watch();
+        if (_watched && newParent is not null)
+        {
+            (newParent._watchedChildren ??= new List<Transform>(2)).Add(this);
+            newParent.Watch();
+        }
 
         if (worldPositionStays)
         {
@@ -300,16 +305,25 @@ public sealed class Transform : Component
     bool _watched;
     long _chainStamp;
     static long _watchFrom;
+    // Its watched children: a stamp goes down to them alone, never through a model's bones.
+    List<Transform> _watchedChildren;
 
     void StampBelow(long stamp)
     {
         _chainStamp = stamp;
-        var list = children;
+        var list = _watchedChildren;
+        if (list == null) return;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c._watched && c._chainStamp <= _watchFrom) c.StampBelow(stamp);
+            if (c._chainStamp <= _watchFrom) c.StampBelow(stamp);
         }
+    }
+
+    /// <summary>This watched transform left its parent (re-parented or destroyed).</summary>
+    internal void LeaveWatchedParent()
+    {
+        if (_watched) _parent?._watchedChildren?.Remove(this);
     }
 
     /// <summary>Whether this transform or an ancestor changed in the watch period begun by the last <see cref="BeginWatch"/>.</summary>
@@ -325,6 +339,7 @@ public sealed class Transform : Component
         {
             t._watched = true;
             t._chainStamp = _changes + 1;
+            if (t._parent is not null) (t._parent._watchedChildren ??= new List<Transform>(2)).Add(t);
         }
     }
 

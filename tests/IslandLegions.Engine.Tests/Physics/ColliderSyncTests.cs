@@ -98,6 +98,31 @@ public sealed class ColliderSyncTests : PhysicsFixture
         AssertSynced();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference PostUnder(Transform parent)
+    {
+        var post = new GameObject("Post").WithParent(parent).At(new Vector3(1, 1, 0));
+        post.AddComponent<BoxCollider>();
+        PhysicsWorld.SyncAll();
+        EngineObject.DestroyImmediate(post);
+        return new WeakReference(post);
+    }
+
+    [Fact]
+    public void A_destroyed_collider_is_not_kept_alive_by_the_parent_that_watched_it()
+    {
+        var s = new Scene();
+        var gone = PostUnder(s.module);
+        // The parent still moves: what it stamps is only what is left below it.
+        s.module.position += Vector3.UnitX;
+        GameLoop.Run(2, Dt);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+        AssertSynced();
+    }
+
     [Fact]
     public void A_still_collider_moved_by_its_grandparent_is_found_where_it_went()
     {
