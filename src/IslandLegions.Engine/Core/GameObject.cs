@@ -224,6 +224,7 @@ public sealed class GameObject : EngineObject
     internal void DetachForDestroy()
     {
         var p = transform.parent;
+        transform.LeaveWatchedParent();
         if (p != null) p.children.Remove(transform);
         else _scene?.roots.Remove(this);
         _scene = null;

@@ -205,9 +205,15 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         bool wasActive = gameObject.activeInHierarchy;
+        LeaveWatchedParent();
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        if (_watched && newParent is not null)
+        {
+            (newParent._watchedChildren ??= new List<Transform>(2)).Add(this);
+            newParent.Watch();
+        }
 
         if (worldPositionStays)
         {
@@ -287,7 +293,54 @@ public sealed class Transform : Component
     void Stamp()
     {
         long pass = _passStamp;
-        _stamp = pass != 0 ? pass : ++_changes;
+        long stamp = pass != 0 ? pass : ++_changes;
+        _stamp = stamp;
+        if (_watched && _chainStamp <= _watchFrom) StampBelow(stamp);
+    }
+
+    // Transforms with a collider at or below them are watched. The first change in a watch period to a
+    // watched transform stamps it and every watched transform below it, so whether anything up a
+    // collider's chain changed is read on the collider's own transform. A stamped transform's watched
+    // subtree is stamped already: later changes in the period stop there.
+    bool _watched;
+    long _chainStamp;
+    static long _watchFrom;
+    // Its watched children: a stamp goes down to them alone, never through a model's bones.
+    List<Transform> _watchedChildren;
+
+    void StampBelow(long stamp)
+    {
+        _chainStamp = stamp;
+        var list = _watchedChildren;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c._chainStamp <= _watchFrom) c.StampBelow(stamp);
+        }
+    }
+
+    /// <summary>This watched transform left its parent (re-parented or destroyed).</summary>
+    internal void LeaveWatchedParent()
+    {
+        if (_watched) _parent?._watchedChildren?.Remove(this);
+    }
+
+    /// <summary>Whether this transform or an ancestor changed in the watch period begun by the last <see cref="BeginWatch"/>.</summary>
+    internal bool chainChanged => _chainStamp > _watchFrom;
+
+    /// <summary>Starts a watch period: from now on only later changes count as changed.</summary>
+    internal static void BeginWatch() => _watchFrom = _changes;
+
+    /// <summary>Watches this transform and its ancestors. Those newly watched count as changed in this period.</summary>
+    internal void Watch()
+    {
+        for (var t = this; t is not null && !t._watched; t = t._parent)
+        {
+            t._watched = true;
+            t._chainStamp = _changes + 1;
+            if (t._parent is not null) (t._parent._watchedChildren ??= new List<Transform>(2)).Add(t);
+        }
     }
 
     void MarkDirty()

@@ -35,6 +35,15 @@ public sealed class CharacterController : Collider
 
     /// <summary>Steepest surface, in degrees, the capsule walks up (and stands on as ground).</summary>
     public float slopeLimit = 45f;
+    // The cosine of the slope limit, worked out again only when the limit changes (moves read it each time).
+    float _cosFor = float.NaN, _cos;
+
+    internal float CosSlopeLimit()
+    {
+        float limit = slopeLimit;
+        if (limit != _cosFor) { _cos = MathF.Cos(limit * (MathF.PI / 180f)); _cosFor = limit; }
+        return _cos;
+    }
     /// <summary>Ledges up to this height above the capsule's bottom are climbed whatever their slope.</summary>
     public float stepOffset = 0.3f;
     /// <summary>Walkable ground up to this far below the capsule still counts as grounded after a downward move.</summary>

@@ -113,6 +113,12 @@ public sealed class CharacterControllerTests : PhysicsFixture
         Assert.True(p.Z > 4.5f, $"stopped at z = {p.Z}");
         Assert.Equal((p.Z - 4) * t20 + 0.25f / c20 + 0.5f * (1 / c20 - 1), p.Y, 2);
         Assert.True(unit.isGrounded);
+
+        // The same unit with its limit lowered below the ramp's tilt stays at its foot.
+        unit.slopeLimit = 10f;
+        unit.transform.position = new Vector3(0, 0, -3);
+        Walk(unit, new Vector3(0, -1, 4), 100);
+        Assert.True(unit.transform.position.Y < 0.05f, $"climbed to {unit.transform.position.Y}");
     }
 
     [Fact]

@@ -154,6 +154,23 @@ public sealed class CrowdMoveTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_wall_built_where_an_earlier_scene_stood_stops_the_next_walkers()
+    {
+        // The first scene's walker leaves the ground where it walked remembered; the next scene's wall and ground are there.
+        Ground();
+        Walker("First", new Vector3(5, 0, 5), new Vector3(0, -1, 1));
+        GameLoop.Run(5, Dt);
+        EngineRuntime.Reset();
+        SceneManager.CreateEmptyScene("again");
+        Ground();
+        Box("Wall", new Vector3(5, 1, 6.5f), new Vector3(4, 2, 0.4f));
+        var w = Walker("Second", new Vector3(5, 0, 5), new Vector3(0, -1, 3));
+        GameLoop.Run(60, Dt);
+        Assert.InRange(w.transform.position.Z, 5.7f, 5.81f);
+        Assert.True(w.grounded, $"at {w.transform.position}");
+    }
+
+    [Fact]
     public void Colliders_a_batch_looked_at_are_not_kept_alive_once_gone()
     {
         // A move with many solids near it, then one with few: what the solver kept for the first must not outlive them.

@@ -109,7 +109,7 @@ internal static class CharacterMotor
     public static CollisionFlags Slide(CharacterController cc, in Shape from, Vector3 motion, ColliderList solids,
         ContactBuffer contacts, out Vector3 offset, out Vector3 wall)
     {
-        float cosSlope = MathF.Cos(cc.slopeLimit * (MathF.PI / 180f));
+        float cosSlope = cc.CosSlopeLimit();
         float stepOffset = cc.stepOffset;
         int steps = Math.Clamp((int)MathF.Ceiling(motion.Length() / MathF.Max(from.radius * 0.5f, 1e-3f)), 1, MaxSteps);
         Vector3 step = motion / steps;
@@ -163,7 +163,7 @@ internal static class CharacterMotor
     /// <summary>Walkable ground within the skin below <paramref name="at"/>: among the solids, or under another capsule's end of this step.</summary>
     public static bool Probe(CharacterController cc, in Shape at, ColliderList solids, ColliderList crowd)
     {
-        float cosSlope = MathF.Cos(cc.slopeLimit * (MathF.PI / 180f));
+        float cosSlope = cc.CosSlopeLimit();
         var probe = at.Translated(new Vector3(0, -cc.skinWidth, 0));
         for (int i = 0; i < solids.Count; i++)
             if (Geometry.Penetration(probe, solids[i].shape, out var n, out _, out _) && n.Y >= cosSlope) return true;

@@ -67,6 +67,7 @@ internal static class CrowdSolver
         public int stamp;
         // Gathered for one move at a time.
         public readonly ColliderList cands = new(), triggers = new(), solids = new();
+        public readonly SpatialGrid.ChunkCache chunks = new();
     }
 
     // One per thread that may take part in a pass (ParallelWork.worker indexes it).
@@ -379,12 +380,12 @@ internal static class CrowdSolver
             cands.Clear();
             solids.Clear();
             // Triggers stop nothing: only the solids are gathered.
-            PhysicsWorld.grid.GatherShared(lo, hi, cands, null, sc.marks, ++sc.stamp);
+            PhysicsWorld.grid.GatherShared(lo, hi, cands, null, sc.marks, ++sc.stamp, sc.chunks);
             CharacterMotor.Near(j.from, lo, hi, out var slo, out var shi);
             for (int i = 0; i < cands.Count; i++)
             {
                 var c = cands[i];
-                if (!PhysicsWorld.Blocks(cc, c) || !CharacterMotor.Within(c.shape, slo, shi)) continue;
+                if (!CharacterMotor.Within(c.shape, slo, shi) || !PhysicsWorld.Blocks(cc, c)) continue;
                 solids.Add(c);
                 if (!j.standing && c is CharacterController { job: { alive: true, still: false, standing: false } }) j.crowd.Add(c);
                 else j.hard.Add(c);
@@ -489,7 +490,7 @@ internal static class CrowdSolver
             var triggers = sc.triggers;
             solids.Clear();
             triggers.Clear();
-            PhysicsWorld.grid.GatherShared(lo, hi, solidsWanted ? solids : null, triggers, sc.marks, ++sc.stamp);
+            PhysicsWorld.grid.GatherShared(lo, hi, solidsWanted ? solids : null, triggers, sc.marks, ++sc.stamp, sc.chunks);
             TriggerContacts.Collect(cc, s, solids, triggers, j.final, j.samples, j.found, predicted: true);
             j.unchanged = TriggerContacts.Unchanged(cc, j.found, sc.marks, ++sc.stamp);
             for (int k = 0; k < j.riders.Count; k++)

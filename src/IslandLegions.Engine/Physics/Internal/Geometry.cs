@@ -104,8 +104,9 @@ internal static class Geometry
         if (!m.BoundsMeet(o)) return false;
         if (m.kind == ShapeKind.Capsule && o.kind == ShapeKind.Capsule)
         {
-            SegmentSegment(m.a, m.b, o.a, o.b, out var p, out var q);
             float r = m.radius + o.radius;
+            if (ApartAcross(m, o, r)) return false;
+            SegmentSegment(m.a, m.b, o.a, o.b, out var p, out var q);
             return Vector3.DistanceSquared(p, q) < r * r;
         }
         if (m.kind == ShapeKind.Capsule) return CapsuleMeetsBox(m, o);
@@ -116,11 +117,26 @@ internal static class Geometry
     static bool CapsuleMeetsBox(in Shape c, in Shape box) =>
         SegmentBoxLocal(box.ToLocal(c.a), box.ToLocal(c.b), box.half, out _, out _) < c.radius * c.radius;
 
+    /// <summary>
+    /// Two upright cores (units' capsules, spheres) whose axes lie at least <paramref name="r"/> apart across
+    /// cannot meet: their closest points differ across by exactly that much, and the squared distance,
+    /// summed in any order, is no smaller. Decides as the closest points would, without them.
+    /// </summary>
+    static bool ApartAcross(in Shape m, in Shape o, float r)
+    {
+        if (m.a.X != m.b.X || m.a.Z != m.b.Z || o.a.X != o.b.X || o.a.Z != o.b.Z) return false;
+        float dx = m.a.X - o.a.X, dz = m.a.Z - o.a.Z;
+        float across = dx * dx + dz * dz;
+        // Anything not finite is left to the full test, which is what decides it.
+        return across >= r * r && float.IsFinite(across + m.a.Y + m.b.Y + o.a.Y + o.b.Y);
+    }
+
     static bool CapsuleCapsule(in Shape m, in Shape o, out Vector3 normal, out float depth, out Vector3 point)
     {
+        float r = m.radius + o.radius;
+        if (ApartAcross(m, o, r)) { normal = default; depth = 0; point = default; return false; }
         SegmentSegment(m.a, m.b, o.a, o.b, out var p, out var q);
         Vector3 d = p - q;
-        float r = m.radius + o.radius;
         float len2 = d.LengthSquared();
         if (len2 >= r * r) { normal = default; depth = 0; point = default; return false; }
         float len = MathF.Sqrt(len2);

@@ -51,9 +51,10 @@ internal static class PhysicsWorld
         _lists.Push(list);
     }
 
+    /// <summary>Each pooled list lets go of as much as it held since it was last let go of, not its whole room.</summary>
     public static void ReleasePooled()
     {
-        foreach (var l in _lists) Array.Clear(l.items);
+        foreach (var l in _lists) l.Release();
     }
 
     // ---- registration ----
@@ -72,6 +73,7 @@ internal static class PhysicsWorld
         if (c.isTrigger || c.isDynamic) c.contacts ??= new List<Collider>(TriggerContacts.InitialCapacity);
         c.syncedVersion = int.MinValue;
         c.contactStamp = -1;
+        c.tr.Watch();
         Sync(c);
         if (c is CharacterController cc)
         {
@@ -261,7 +263,10 @@ internal static class PhysicsWorld
         grid.Update(c);
     }
 
-    /// <summary>Every collider up to date with its transform, and with its object's layer.</summary>
+    /// <summary>
+    /// Every collider up to date with its transform, and with its object's layer. A collider whose transform's
+    /// chain has not changed since the last full sync (its transform says so) is not looked at again.
+    /// </summary>
     public static void SyncAll()
     {
         var list = colliders;
@@ -269,12 +274,14 @@ internal static class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            Sync(c);
+            if (c.tr.chainChanged || c.syncedVersion == int.MinValue) Sync(c);
             int layer = c.gameObject.layer;
             if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; grid.Touch(c); }
             if (c.isDynamic && c.isTrigger) moving++;
         }
         movingTriggers = moving;
+        // Every collider stands synced: only changes from here on count at the next full sync.
+        Transform.BeginWatch();
         _syncKey = SyncKey();
     }
 

@@ -86,6 +86,8 @@ internal sealed class SpatialGrid
     }
 
     readonly Dictionary<long, Chunk> _chunks = new();
+    // Counts clearings of the chunk table: a chunk, once made, stays until the table is cleared.
+    long _chunkEpoch;
     long _lastChunkKey = long.MinValue;
     Chunk _lastChunk;
     readonly Bucket _oversize = new();
@@ -287,7 +289,30 @@ internal sealed class SpatialGrid
     /// still. <paramref name="marks"/> (one per thread, indexed by collider) and a fresh <paramref name="stamp"/> keep each collider once.
     /// A kind whose list is null is not gathered.
     /// </summary>
-    public void GatherShared(Vector3 min, Vector3 max, ColliderList solids, ColliderList triggers, int[] marks, int stamp)
+    /// <summary>
+    /// The last chunk one thread's gatherings found, kept between its gatherings (a move's next gathering
+    /// is most likely over the same chunk): only ever read and written by its own thread.
+    /// </summary>
+    public sealed class ChunkCache
+    {
+        internal long key = long.MinValue, epoch = -1;
+        internal object chunk;
+        internal SpatialGrid grid;
+    }
+
+    Chunk Find(ChunkCache cache, long key)
+    {
+        if (key == cache.key && cache.epoch == _chunkEpoch && ReferenceEquals(cache.grid, this)) return System.Runtime.CompilerServices.Unsafe.As<Chunk>(cache.chunk);
+        // Only a chunk found is kept: one missing now may be made before the next gathering.
+        if (!_chunks.TryGetValue(key, out var chunk)) return null;
+        cache.key = key;
+        cache.epoch = _chunkEpoch;
+        cache.grid = this;
+        cache.chunk = chunk;
+        return chunk;
+    }
+
+    public void GatherShared(Vector3 min, Vector3 max, ColliderList solids, ColliderList triggers, int[] marks, int stamp, ChunkCache cache)
     {
         if (solids != null) _oversize.solids.GatherShared(marks, stamp, solids);
         if (triggers != null) _oversize.triggers.GatherShared(marks, stamp, triggers);
@@ -302,7 +327,7 @@ internal sealed class SpatialGrid
             for (int z = z0; z <= z1; z++)
             {
                 long k = Key(x >> ChunkBits, z >> ChunkBits);
-                if (k != lastKey) { lastKey = k; _chunks.TryGetValue(k, out chunk); }
+                if (k != lastKey) { lastKey = k; chunk = Find(cache, k); }
                 var b = chunk?.cells[Slot(x, z)];
                 if (b == null) continue;
                 if (solids != null) b.solids.GatherShared(marks, stamp, solids);
@@ -337,6 +362,7 @@ internal sealed class SpatialGrid
     public void Clear()
     {
         _chunks.Clear();
+        _chunkEpoch++;
         _spare = null;
         _lastChunkKey = long.MinValue;
         _lastChunk = null;

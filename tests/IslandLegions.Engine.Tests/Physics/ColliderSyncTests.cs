@@ -1,0 +1,137 @@
+using System.Numerics;
+using IslandLegions.Engine;
+using IslandLegions.Engine.Internal;
+
+namespace IslandLegions.Engine.Tests.PhysicsTests;
+
+/// <summary>
+/// A full sync skips colliders whose chain did not change since the last one: whatever changed up a chain,
+/// the sync after it must leave every collider matching its transform and layer.
+/// </summary>
+public sealed class ColliderSyncTests : PhysicsFixture
+{
+    // Track → Module → Post (a still box), Module → Lamp (a still sphere trigger); a unit and a spare object elsewhere.
+    sealed class Scene
+    {
+        public readonly Transform track, module, other;
+        public readonly BoxCollider post;
+        public readonly SphereCollider lamp;
+        public readonly CharacterController unit;
+
+        public Scene()
+        {
+            track = new GameObject("Track").transform;
+            module = new GameObject("Module").WithParent(track).At(new Vector3(0, 0, 5)).transform;
+            post = new GameObject("Post").WithParent(module).At(new Vector3(1, 1, 0)).AddComponent<BoxCollider>();
+            lamp = new GameObject("Lamp").WithParent(module).At(new Vector3(-1, 2, 0)).AddComponent<SphereCollider>();
+            lamp.isTrigger = true;
+            unit = Unit("Unit", new Vector3(0, 0, -3));
+            other = new GameObject("Other").At(new Vector3(10, 0, 10)).transform;
+        }
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "grandparent moved", "grandparent set to the same bits", "parent turned twice", "layer changed",
+        "re-parented under another object", "ancestor re-parented", "new collider under a changed parent",
+        "unit moved", "nothing",
+    };
+
+    static void Change(Scene s, string change)
+    {
+        switch (change)
+        {
+            case "grandparent moved": s.track.position += new Vector3(2, 0, 0); break;
+            case "grandparent set to the same bits": s.track.position = s.track.position; break;
+            case "parent turned twice":
+                // The second change finds the chain already stamped in this period.
+                s.module.rotation = Rotations.Euler(0, 30, 0);
+                s.module.rotation = Rotations.Euler(0, 60, 0);
+                break;
+            case "layer changed": s.post.gameObject.layer = 5; break;
+            case "re-parented under another object": s.post.transform.SetParent(s.other, false); break;
+            case "ancestor re-parented": s.module.SetParent(s.other, false); break;
+            case "new collider under a changed parent":
+                s.module.position += Vector3.UnitX;
+                var late = new GameObject("Late").WithParent(s.module).At(new Vector3(0, 3, 0));
+                late.AddComponent<SphereCollider>();
+                // Moves the newcomer after it joined, in the same period.
+                s.track.position += Vector3.UnitZ;
+                break;
+            case "unit moved": s.unit.transform.position += Vector3.UnitX; break;
+            case "nothing": break;
+        }
+    }
+
+    static void AssertSynced()
+    {
+        foreach (var c in PhysicsWorld.colliders)
+        {
+            Assert.True(c.tr.version == c.syncedVersion, $"{c.name}: version {c.tr.version}, synced {c.syncedVersion}");
+            var now = c.ComputeShape(c.tr);
+            Assert.True(now.min == c.shape.min && now.max == c.shape.max, $"{c.name}: shape {c.shape.min}..{c.shape.max}, transform says {now.min}..{now.max}");
+            Assert.Equal(c.gameObject.layer, c.layer);
+            // The grid holds it where its shape is.
+            var found = PhysicsWorld.Rent();
+            PhysicsWorld.grid.Gather(c.shape.min, c.shape.max, found);
+            Assert.Contains(c, found.ToArray());
+            PhysicsWorld.Return(found);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_full_sync_after_any_change_leaves_every_collider_current(string change)
+    {
+        var s = new Scene();
+        PhysicsWorld.SyncAll();
+        AssertSynced();
+        Change(s, change);
+        PhysicsWorld.SyncAll();
+        AssertSynced();
+        // The next period starts from what this sync left.
+        s.track.position += new Vector3(0, 0, 1);
+        s.other.position += new Vector3(0, 0, 1);
+        PhysicsWorld.SyncAll();
+        AssertSynced();
+        PhysicsWorld.SyncAll();
+        AssertSynced();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference PostUnder(Transform parent)
+    {
+        var post = new GameObject("Post").WithParent(parent).At(new Vector3(1, 1, 0));
+        post.AddComponent<BoxCollider>();
+        PhysicsWorld.SyncAll();
+        EngineObject.DestroyImmediate(post);
+        return new WeakReference(post);
+    }
+
+    [Fact]
+    public void A_destroyed_collider_is_not_kept_alive_by_the_parent_that_watched_it()
+    {
+        var s = new Scene();
+        var gone = PostUnder(s.module);
+        // The parent still moves: what it stamps is only what is left below it.
+        s.module.position += Vector3.UnitX;
+        GameLoop.Run(2, Dt);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+        AssertSynced();
+    }
+
+    [Fact]
+    public void A_still_collider_moved_by_its_grandparent_is_found_where_it_went()
+    {
+        var s = new Scene();
+        var at = s.post.transform.position;
+        Assert.Same(s.post, Physics.OverlapSphere(at, 0.1f).Single());
+        Physics.Simulate(Dt);
+        s.track.position += new Vector3(0, 0, 20);
+        Assert.Empty(Physics.OverlapSphere(at, 0.1f));
+        Assert.Same(s.post, Physics.OverlapSphere(at + new Vector3(0, 0, 20), 0.1f).Single());
+    }
+}
