@@ -311,6 +311,13 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Marks everything below this transform dirty, as a change of it would, without changing it: done ahead
+    /// of a move (on any thread, one subtree each), the move's own set then stops at the first level. A
+    /// refresh of a node marked so gives the matrix it had, so no value read anywhere changes.
+    /// </summary>
+    internal void MarkBelow() => MarkChildren();
+
     // The hot paths' null test, without the operator call: a destroyed transform counts as none, as with ==.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static bool Live(Transform t) => t is not null && !t.destroyed;

@@ -446,6 +446,69 @@ public sealed class CrowdMoveTests : PhysicsFixture
         Assert.Contains("hit:J", Log(walker).events);
     }
 
+    [Fact]
+    public void Models_below_units_of_a_shared_batch_read_where_their_units_ended_whatever_a_hit_handler_read_or_moved()
+    {
+        // Each unit carries a three-node model; a batch this big is shared between threads, and the first
+        // unit's hit handler reads one later unit's model and teleports another before their moves apply.
+        int before = ParallelWork.threads;
+        ParallelWork.threads = 4;
+        try
+        {
+            Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
+            var units = new List<QueuedMover>();
+            var tips = new List<Transform>();
+            var local = new Vector3(0.1f, 1.2f, 0.3f) + new Vector3(0, 0.4f, 0) + new Vector3(0.05f, 0, 0.2f);
+            for (int i = 0; i < Internal.CrowdSolver.ParallelThreshold + 20; i++)
+            {
+                var u = Walker("U" + i, new Vector3(-30 + (i % 24) * 2.5f, 0, -30 + (i / 24) * 2.5f), new Vector3(1.5f, -2, 2));
+                var model = new GameObject("Model").transform;
+                model.SetParent(u.transform, false);
+                model.localPosition = new Vector3(0.1f, 1.2f, 0.3f);
+                var bone = new GameObject("Bone").transform;
+                bone.SetParent(model, false);
+                bone.localPosition = new Vector3(0, 0.4f, 0);
+                var tip = new GameObject("Tip").transform;
+                tip.SetParent(bone, false);
+                tip.localPosition = new Vector3(0.05f, 0, 0.2f);
+                units.Add(u);
+                tips.Add(tip);
+            }
+            var (read, moved) = (units[^2], units[^1]);
+            Vector3? seen = null, readFrom = null;
+            bool armed = false;
+            Log(units[0]).onHit = _ =>
+            {
+                if (!armed) return;
+                armed = false;
+                readFrom = read.transform.position;
+                seen = tips[^2].position;
+                moved.transform.position += new Vector3(0, 0, 5);
+            };
+            for (int step = 0; step < 12; step++)
+            {
+                armed = step % 3 == 1;
+                var teleportFrom = moved.transform.position;
+                GameLoop.Run(1, Dt);
+                for (int i = 0; i < units.Count; i++)
+                {
+                    var want = units[i].transform.position + local;
+                    Assert.True(Vector3.Distance(want, tips[i].position) < 1e-4f, $"step {step}, {units[i].name}: tip at {tips[i].position}, unit at {units[i].transform.position}");
+                }
+                if (step % 3 != 1) continue;
+                Assert.NotNull(seen);
+                // Read before its own move applied: where it stood, the model with it.
+                Assert.True(Vector3.Distance(readFrom.Value + local, seen.Value) < 1e-4f);
+                Assert.NotEqual(readFrom.Value, read.transform.position);
+                // The teleport cancels that unit's move of the batch.
+                Assert.Equal(teleportFrom + new Vector3(0, 0, 5), moved.transform.position);
+                seen = null;
+            }
+            Assert.True(Internal.CrowdSolver.resolvedMoves > 0);
+        }
+        finally { ParallelWork.threads = before; }
+    }
+
     sealed class DisableInFixedUpdate : Behaviour
     {
         public CharacterController target;

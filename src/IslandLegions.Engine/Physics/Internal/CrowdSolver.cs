@@ -12,8 +12,10 @@ namespace IslandLegions.Engine.Internal;
 ///    correction slides through the solids that are not walking capsules;
 /// 3. each capsule, and each collider it carries, finds the triggers it meets where the batch will leave
 ///    everything;
-/// 4. on the main thread, in the order asked: positions, grid, flags, hits, trigger entries and exits;
-///    then each move's follow-up, in the same order.
+/// 4. on the main thread, in the order asked: positions, grid, flags, hits, trigger entries and exits
+///    (what does not depend on that order, marking the models below the capsules and letting go of what
+///    the passes gathered, is spread over the threads before and after); then each move's follow-up, in
+///    the same order.
 /// A standing move (no sideways part) depends only on where things stood, so one that left its capsule
 /// in place is remembered, and handed out again while nothing in its reach has changed.
 /// </summary>
@@ -59,6 +61,8 @@ internal static class CrowdSolver
     static readonly SlideWork _slide = new();
     static readonly SettleWork _settle = new();
     static readonly ScanWork _scan = new();
+    static readonly MarkBelowWork _markBelow = new();
+    static readonly LetGoWork _letGo = new();
 
     /// <summary>One per thread: marks for gathering, indexed by collider (a class each, so threads do not share a cache line).</summary>
     sealed class Scratch
@@ -218,8 +222,12 @@ internal static class CrowdSolver
         Dispatch(_scan, _workedCount, parallel);
         // The threads' lists keep nothing alive past the batch.
         for (int w = 0; w < workers; w++) { _scratch[w].cands.Release(); _scratch[w].triggers.Release(); _scratch[w].solids.Release(); }
+        // What a capsule's move does below it, whatever the order: spread over the threads, the ordered
+        // apply is left with what handlers can see.
+        if (parallel) Dispatch(_markBelow, _workedCount, true);
 
         ApplyAll(n, stamp);
+        Dispatch(_letGo, _workedCount, parallel);
     }
 
     /// <summary>The results, in the order the moves were asked for, on the main thread.</summary>
@@ -270,8 +278,6 @@ internal static class CrowdSolver
                 if (at >= 0) TriggerContacts.Commit(r, j.riderFound[at], 1, j.riderUnchanged[at]);
                 else TriggerContacts.Refresh(r);
             }
-            // Done with what the passes found: let it go while it is at hand.
-            LetGo(j);
         }
     }
 
@@ -282,10 +288,13 @@ internal static class CrowdSolver
         return -1;
     }
 
-    /// <summary>What the scan found and the move touched (the settle pass let go of the rest).</summary>
+    /// <summary>What the passes gathered and the move touched.</summary>
     static void LetGo(Job j)
     {
         j.holding = false;
+        // Let go by the settle pass already, unless the move was cut off before it.
+        j.hard.Release();
+        j.crowd.Release();
         j.found.Release();
         for (int k = 0; k < j.riders.Count; k++) j.riderFound[k].Release();
         j.riders.Clear();
@@ -352,13 +361,8 @@ internal static class CrowdSolver
             j.cc = null;
             j.moved = null;
             j.alive = false;
-            // A move that was not applied in full still holds what its passes gathered.
-            if (j.holding)
-            {
-                j.hard.Release();
-                j.crowd.Release();
-                LetGo(j);
-            }
+            // Let go after the apply already, unless the batch broke off.
+            if (j.holding) LetGo(j);
             if (moved == null) continue;
             try { moved(); }
             catch (Exception e) { Debug.LogError($"After a controller move: {e}"); }
@@ -498,6 +502,30 @@ internal static class CrowdSolver
                 TriggerContacts.Collect(r, r.shape.Translated(j.final), solids, triggers, Vector3.Zero, 1, j.riderFound[k], predicted: true);
                 j.riderUnchanged.Add(TriggerContacts.Unchanged(r, j.riderFound[k], sc.marks, ++sc.stamp));
             }
+        }
+    }
+
+    /// <summary>
+    /// Before the apply: the model below each capsule that will move is marked dirty, as the move's position
+    /// set would mark it. Marking changes no value (a refresh rebuilds the same matrix), so a move a handler
+    /// then cancels, or one that leaves the capsule in place, has cost only a refresh.
+    /// </summary>
+    sealed class MarkBelowWork : ItemWork
+    {
+        public override void Run(int item, int worker)
+        {
+            var j = _worked[item];
+            if (j.final != Vector3.Zero) j.cc.tr.MarkBelow();
+        }
+    }
+
+    /// <summary>After the apply: every worked move lets go of what its passes gathered, applied or not.</summary>
+    sealed class LetGoWork : ItemWork
+    {
+        public override void Run(int item, int worker)
+        {
+            var j = _worked[item];
+            if (j.holding) LetGo(j);
         }
     }
 
