@@ -56,6 +56,8 @@ internal static class CrowdSolver
     // The moves of the running batch the passes work out: neither still nor handed out from what was remembered.
     static Job[] _worked = new Job[64];
     static int _workedCount;
+    // The worked moves of the running batch have let go of what their passes gathered (their follow-ups need not).
+    static bool _letGone;
     static int _queued;
     static bool _open, _running;
     static readonly SlideWork _slide = new();
@@ -182,6 +184,7 @@ internal static class CrowdSolver
                 cc.layer = cc.gameObject.layer;
             }
 
+        _letGone = false;
         // Everything stands where the batch finds it from here until the results are applied.
         long stamp = PhysicsWorld.grid.changes;
         _workedCount = 0;
@@ -228,6 +231,7 @@ internal static class CrowdSolver
 
         ApplyAll(n, stamp);
         Dispatch(_letGo, _workedCount, parallel);
+        _letGone = true;
     }
 
     /// <summary>The results, in the order the moves were asked for, on the main thread.</summary>
@@ -292,6 +296,13 @@ internal static class CrowdSolver
     static void LetGo(Job j)
     {
         j.holding = false;
+        Release(j);
+    }
+
+    // The job's own fields are left alone: written on another thread, they would have to travel back to
+    // this one for the follow-up.
+    static void Release(Job j)
+    {
         // Let go by the settle pass already, unless the move was cut off before it.
         j.hard.Release();
         j.crowd.Release();
@@ -362,7 +373,7 @@ internal static class CrowdSolver
             j.moved = null;
             j.alive = false;
             // Let go after the apply already, unless the batch broke off.
-            if (j.holding) LetGo(j);
+            if (j.holding) { if (_letGone) j.holding = false; else LetGo(j); }
             if (moved == null) continue;
             try { moved(); }
             catch (Exception e) { Debug.LogError($"After a controller move: {e}"); }
@@ -525,7 +536,7 @@ internal static class CrowdSolver
         public override void Run(int item, int worker)
         {
             var j = _worked[item];
-            if (j.holding) LetGo(j);
+            if (j.holding) Release(j);
         }
     }
 
@@ -537,7 +548,7 @@ internal static class CrowdSolver
         _queued = 0;
         Array.Clear(_worked, 0, _workedCount);
         _workedCount = 0;
-        _open = _running = false;
+        _open = _running = _letGone = false;
         resolvedMoves = restedMoves = 0;
         remember = true;
     }
