@@ -411,6 +411,57 @@ public sealed class CrowdMoveTests : PhysicsFixture
         Assert.Equal(new[] { "enter:Post", "exit:Post" }, Log(arm.transform).events);
     }
 
+    /// <summary>Turns its unit in the step's parallel half and takes the turn up there, as the game's units do; queues its move after.</summary>
+    sealed class TurnAheadThenMove : Behaviour
+    {
+        public float yawPerStep;
+        protected override void ParallelFixedUpdate()
+        {
+            if (yawPerStep == 0f) return;
+            transform.rotation = Rotations.Euler(0, yawPerStep, 0) * transform.rotation;
+            GetComponent<CharacterController>().SyncTurn();
+        }
+        protected override void FixedUpdate() => GetComponent<CharacterController>().QueueMove(new Vector3(0, -2, 0) * Time.deltaTime);
+    }
+
+    sealed class TurnInFixedUpdate : Behaviour
+    {
+        public Transform target;
+        public float yaw;
+        protected override void FixedUpdate()
+        {
+            if (yaw != 0f) target.rotation = Rotations.Euler(0, yaw, 0) * target.rotation;
+            yaw = 0f;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void A_unit_that_took_up_its_turn_ahead_and_is_turned_again_before_its_move_carries_its_trigger_where_it_ends(float again)
+    {
+        // The second turn comes from another behaviour's FixedUpdate, between the unit's parallel half and its move.
+        Ground();
+        var twister = new GameObject("Twister").AddComponent<TurnInFixedUpdate>();
+        var unit = Unit("U", Vector3.Zero);
+        var arm = Arm(unit, new Vector3(1.2f, 1, 0));
+        var mover = unit.gameObject.AddComponent<TurnAheadThenMove>();
+        twister.target = unit.transform;
+        GameLoop.Run(10, Dt);
+        var ahead = Rotations.Euler(0, 90, 0).Rotate(new Vector3(1.2f, 0, 0));
+        var end = Rotations.Euler(0, 90 + again, 0).Rotate(new Vector3(1.2f, 0, 0));
+        Unit("AtEnd", new Vector3(end.X, 0, end.Z) * 1.5f);
+        if (again != 0f) Unit("AtAhead", new Vector3(ahead.X, 0, ahead.Z) * 1.5f);
+        GameLoop.Run(2, Dt);
+        Assert.Empty(Log(arm.transform).events);
+
+        mover.yawPerStep = 90f;
+        twister.yaw = again;
+        GameLoop.Run(1, Dt);
+        mover.yawPerStep = 0f;
+        Assert.Equal(new[] { "enter:AtEnd" }, Log(arm.transform).events);
+    }
+
     [Fact]
     public void A_carried_trigger_moved_by_a_hit_handler_meets_what_is_where_it_was_put_in_that_step()
     {

@@ -109,10 +109,9 @@ internal static class CrowdSolver
         job.alive = true;
         job.holding = false;
         cc.job = job;
-        // The capsule was most likely just turned: its shape is looked at again now, while it is at hand.
-        PhysicsWorld.SyncInPlace(cc);
-        var riders = cc.riders;
-        for (int i = 0; i < riders.Count; i++) PhysicsWorld.SyncInPlace(riders[i]);
+        // The capsule was most likely just turned: its shape is looked at again now, while it is at hand
+        // (nothing to do when its unit did so already, in the step's parallel half).
+        cc.SyncTurn();
         return true;
     }
 
