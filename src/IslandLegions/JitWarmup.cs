@@ -25,12 +25,21 @@ public static class JitWarmup
     public static void StartOnce(params Assembly[] assemblies)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        // The library generics the game keeps over its own structs come first (their code is compiled
-        // afresh, not shared), then every method of the assemblies.
         var work = new Lazy<Action[]>(() =>
         {
             var types = assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters).ToArray();
-            var steps = new List<Action>();
+            // First what the first frames would otherwise set up on the game thread: the console's writer (the
+            // first log line), the thread pool (the first settings write), the JSON library code of the first save,
+            // the ad layer's first-use library code (the game thread waits for its worker), and what the engine
+            // looks up once per component type.
+            var steps = new List<Action>
+            {
+                Safely(() => _ = Console.Error), Safely(WakeThreadPool), Safely(() => WriteJsonOnce()),
+                Safely(() => IslandLegions.Game.Ads.AdWarmUp.Run()),
+            };
+            foreach (var t in types) steps.Add(Safely(() => IslandLegions.Engine.EngineRuntime.PrepareType(t)));
+            // Then the library generics the game keeps over its own structs (their code is compiled afresh, not
+            // shared), then every method of the assemblies.
             foreach (var g in GenericsHeld(types)) steps.Add(() => Prepare(g));
             foreach (var a in assemblies)
             {
@@ -47,6 +56,37 @@ public static class JitWarmup
                 for (int k; (k = Interlocked.Increment(ref next)) < all.Length;) all[k]();
             }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "jit-warmup" }.Start();
     }
+
+    static void WakeThreadPool() => ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+
+    // Shaped like a save record: text, numbers, a flag, lists and a nested record.
+    [Serializable]
+    internal sealed class JsonSample
+    {
+        public string name = "Légion \"one\"";
+        public int count = 3;
+        public long stamp = 1L << 40;
+        public float share = 0.25f;
+        public double total = 1e9;
+        public bool on = true;
+        public List<int> ids = new() { 1, 2 };
+        public List<string> tags = new() { "a", "b" };
+        public JsonSample inner;
+    }
+
+    /// <summary>Writes a sample record and reads it back; returns the record read.</summary>
+    internal static JsonSample WriteJsonOnce()
+    {
+        var text = IslandLegions.Engine.JsonUtility.ToJson(new JsonSample { inner = new JsonSample() });
+        return IslandLegions.Engine.JsonUtility.FromJson<JsonSample>(text);
+    }
+
+    // The warm-up must never fail the game: a step that cannot run is passed by.
+    static Action Safely(Action step) => () =>
+    {
+        try { step(); }
+        catch (Exception) { }
+    };
 
     /// <summary>Compiles every method and constructor with a body in the assembly's non-generic types; returns how many.</summary>
     public static int Prepare(Assembly assembly)
@@ -103,17 +143,17 @@ public static class JitWarmup
 
     /// <summary>
     /// The generic types that the types' fields hold over structs of the given types' own
-    /// assemblies, each once. Their code is made for those structs alone, so nothing precompiled serves:
-    /// over reference types the library's shared code does, and over its own structs it ships much of it.
+    /// assemblies or over library generic structs (tuples, pairs), each once. Their code is made for those
+    /// structs alone, so nothing precompiled serves: over reference types the library's shared code does,
+    /// and over its own plain structs it ships much of it.
     /// </summary>
     internal static List<Type> GenericsHeld(IReadOnlyCollection<Type> types)
     {
         var own = types.Select(t => t.Assembly).ToHashSet();
         var found = new List<Type>();
         var seen = new HashSet<Type>();
-        // A struct of those assemblies, or a library struct holding one (a tuple, say).
-        bool OverOwnStructs(Type a) =>
-            a.IsValueType && (own.Contains(a.Assembly) || a.IsConstructedGenericType && a.GetGenericArguments().Any(OverOwnStructs));
+        // A struct of those assemblies, or a library generic struct (a tuple, say: its code is made for what it holds).
+        bool OverOwnStructs(Type a) => a.IsValueType && (own.Contains(a.Assembly) || a.IsConstructedGenericType);
         void Note(Type t)
         {
             while (t.HasElementType) t = t.GetElementType();

@@ -163,9 +163,10 @@ public static class Program
         // Where each kind of play spends its frames, part by part, for the report.
         GameLoop.timePhases = true;
         Array.Clear(GameLoop.phaseTicks);
-        report.BeginFrames();
-        // Start-up's garbage goes before the first frame, as each level's goes after its end.
+        // Start-up's garbage goes before the first frame, as each level's goes after its end; the report
+        // counts collections from after it, so the first frame's kind of play is not charged for its pause.
         GC.Collect();
+        report.BeginFrames();
         Stamp("headless frames start");
         clock.Start();
         try

@@ -30,6 +30,18 @@ public static class EngineRuntime
         Resetting?.Invoke();
     }
 
+    /// <summary>
+    /// Works out ahead what the engine looks up about a type the first time it meets one: the frame steps
+    /// a behaviour type overrides, and how a component of the type is copied. Safe on any thread; a start-up
+    /// warm-up calls it for the game's types so that building the first scenes finds the answers kept.
+    /// </summary>
+    public static void PrepareType(Type type)
+    {
+        if (type == null || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)) return;
+        if (typeof(Behaviour).IsAssignableFrom(type)) Internal.BehaviourHooks.For(type);
+        Internal.ObjectCloner.Prepare(type);
+    }
+
     /// <summary>Modules outside the engine (the game's statics) reset themselves here too.</summary>
     public static event Action Resetting;
 }

@@ -5,7 +5,7 @@ internal static class DestroyQueue
 {
     static readonly List<EngineObject> _queue = new();
     static readonly List<(EngineObject obj, float at)> _delayed = new();
-    static readonly List<Behaviour> _scratch = new();
+    static readonly Stack<List<Behaviour>> _lists = new();
 
     public static void Add(EngineObject obj)
     {
@@ -49,18 +49,41 @@ internal static class DestroyQueue
     static void DestroyGameObject(GameObject go)
     {
         if (go.destroyed) return;
-        _scratch.Clear();
-        go.GetComponentsInChildren(_scratch, includeInactive: true);
-        var behaviours = _scratch.ToArray();
-        _scratch.Clear();
-        bool wasActive = go.activeInHierarchy;
-        foreach (var b in behaviours)
-            if (b.running) { b.running = false; b.CallOnDisable(); }
-        foreach (var b in behaviours)
-            if (b.awoken && !b.destroyed) b.CallOnDestroy();
-        go.DetachForDestroy();
-        go.MarkDestroyedTree();
-        if (wasActive) GameObjectEvents.RaiseDeactivated(go);
+        // The tree's behaviours are listed before any of them runs; what they destroy in turn takes a list of its own.
+        var behaviours = _lists.Count > 0 ? _lists.Pop() : new List<Behaviour>();
+        try
+        {
+            CollectBehaviours(go, behaviours);
+            bool wasActive = go.activeInHierarchy;
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                var b = behaviours[i];
+                if (b.running) { b.running = false; b.CallOnDisable(); }
+            }
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                var b = behaviours[i];
+                if (b.awoken && !b.destroyed) b.CallOnDestroy();
+            }
+            go.DetachForDestroy();
+            go.MarkDestroyedTree();
+            if (wasActive) GameObjectEvents.RaiseDeactivated(go);
+        }
+        finally
+        {
+            behaviours.Clear();
+            _lists.Push(behaviours);
+        }
+    }
+
+    // Every live behaviour of the tree, inactive parts included, each object's own before its children's.
+    static void CollectBehaviours(GameObject go, List<Behaviour> into)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.destroyed) into.Add(b);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) CollectBehaviours(children[i].gameObject, into);
     }
 
     static void DestroyComponent(Component c)

@@ -178,6 +178,16 @@ internal static class ObjectCloner
         return plan;
     });
 
+    /// <summary>Works out the copy of a component type and of its fields' own types ahead of its first clone.</summary>
+    public static void Prepare(Type componentType)
+    {
+        foreach (var f in FieldsOf(componentType))
+        {
+            var t = f.FieldType;
+            if (!t.IsAbstract && !t.IsInterface && !t.ContainsGenericParameters && !typeof(EngineObject).IsAssignableFrom(t)) HowToCopy(t);
+        }
+    }
+
     static IList NewList<T>(int capacity) => new List<T>(capacity);
     static IDictionary NewDictionary<K, V>() where K : notnull => new Dictionary<K, V>();
 

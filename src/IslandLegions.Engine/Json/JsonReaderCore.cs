@@ -91,7 +91,9 @@ internal static class JsonReaderCore
     static object ReadList(ref Utf8JsonReader r, byte[] bytes, Type type, Type element, string path)
     {
         Expect(ref r, bytes, JsonTokenType.StartArray, "an array", path);
-        var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element));
+        // An array is gathered untyped and copied once into its own type: no list type is made (and compiled) for
+        // each element type an array holds.
+        var items = type.IsArray ? new List<object>() : (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element));
         int index = 0;
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {

@@ -63,7 +63,7 @@ public class InstantiateTests : EngineTestBase
         Assert.Equal(0, tu.awakes);
     }
 
-    sealed class Kit : Behaviour
+    abstract class Kit : Behaviour
     {
         public Transform[] parts;
         public object[] mixed;
@@ -73,14 +73,22 @@ public class InstantiateTests : EngineTestBase
         public Stats[] stats;
     }
 
-    [Fact]
-    public void ArraysListsAndDictionariesAreCopiedWithInnerReferencesRedirected()
+    // One type per case: how a type is copied is worked out once per process, so each case starts fresh.
+    sealed class FirstMetKit : Kit { }
+    sealed class PreparedKit : Kit { }
+
+    [Theory]
+    [InlineData(typeof(FirstMetKit), false)]
+    // Worked out ahead on several threads at once, as the start-up warm-up does: the copy is the same.
+    [InlineData(typeof(PreparedKit), true)]
+    public void ArraysListsAndDictionariesAreCopiedWithInnerReferencesRedirected(Type kind, bool prepared)
     {
+        if (prepared) Parallel.For(0, 4, _ => EngineRuntime.PrepareType(kind));
         var outside = new GameObject("world");
         var t = GameObject.CreateTemplate("kit");
         var part = GameObject.CreateTemplate("part");
         part.transform.SetParent(t.transform, false);
-        var k = t.AddComponent<Kit>();
+        var k = (Kit)t.AddComponent(kind);
         k.parts = new[] { part.transform, outside.transform, null };
         k.mixed = new object[] { part.transform, 3, "x" };
         k.counts = new[] { 1, 2, 3 };
@@ -88,7 +96,7 @@ public class InstantiateTests : EngineTestBase
         k.byName = new Dictionary<string, Transform> { ["part"] = part.transform, ["world"] = outside.transform };
         k.stats = new[] { new Stats() };
 
-        var copy = EngineObject.Instantiate(t).GetComponent<Kit>();
+        var copy = (Kit)EngineObject.Instantiate(t).GetComponent(kind);
         var copiedPart = copy.transform.Find("part");
 
         Assert.NotSame(k.parts, copy.parts);
@@ -109,6 +117,29 @@ public class InstantiateTests : EngineTestBase
         copy.points.Add(Vector3.Zero);
         Assert.Equal(1, k.counts[0]);
         Assert.Single(k.points);
+    }
+
+    sealed class PreparedTicker : Behaviour
+    {
+        public int updates, lateUpdates;
+        protected override void Update() => updates++;
+        protected override void LateUpdate() => lateUpdates++;
+    }
+
+    abstract class Open<T> : Behaviour { public T value; }
+
+    [Fact]
+    public void ABehaviourTypeWorkedOutAheadRunsItsOwnStepsAndOddTypesArePassedBy()
+    {
+        foreach (var odd in new[] { null, typeof(string), typeof(Open<>), typeof(Kit), typeof(Behaviour), typeof(List<int>) })
+            EngineRuntime.PrepareType(odd);
+        Parallel.For(0, 4, _ => EngineRuntime.PrepareType(typeof(PreparedTicker)));
+
+        var ticker = new GameObject("ticker").AddComponent<PreparedTicker>();
+        var copy = EngineObject.Instantiate(ticker.gameObject).GetComponent<PreparedTicker>();
+        Frames(2);
+        Assert.Equal((2, 2), (ticker.updates, ticker.lateUpdates));
+        Assert.Equal((2, 2), (copy.updates, copy.lateUpdates));
     }
 
     [Fact]

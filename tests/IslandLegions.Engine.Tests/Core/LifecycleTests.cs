@@ -123,6 +123,56 @@ public class LifecycleTests : EngineTestBase
         Assert.Empty(SceneManager.activeScene.GetRootGameObjects());
     }
 
+    // Notes its teardown, and destroys another tree on the spot from inside it.
+    sealed class Teardown : Behaviour
+    {
+        public List<string> log;
+        public GameObject alsoDestroy;
+        public bool inDisable;
+        protected override void OnDisable()
+        {
+            log.Add("disable " + name);
+            if (inDisable && alsoDestroy != null) DestroyImmediate(alsoDestroy);
+        }
+        protected override void OnDestroy()
+        {
+            log.Add("destroy " + name);
+            if (!inDisable && alsoDestroy != null) DestroyImmediate(alsoDestroy);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADestroyInsideAnotherTearsDownBothTreesWholeAndOnce(bool inDisable)
+    {
+        var log = new List<string>();
+        Teardown Add(GameObject go, GameObject also = null)
+        {
+            var t = go.AddComponent<Teardown>();
+            t.log = log; t.alsoDestroy = also; t.inDisable = inDisable;
+            return t;
+        }
+        var other = new GameObject("other");
+        Add(other);
+        Add(new GameObject("otherChild").WithParent(other.transform));
+        var root = new GameObject("root");
+        Add(root, other);
+        Add(new GameObject("child").WithParent(root.transform));
+        Frames(1);
+
+        EngineObject.DestroyImmediate(root);
+
+        // The inner teardown runs whole where it is asked, and the outer one goes on with its own tree.
+        string[] inner = { "disable other", "disable otherChild", "destroy other", "destroy otherChild" };
+        string[] expected = inDisable
+            ? new[] { "disable root" }.Concat(inner).Concat(new[] { "disable child", "destroy root", "destroy child" }).ToArray()
+            : new[] { "disable root", "disable child", "destroy root" }.Concat(inner).Concat(new[] { "destroy child" }).ToArray();
+        Assert.Equal(expected, log);
+        Assert.True(root == null && other == null);
+        Assert.Empty(SceneManager.activeScene.GetRootGameObjects());
+    }
+
     [Fact]
     public void DestroyWithDelayWaitsScaledSeconds()
     {

@@ -136,6 +136,49 @@ public class JsonUtilityTests
         Assert.Equal("inner", r.single.Name);
     }
 
+    [Serializable]
+    public struct Cell { public int x; public float w; }
+
+    public class Arrays
+    {
+        public Kind[] kinds;
+        public Row[] rows;
+        public string[] names;
+        public double[] rates;
+        public int[][] grid;
+        public Cell[] cells;
+        public List<Cell[]> pages;
+    }
+
+    [Fact]
+    public void Arrays_of_every_kind_read_back_into_their_own_element_type()
+    {
+        var a = new Arrays
+        {
+            kinds = new[] { Kind.Boss, Kind.None },
+            rows = new[] { new Row { Id = 4, Name = "r" }, null },
+            names = new[] { "a", null, "" },
+            rates = new[] { 0.25, -1e300 },
+            grid = new[] { new[] { 1, 2 }, Array.Empty<int>() },
+            cells = new[] { new Cell { x = 3, w = 0.5f } },
+            pages = new() { new[] { new Cell { x = 9 } } },
+        };
+        string json = JsonUtility.ToJson(a);
+        var back = JsonUtility.FromJson<Arrays>(json);
+
+        Assert.Equal(a.kinds, back.kinds);
+        Assert.Equal((4, "r"), (back.rows[0].Id, back.rows[0].Name));
+        // A null item reads as the element's default record, as a list's does.
+        Assert.Equal(2, back.rows.Length);
+        Assert.Equal(-1, back.rows[1].Id);
+        Assert.Equal(a.names, back.names);
+        Assert.Equal(a.rates, back.rates);
+        Assert.Equal(a.grid, back.grid);
+        Assert.Equal(a.cells, back.cells);
+        Assert.Equal(a.pages[0], back.pages[0]);
+        Assert.Equal(new[] { Kind.Gate, Kind.Boss }, JsonUtility.FromJson<Kind[]>("[\"gate\", 7]"));
+    }
+
     [Fact]
     public void Top_level_arrays_read_into_lists_and_write_back()
     {

@@ -13,6 +13,18 @@ public class JitWarmupTests
         }
     }
 
+    [Fact]
+    public void The_warm_ups_that_run_code_run_it_through()
+    {
+        // Their faults are passed by in the warm-up, so a step that stopped working would go unseen there.
+        var read = JitWarmup.WriteJsonOnce();
+        string written = IslandLegions.Engine.JsonUtility.ToJson(new JitWarmup.JsonSample { inner = new JitWarmup.JsonSample() });
+        Assert.Equal(written, IslandLegions.Engine.JsonUtility.ToJson(read));
+        Assert.NotNull(read.inner);
+        // Three checks, the merge, and the three values read.
+        Assert.Equal(7, IslandLegions.Game.Ads.AdWarmUp.Run());
+    }
+
     // Never called: only the warm-up compiles it.
     sealed class Uncalled : System.Collections.IEnumerator
     {
@@ -35,6 +47,7 @@ public class JitWarmupTests
         public List<int> ints;                       // the library's own struct: shipped with it
         public List<Holder> holders;                 // reference types share one compiled code
         public Dictionary<int, List<Own>> lists;     // the list is wanted, the dictionary holds references
+        public System.Collections.Concurrent.ConcurrentQueue<(Action, float)> later; // over a library tuple: wanted
         public Action<Own> call;                     // delegates have no code of their own
     }
 #pragma warning restore CS0649
@@ -44,7 +57,7 @@ public class JitWarmupTests
     {
         var found = JitWarmup.GenericsHeld(new[] { typeof(Holder), typeof(Own) });
         Assert.Equal(
-            new[] { typeof(List<Own>), typeof(Dictionary<string, (Own, float)>), typeof((Own, float)), typeof(HashSet<Own>) }.Select(t => t.ToString()).Order(),
+            new[] { typeof(List<Own>), typeof(Dictionary<string, (Own, float)>), typeof((Own, float)), typeof(HashSet<Own>), typeof(System.Collections.Concurrent.ConcurrentQueue<(Action, float)>) }.Select(t => t.ToString()).Order(),
             found.Select(t => t.ToString()).Order());
     }
 
