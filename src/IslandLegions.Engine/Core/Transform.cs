@@ -321,7 +321,7 @@ public sealed class Transform : Component
     /// node below was refreshed meanwhile. A refresh of a node marked so gives the matrix it had, so no value
     /// read anywhere changes.
     /// </summary>
-    internal void MarkBelow() => MarkChildren();
+    internal void MarkBelow() { if (!_belowDirty) MarkChildren(); }
 
     // This node is about to be clean: its parent no longer has only dirty nodes below it. Written only when
     // set, so the refreshes of a crowd's units on several threads do not all write their shared parent.
