@@ -16,7 +16,10 @@ public sealed class GameObject : EngineObject
     bool _activeSelf = true;
     bool _activeInHierarchy;
     Scene _scene; // set on roots only
+    // Changed through AddComponent and RemoveComponentEntry (the cloner fills a copy's before it runs), which
+    // count the changes in componentsVersion: what is worked out from the list holds while that stands.
     internal readonly List<Component> components = new(4);
+    internal int componentsVersion;
 
     public Transform transform { get; }
 
@@ -65,8 +68,14 @@ public sealed class GameObject : EngineObject
         c.gameObject = this;
         c.name = name;
         components.Add(c);
+        componentsVersion++;
         if (c is Behaviour b) RefreshBehaviour(b);
         return c;
+    }
+
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (components.Remove(c)) componentsVersion++;
     }
 
     public T GetComponent<T>() where T : class

@@ -17,6 +17,9 @@ public sealed class Transform : Component
     // The matrix and the world rotation go stale together, but the rotation is refreshed on its own
     // when only it is read (turning a model needs no matrix).
     bool _dirty = true, _rotationDirty = true;
+    // Everything below is dirty: set by a walk that marked it all, cleared when a child is refreshed. A change
+    // of a node whose subtree is known dirty so marks nothing below it.
+    bool _belowDirty;
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
 
@@ -348,7 +351,7 @@ public sealed class Transform : Component
         Stamp();
         if (_dirty && _rotationDirty) return;
         _dirty = _rotationDirty = true;
-        MarkChildren();
+        if (!_belowDirty) MarkChildren();
     }
 
     // A node only becomes clean after its ancestors (its refresh reads theirs), so below a node whose
@@ -360,8 +363,25 @@ public sealed class Transform : Component
             var c = children[i];
             if (c._dirty && c._rotationDirty) continue;
             c._dirty = c._rotationDirty = true;
-            c.MarkChildren();
+            if (!c._belowDirty) c.MarkChildren();
         }
+        _belowDirty = true;
+    }
+
+    /// <summary>
+    /// Marks everything below this transform dirty, as a change of it would, without changing it: done ahead
+    /// of a move (on any thread, one subtree each), the move's own set then marks nothing below, unless a
+    /// node below was refreshed meanwhile. A refresh of a node marked so gives the matrix it had, so no value
+    /// read anywhere changes.
+    /// </summary>
+    internal void MarkBelow() { if (!_belowDirty) MarkChildren(); }
+
+    // This node is about to be clean: its parent no longer has only dirty nodes below it. Written only when
+    // set, so the refreshes of a crowd's units on several threads do not all write their shared parent.
+    void ClearParentsBelow()
+    {
+        var p = _parent;
+        if (p is not null && p._belowDirty) p._belowDirty = false;
     }
 
     // The hot paths' null test, without the operator call: a destroyed transform counts as none, as with ==.
@@ -373,6 +393,7 @@ public sealed class Transform : Component
     void Refresh()
     {
         if (!Volatile.Read(ref _dirty)) return;
+        ClearParentsBelow();
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (!Live(_parent))
         {
@@ -391,6 +412,7 @@ public sealed class Transform : Component
     void RefreshRotation()
     {
         if (!Volatile.Read(ref _rotationDirty)) return;
+        ClearParentsBelow();
         // Through the parent's own refresh, roots included, so a clean rotation never sits below a dirty one.
         if (!Live(_parent)) _worldRotation = _localRotation;
         else

@@ -94,7 +94,7 @@ internal static class DestroyQueue
             if (b.running) { b.running = false; b.CallOnDisable(); }
             if (b.awoken) b.CallOnDestroy();
         }
-        c.gameObject?.components.Remove(c);
+        c.gameObject?.RemoveComponentEntry(c);
         c.DestroyComponent();
     }
 

@@ -84,6 +84,18 @@ public sealed class CharacterController : Collider
         moved?.Invoke();
     }
 
+    /// <summary>
+    /// The capsule, and the colliders it carries, take up a turn of the object now, as a move queued next does
+    /// when it is asked for (a change that would move them in the grid is left to that). It touches those
+    /// colliders alone, so a unit's own ParallelFixedUpdate may call it once it has turned, sparing its queued
+    /// move the work on the main thread.
+    /// </summary>
+    public void SyncTurn()
+    {
+        PhysicsWorld.SyncInPlace(this);
+        for (int i = 0; i < riders.Count; i++) PhysicsWorld.SyncInPlace(riders[i]);
+    }
+
     internal CrowdSolver.Job job;
     /// <summary>The last standing move, kept when it left the capsule where it was (see <see cref="CrowdSolver"/>).</summary>
     internal RestingMove rest;

@@ -80,6 +80,8 @@ public abstract class Collider : Behaviour
     internal List<Collider> contacts;
     internal int contactChanges; // counts changes to contacts
     // How far the running batch of controller moves carries this collider, valid while aheadBatch is that batch's number.
+    /// <summary>The behaviours of this object that handle its contacts.</summary>
+    internal ContactListeners listeners;
     internal Vector3 ahead;
     internal int aheadBatch;
 
@@ -121,6 +123,7 @@ public abstract class Collider : Behaviour
         mark = tmark = 0;
         contacts = null;
         aheadBatch = 0;
+        listeners = default;
         OnClonedCollider();
     }
 

@@ -66,8 +66,8 @@ namespace Vantor
             FindCarried();
         }
 
-        // The unit's own colliders below it (its recruiting trigger): the capsule's queued move brings their
-        // shapes up to date on the main thread, so the step's parallel half works out their places first.
+        // The unit's own colliders below it (its recruiting trigger): the step's parallel half works out their
+        // places, and the capsule takes up the turn for those it carries there too.
         Transform[] _carried = Array.Empty<Transform>();
         static readonly List<Collider> _found = new();
 
@@ -190,6 +190,8 @@ namespace Vantor
                 _stepMotion = movement * dt;
                 var carried = _carried;
                 for (int i = 0; i < carried.Length; i++) _ = carried[i].localToWorldMatrix;
+                // The capsule and what it carries take up the turn here, off the main thread.
+                cc.SyncTurn();
             }
             _preparedAt = Time.fixedTime;
             _preparedFrame = Time.frameCount;

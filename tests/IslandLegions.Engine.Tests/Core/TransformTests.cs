@@ -216,6 +216,35 @@ public class TransformTests : EngineTestBase
         Assert.Equal(Matrix4x4.CreateTranslation(1, 2, 0), leaf.localToWorldMatrix);
     }
 
+    /// <summary>Transforms linked as <paramref name="parentOf"/> says (−1 for a root).</summary>
+    static Transform[] Tree(int[] parentOf)
+    {
+        var t = new Transform[parentOf.Length];
+        for (int i = 0; i < t.Length; i++)
+        {
+            t[i] = new GameObject("n" + i).transform;
+            if (parentOf[i] >= 0) t[i].SetParent(t[parentOf[i]], false);
+        }
+        return t;
+    }
+
+    /// <summary>The world matrix of node <paramref name="i"/> worked out afresh from the local values.</summary>
+    static Matrix4x4 WorldAfresh(Transform[] t, int[] parentOf, int i)
+    {
+        var local = Matrix4x4.CreateScale(t[i].localScale) * Matrix4x4.CreateFromQuaternion(t[i].localRotation) * Matrix4x4.CreateTranslation(t[i].localPosition);
+        return parentOf[i] < 0 ? local : local * WorldAfresh(t, parentOf, parentOf[i]);
+    }
+
+    /// <summary>Node <paramref name="i"/> reads, to the bit, its rotation and matrix as worked out afresh (or just one of them).</summary>
+    static void ReadsAfresh(Transform[] t, int[] parentOf, int i, bool rotationOnly, bool matrixOnly)
+    {
+        if (!matrixOnly) Assert.Equal(TurnAfresh(t, parentOf, i), t[i].rotation);
+        if (!rotationOnly) Assert.Equal(WorldAfresh(t, parentOf, i), t[i].localToWorldMatrix);
+    }
+
+    static Quaternion TurnAfresh(Transform[] t, int[] parentOf, int i) =>
+        parentOf[i] < 0 ? t[i].localRotation : Quaternion.Normalize(TurnAfresh(t, parentOf, parentOf[i]) * t[i].localRotation);
+
     [Fact]
     public void ATreeReadPieceByPieceAfterNestedSetsMatchesItsLocalPosesExactly()
     {
@@ -223,18 +252,7 @@ public class TransformTests : EngineTestBase
         // both at once), random reads of rotations alone or of matrices, and every read checked against
         // the pose worked out afresh from the local values, to the bit.
         int[] parentOf = { -1, 0, 0, 1, 1, 2, 3 };
-        var t = new Transform[parentOf.Length];
-        for (int i = 0; i < t.Length; i++)
-        {
-            t[i] = new GameObject("n" + i).transform;
-            if (parentOf[i] >= 0) t[i].SetParent(t[parentOf[i]], false);
-        }
-        Matrix4x4 World(int i)
-        {
-            var local = Matrix4x4.CreateScale(t[i].localScale) * Matrix4x4.CreateFromQuaternion(t[i].localRotation) * Matrix4x4.CreateTranslation(t[i].localPosition);
-            return parentOf[i] < 0 ? local : local * World(parentOf[i]);
-        }
-        Quaternion Turn(int i) => parentOf[i] < 0 ? t[i].localRotation : Quaternion.Normalize(Turn(parentOf[i]) * t[i].localRotation);
+        var t = Tree(parentOf);
 
         var rng = new System.Random(5);
         for (int step = 0; step < 600; step++)
@@ -249,14 +267,46 @@ public class TransformTests : EngineTestBase
                 case 3: t[at].SetLocalPositionAndRotation(pos, t[at].localRotation); break;
                 default: t[at].position = pos; break;
             }
-            int read = rng.Next(t.Length);
-            if (rng.Next(2) == 0) Assert.Equal(Turn(read), t[read].rotation);
-            else Assert.Equal(World(read), t[read].localToWorldMatrix);
+            bool turn = rng.Next(2) == 0;
+            ReadsAfresh(t, parentOf, rng.Next(t.Length), rotationOnly: turn, matrixOnly: !turn);
         }
-        for (int i = 0; i < t.Length; i++)
+        for (int i = 0; i < t.Length; i++) ReadsAfresh(t, parentOf, i, rotationOnly: false, matrixOnly: false);
+    }
+
+    [Fact]
+    public void Subtrees_marked_ahead_read_their_pose_afresh_through_reads_sets_and_moves_to_a_new_parent()
+    {
+        // Marking below a node ahead of a change, reads of any node meanwhile (rotation alone or matrix),
+        // sets at any level and children moved to another parent: every read matches the pose worked out
+        // afresh from the local values, to the bit.
+        var parentOf = new[] { -1, 0, 1, 2, 1, 0, 5 };
+        var t = Tree(parentOf);
+        bool Below(int i, int of) { for (int k = i; k >= 0; k = parentOf[k]) if (k == of) return true; return false; }
+
+        var rng = new System.Random(17);
+        for (int step = 0; step < 2000; step++)
         {
-            Assert.Equal(Turn(i), t[i].rotation);
-            Assert.Equal(World(i), t[i].localToWorldMatrix);
+            int at = rng.Next(t.Length);
+            var pos = new Vector3(rng.Next(-9, 9), rng.Next(-9, 9), rng.Next(-9, 9)) * 0.5f;
+            switch (rng.Next(6))
+            {
+                case 0: case 1: t[at].MarkBelow(); break;
+                case 2: t[at].localPosition = pos; break;
+                case 3: t[at].localRotation = Rotations.Euler(rng.Next(-180, 180), rng.Next(-180, 180), 0); break;
+                case 4: t[at].position += pos; break;
+                default:
+                    int to = rng.Next(t.Length);
+                    if (at == 0 || Below(to, at)) break;
+                    t[at].SetParent(t[to], false);
+                    parentOf[at] = to;
+                    break;
+            }
+            for (int r = rng.Next(3); r > 0; r--)
+            {
+                bool turn = rng.Next(2) == 0;
+                ReadsAfresh(t, parentOf, rng.Next(t.Length), rotationOnly: turn, matrixOnly: !turn);
+            }
         }
+        for (int i = 0; i < t.Length; i++) ReadsAfresh(t, parentOf, i, rotationOnly: false, matrixOnly: false);
     }
 }

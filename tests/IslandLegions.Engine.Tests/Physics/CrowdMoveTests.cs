@@ -428,6 +428,57 @@ public sealed class CrowdMoveTests : PhysicsFixture
         Assert.Equal(new[] { "enter:Post", "exit:Post" }, Log(arm.transform).events);
     }
 
+    /// <summary>Turns its unit in the step's parallel half and takes the turn up there, as the game's units do; queues its move after.</summary>
+    sealed class TurnAheadThenMove : Behaviour
+    {
+        public float yawPerStep;
+        protected override void ParallelFixedUpdate()
+        {
+            if (yawPerStep == 0f) return;
+            transform.rotation = Rotations.Euler(0, yawPerStep, 0) * transform.rotation;
+            GetComponent<CharacterController>().SyncTurn();
+        }
+        protected override void FixedUpdate() => GetComponent<CharacterController>().QueueMove(new Vector3(0, -2, 0) * Time.deltaTime);
+    }
+
+    sealed class TurnInFixedUpdate : Behaviour
+    {
+        public Transform target;
+        public float yaw;
+        protected override void FixedUpdate()
+        {
+            if (yaw != 0f) target.rotation = Rotations.Euler(0, yaw, 0) * target.rotation;
+            yaw = 0f;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void A_unit_that_took_up_its_turn_ahead_and_is_turned_again_before_its_move_carries_its_trigger_where_it_ends(float again)
+    {
+        // The second turn comes from another behaviour's FixedUpdate, between the unit's parallel half and its move.
+        Ground();
+        var twister = new GameObject("Twister").AddComponent<TurnInFixedUpdate>();
+        var unit = Unit("U", Vector3.Zero);
+        var arm = Arm(unit, new Vector3(1.2f, 1, 0));
+        var mover = unit.gameObject.AddComponent<TurnAheadThenMove>();
+        twister.target = unit.transform;
+        GameLoop.Run(10, Dt);
+        var ahead = Rotations.Euler(0, 90, 0).Rotate(new Vector3(1.2f, 0, 0));
+        var end = Rotations.Euler(0, 90 + again, 0).Rotate(new Vector3(1.2f, 0, 0));
+        Unit("AtEnd", new Vector3(end.X, 0, end.Z) * 1.5f);
+        if (again != 0f) Unit("AtAhead", new Vector3(ahead.X, 0, ahead.Z) * 1.5f);
+        GameLoop.Run(2, Dt);
+        Assert.Empty(Log(arm.transform).events);
+
+        mover.yawPerStep = 90f;
+        twister.yaw = again;
+        GameLoop.Run(1, Dt);
+        mover.yawPerStep = 0f;
+        Assert.Equal(new[] { "enter:AtEnd" }, Log(arm.transform).events);
+    }
+
     [Fact]
     public void A_carried_trigger_moved_by_a_hit_handler_meets_what_is_where_it_was_put_in_that_step()
     {
@@ -461,6 +512,69 @@ public sealed class CrowdMoveTests : PhysicsFixture
         GameLoop.Run(1, Dt);
         Assert.True(HorizontalGap(walker, jumper) >= 2 * R - 1e-3f, $"gap {HorizontalGap(walker, jumper)}");
         Assert.Contains("hit:J", Log(walker).events);
+    }
+
+    [Fact]
+    public void Models_below_units_of_a_shared_batch_read_where_their_units_ended_whatever_a_hit_handler_read_or_moved()
+    {
+        // Each unit carries a three-node model; a batch this big is shared between threads, and the first
+        // unit's hit handler reads one later unit's model and teleports another before their moves apply.
+        int before = ParallelWork.threads;
+        ParallelWork.threads = 4;
+        try
+        {
+            Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
+            var units = new List<QueuedMover>();
+            var tips = new List<Transform>();
+            var local = new Vector3(0.1f, 1.2f, 0.3f) + new Vector3(0, 0.4f, 0) + new Vector3(0.05f, 0, 0.2f);
+            for (int i = 0; i < Internal.CrowdSolver.ParallelThreshold + 20; i++)
+            {
+                var u = Walker("U" + i, new Vector3(-30 + (i % 24) * 2.5f, 0, -30 + (i / 24) * 2.5f), new Vector3(1.5f, -2, 2));
+                var model = new GameObject("Model").transform;
+                model.SetParent(u.transform, false);
+                model.localPosition = new Vector3(0.1f, 1.2f, 0.3f);
+                var bone = new GameObject("Bone").transform;
+                bone.SetParent(model, false);
+                bone.localPosition = new Vector3(0, 0.4f, 0);
+                var tip = new GameObject("Tip").transform;
+                tip.SetParent(bone, false);
+                tip.localPosition = new Vector3(0.05f, 0, 0.2f);
+                units.Add(u);
+                tips.Add(tip);
+            }
+            var (read, moved) = (units[^2], units[^1]);
+            Vector3? seen = null, readFrom = null;
+            bool armed = false;
+            Log(units[0]).onHit = _ =>
+            {
+                if (!armed) return;
+                armed = false;
+                readFrom = read.transform.position;
+                seen = tips[^2].position;
+                moved.transform.position += new Vector3(0, 0, 5);
+            };
+            for (int step = 0; step < 12; step++)
+            {
+                armed = step % 3 == 1;
+                var teleportFrom = moved.transform.position;
+                GameLoop.Run(1, Dt);
+                for (int i = 0; i < units.Count; i++)
+                {
+                    var want = units[i].transform.position + local;
+                    Assert.True(Vector3.Distance(want, tips[i].position) < 1e-4f, $"step {step}, {units[i].name}: tip at {tips[i].position}, unit at {units[i].transform.position}");
+                }
+                if (step % 3 != 1) continue;
+                Assert.NotNull(seen);
+                // Read before its own move applied: where it stood, the model with it.
+                Assert.True(Vector3.Distance(readFrom.Value + local, seen.Value) < 1e-4f);
+                Assert.NotEqual(readFrom.Value, read.transform.position);
+                // The teleport cancels that unit's move of the batch.
+                Assert.Equal(teleportFrom + new Vector3(0, 0, 5), moved.transform.position);
+                seen = null;
+            }
+            Assert.True(Internal.CrowdSolver.resolvedMoves > 0);
+        }
+        finally { ParallelWork.threads = before; }
     }
 
     sealed class DisableInFixedUpdate : Behaviour

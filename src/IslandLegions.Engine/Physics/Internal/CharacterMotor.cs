@@ -208,7 +208,7 @@ internal static class CharacterMotor
             hit.normal = c.normal;
             hit.moveDirection = dir;
             hit.moveLength = length;
-            ContactDispatch.DeliverControllerHit(cc.gameObject, hit);
+            ContactDispatch.DeliverControllerHit(cc, hit);
         }
     }
 

@@ -17,46 +17,64 @@ internal static class ContactDispatch
     static void DeliverTrigger(Collider self, Collider other, bool enter)
     {
         var go = self.gameObject;
-        DeliverTriggerTo(go, other, enter);
+        int kind = enter ? ContactListeners.TriggerEnter : ContactListeners.TriggerExit;
+        Send(go, self.listeners.Of(go, kind), kind, other, null, null);
         var bodyGo = self.body?.gameObject;
-        if (bodyGo is not null && !ReferenceEquals(bodyGo, go)) DeliverTriggerTo(bodyGo, other, enter);
+        if (bodyGo is not null && !ReferenceEquals(bodyGo, go)) Send(bodyGo, ContactListeners.Everyone, kind, other, null, null);
     }
 
-    static void DeliverTriggerTo(GameObject go, Collider other, bool enter)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.running) continue;
-            try
-            {
-                if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other);
-            }
-            catch (Exception e) { Debug.LogError($"{b.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{go.name}': {e}"); }
-        }
-    }
-
-    public static void DeliverControllerHit(GameObject go, ControllerColliderHit hit)
+    public static void DeliverControllerHit(CharacterController cc, ControllerColliderHit hit)
     {
         deliveries++;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.running) continue;
-            try { b.OnControllerColliderHit(hit); }
-            catch (Exception e) { Debug.LogError($"{b.GetType().Name}.OnControllerColliderHit on '{go.name}': {e}"); }
-        }
+        var go = cc.gameObject;
+        Send(go, cc.listeners.Of(go, ContactListeners.ControllerHit), ContactListeners.ControllerHit, null, hit, null);
     }
 
     public static void DeliverCollision(GameObject go, Collision collision)
     {
         deliveries++;
+        Send(go, ContactListeners.Everyone, ContactListeners.Collision, null, null, collision);
+    }
+
+    /// <summary>
+    /// To each running behaviour of <paramref name="go"/>, in component order, among those at
+    /// <paramref name="places"/> (see <see cref="ContactListeners.Of"/>; the others' handlers do nothing).
+    /// Should a handler add or remove a component, the rest of the list is asked as it now stands, from the
+    /// place after that handler's.
+    /// </summary>
+    static void Send(GameObject go, ulong places, int kind, Collider other, ControllerColliderHit hit, Collision collision)
+    {
+        if (places == ContactListeners.Everyone) { SendFrom(go, 0, kind, other, hit, collision); return; }
         var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
+        int version = go.componentsVersion;
+        for (; places != 0; places >>= 8)
         {
-            if (comps[i] is not Behaviour b || !b.running) continue;
-            try { b.OnCollisionEnter(collision); }
-            catch (Exception e) { Debug.LogError($"{b.GetType().Name}.OnCollisionEnter on '{go.name}': {e}"); }
+            int i = (int)(places & 0xFF) - 1;
+            var b = (Behaviour)comps[i];
+            if (b.running) Call(go, b, kind, other, hit, collision);
+            if (go.componentsVersion != version) { SendFrom(go, i + 1, kind, other, hit, collision); return; }
         }
+    }
+
+    static void SendFrom(GameObject go, int start, int kind, Collider other, ControllerColliderHit hit, Collision collision)
+    {
+        var comps = go.components;
+        for (int i = start; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.running) Call(go, b, kind, other, hit, collision);
+    }
+
+    static void Call(GameObject go, Behaviour b, int kind, Collider other, ControllerColliderHit hit, Collision collision)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case ContactListeners.ControllerHit: b.OnControllerColliderHit(hit); break;
+                case ContactListeners.TriggerEnter: b.OnTriggerEnter(other); break;
+                case ContactListeners.TriggerExit: b.OnTriggerExit(other); break;
+                default: b.OnCollisionEnter(collision); break;
+            }
+        }
+        catch (Exception e) { Debug.LogError($"{b.GetType().Name}.{ContactListeners.Message(kind)} on '{go.name}': {e}"); }
     }
 }

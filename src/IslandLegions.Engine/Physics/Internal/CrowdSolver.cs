@@ -12,8 +12,10 @@ namespace IslandLegions.Engine.Internal;
 ///    correction slides through the solids that are not walking capsules;
 /// 3. each capsule, and each collider it carries, finds the triggers it meets where the batch will leave
 ///    everything;
-/// 4. on the main thread, in the order asked: positions, grid, flags, hits, trigger entries and exits;
-///    then each move's follow-up, in the same order.
+/// 4. on the main thread, in the order asked: positions, grid, flags, hits, trigger entries and exits
+///    (what does not depend on that order, marking the models below the capsules and letting go of what
+///    the passes gathered, is spread over the threads before and after); then each move's follow-up, in
+///    the same order.
 /// A standing move (no sideways part) depends only on where things stood, so one that left its capsule
 /// in place is remembered, and handed out again while nothing in its reach has changed.
 /// </summary>
@@ -54,11 +56,15 @@ internal static class CrowdSolver
     // The moves of the running batch the passes work out: neither still nor handed out from what was remembered.
     static Job[] _worked = new Job[64];
     static int _workedCount;
+    // The worked moves of the running batch have let go of what their passes gathered (their follow-ups need not).
+    static bool _letGone;
     static int _queued;
     static bool _open, _running;
     static readonly SlideWork _slide = new();
     static readonly SettleWork _settle = new();
     static readonly ScanWork _scan = new();
+    static readonly MarkBelowWork _markBelow = new();
+    static readonly LetGoWork _letGo = new();
 
     /// <summary>One per thread: marks for gathering, indexed by collider (a class each, so threads do not share a cache line).</summary>
     sealed class Scratch
@@ -104,10 +110,9 @@ internal static class CrowdSolver
         job.alive = true;
         job.holding = false;
         cc.job = job;
-        // The capsule was most likely just turned: its shape is looked at again now, while it is at hand.
-        PhysicsWorld.SyncInPlace(cc);
-        var riders = cc.riders;
-        for (int i = 0; i < riders.Count; i++) PhysicsWorld.SyncInPlace(riders[i]);
+        // The capsule was most likely just turned: its shape is looked at again now, while it is at hand
+        // (nothing to do when its unit did so already, in the step's parallel half).
+        cc.SyncTurn();
         return true;
     }
 
@@ -179,6 +184,7 @@ internal static class CrowdSolver
                 cc.layer = cc.gameObject.layer;
             }
 
+        _letGone = false;
         // Everything stands where the batch finds it from here until the results are applied.
         long stamp = PhysicsWorld.grid.changes;
         _workedCount = 0;
@@ -219,8 +225,13 @@ internal static class CrowdSolver
         Dispatch(_scan, _workedCount, parallel);
         // The threads' lists keep nothing alive past the batch.
         for (int w = 0; w < workers; w++) { _scratch[w].cands.Release(); _scratch[w].triggers.Release(); _scratch[w].solids.Release(); }
+        // What a capsule's move does below it, whatever the order: spread over the threads, the ordered
+        // apply is left with what handlers can see.
+        if (parallel) Dispatch(_markBelow, _workedCount, true);
 
         ApplyAll(n, stamp);
+        Dispatch(_letGo, _workedCount, parallel);
+        _letGone = true;
     }
 
     /// <summary>The results, in the order the moves were asked for, on the main thread.</summary>
@@ -271,8 +282,6 @@ internal static class CrowdSolver
                 if (at >= 0) TriggerContacts.Commit(r, j.riderFound[at], 1, j.riderUnchanged[at]);
                 else TriggerContacts.Refresh(r);
             }
-            // Done with what the passes found: let it go while it is at hand.
-            LetGo(j);
         }
     }
 
@@ -283,10 +292,20 @@ internal static class CrowdSolver
         return -1;
     }
 
-    /// <summary>What the scan found and the move touched (the settle pass let go of the rest).</summary>
+    /// <summary>What the passes gathered and the move touched.</summary>
     static void LetGo(Job j)
     {
         j.holding = false;
+        Release(j);
+    }
+
+    // The job's own fields are left alone: written on another thread, they would have to travel back to
+    // this one for the follow-up.
+    static void Release(Job j)
+    {
+        // Let go by the settle pass already, unless the move was cut off before it.
+        j.hard.Release();
+        j.crowd.Release();
         j.found.Release();
         for (int k = 0; k < j.riders.Count; k++) j.riderFound[k].Release();
         j.riders.Clear();
@@ -353,13 +372,8 @@ internal static class CrowdSolver
             j.cc = null;
             j.moved = null;
             j.alive = false;
-            // A move that was not applied in full still holds what its passes gathered.
-            if (j.holding)
-            {
-                j.hard.Release();
-                j.crowd.Release();
-                LetGo(j);
-            }
+            // Let go after the apply already, unless the batch broke off.
+            if (j.holding) { if (_letGone) j.holding = false; else LetGo(j); }
             if (moved == null) continue;
             try { moved(); }
             catch (Exception e) { Debug.LogError($"After a controller move: {e}"); }
@@ -502,6 +516,30 @@ internal static class CrowdSolver
         }
     }
 
+    /// <summary>
+    /// Before the apply: the model below each capsule that will move is marked dirty, as the move's position
+    /// set would mark it. Marking changes no value (a refresh rebuilds the same matrix), so a move a handler
+    /// then cancels, or one that leaves the capsule in place, has cost only a refresh.
+    /// </summary>
+    sealed class MarkBelowWork : ItemWork
+    {
+        public override void Run(int item, int worker)
+        {
+            var j = _worked[item];
+            if (j.final != Vector3.Zero) j.cc.tr.MarkBelow();
+        }
+    }
+
+    /// <summary>After the apply: every worked move lets go of what its passes gathered, applied or not.</summary>
+    sealed class LetGoWork : ItemWork
+    {
+        public override void Run(int item, int worker)
+        {
+            var j = _worked[item];
+            if (j.holding) Release(j);
+        }
+    }
+
     static void Grow(ref Job[] a) => Array.Resize(ref a, a.Length * 2);
 
     internal static void Reset()
@@ -510,7 +548,7 @@ internal static class CrowdSolver
         _queued = 0;
         Array.Clear(_worked, 0, _workedCount);
         _workedCount = 0;
-        _open = _running = false;
+        _open = _running = _letGone = false;
         resolvedMoves = restedMoves = 0;
         remember = true;
     }
