@@ -6,7 +6,9 @@
 # no faster here, as the frame waits on the thread that sends the triangles. That thread's cost follows the
 # triangle count, so parts small on screen are drawn with low-detail stand-ins (the bare draw replays the same
 # ones), and the scene walk runs on worker threads while the first batches are being sent. A drawn frame is
-# shown at the start of the next one's drawing, so the next update runs while the rasteriser threads finish it.
+# shown at the start of the next one's drawing, so the next update runs while the rasteriser threads finish it,
+# and the next scene walk starts on the worker threads before that frame is shown. Also printed: the animated
+# frames' phases (update, animation, late update, render) as the engine times them.
 # IL_RENDER_PROBE=1 adds where a frame goes: the triangles of one replayed frame by mesh, then that frame and
 # variants of it (empty, scenery or crowd alone, the crowd shrunk to points or out of view, every part at its
 # stand-in or a cube, a tenth of each batch) with the drawing thread's CPU time and the wait in the swap.

@@ -37,6 +37,30 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Milliseconds the last frame's drawing thread spent on the scene walk and batching (the rest of the walk overlaps the drawing).</summary>
     public double collectMs { get; private set; }
 
+    // A walk started by Prepare for the next Render, the view it was started for, and its cost on this thread.
+    bool _prepared;
+    int _preparedWidth, _preparedHeight;
+    CameraView _preparedView;
+    double _prepareMs;
+
+    /// <summary>
+    /// Starts the scene walk of the next <see cref="Render"/> of this size on the worker threads, so it
+    /// runs while this thread still does other work (shows the frame before). No scene change may
+    /// happen until that <see cref="Render"/>; a Render of another size walks again.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
+        if (_prepared) { _collector.End(); _prepared = false; }
+        var cam = Camera.main;
+        if (cam == null || !cam.isActiveAndEnabled || height <= 0 || width <= 0) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _preparedView = CameraView.From(cam, (float)width / height);
+        // The walk runs on worker threads while this one draws each share's opaque batches as they come.
+        _collector.Begin(_preparedView, height, 2 * _collector.threads);
+        _prepareMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        (_preparedWidth, _preparedHeight, _prepared) = (width, height, true);
+    }
+
     /// <summary>Draws one frame into the current render target; call between BeginDrawing and EndDrawing.</summary>
     public void Render(int width, int height)
     {
@@ -48,13 +72,12 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(RenderSettings.skyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
 
-        var cam = Camera.main;
-        if (cam == null || !cam.isActiveAndEnabled || height <= 0 || width <= 0) return;
-        var view = CameraView.From(cam, (float)width / height);
-        // The walk runs on worker threads while this one draws each share's opaque batches as they come.
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _collector.Begin(view, height, 2 * _collector.threads);
-        double walkMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (!_prepared || _preparedWidth != width || _preparedHeight != height) Prepare(width, height);
+        if (!_prepared) return;
+        _prepared = false;
+        var view = _preparedView;
+        double walkMs = _prepareMs;
+        long t0;
 
         Begin3D(view);
         _shader.SetFrame(RenderSettings.lightDirection, lightColor, RenderSettings.ambient, view.position,

@@ -138,7 +138,10 @@ internal sealed class AnimatorPlayback
             if (l.state < 0) continue;
             bool nextLeads = l.next >= 0 && l.fadeElapsed * 2f >= l.fadeDuration;
             int s = nextLeads ? l.next : l.state;
-            clips[li][s]?.ApplyFloats(PoseBuffer.Phase(nextLeads ? l.nextTime : l.time, cls[li].states[s].loop));
+            if (clips[li][s] is not { } clip) continue;
+            float phase = PoseBuffer.Phase(nextLeads ? l.nextTime : l.time, cls[li].states[s].loop);
+            if (clip.clip.floatCurves.Count > 0) AnimatorSystem.ApplyPoses();
+            clip.ApplyFloats(phase);
         }
 
         if (!fireEvents) return;
@@ -149,6 +152,17 @@ internal sealed class AnimatorPlayback
             if (l.eventState >= 0) FireEvents(li, l.eventState, l.evFrom, l.evTo, l.evInclusive);
             if (l.eventNext >= 0) FireEvents(li, l.eventNext, l.evNextFrom, l.evNextTo, l.evNextInclusive);
         }
+    }
+
+    /// <summary>Whether the pose of this playback's turn still waits to be worked out and written to the bones (see <see cref="AnimatorSystem"/>).</summary>
+    public bool posePending { get; private set; }
+
+    /// <summary>Poses the bones as the turn left the layers, if that pose waits; nothing when none waits.</summary>
+    public void ApplyPose()
+    {
+        if (!posePending) return;
+        posePending = false;
+        Pose();
     }
 
     /// <summary>Whether <see cref="Conclude"/> without posing would do anything after this advance: curves to apply or events in the windows passed.</summary>
@@ -181,6 +195,13 @@ internal sealed class AnimatorPlayback
 
     void PoseLayers()
     {
+        ApplyPose();
+        if (AnimatorSystem.DeferPose(this)) posePending = true;
+        else Pose();
+    }
+
+    void Pose()
+    {
         for (int li = 0; li < layers.Length; li++)
         {
             ref var l = ref layers[li];
@@ -193,10 +214,13 @@ internal sealed class AnimatorPlayback
         _out.Apply(binding);
     }
 
+    // A receiver sees every figure posed as far as the pass has come (its own foot's place, say).
     void FireEvents(int layer, int state, float from, float to, bool inclusive)
     {
         var st = controller.layers[layer].states[state];
-        if (st.clip != null) receivers.FireWindow(st.clip, from, to, st.loop, inclusive);
+        if (st.clip == null) return;
+        if (AnimationEventReceivers.AnyInWindow(st.clip, from, to, st.loop, inclusive)) AnimatorSystem.ApplyPoses();
+        receivers.FireWindow(st.clip, from, to, st.loop, inclusive);
     }
 
     void Pose(int li, ref Layer l, PoseBuffer into)

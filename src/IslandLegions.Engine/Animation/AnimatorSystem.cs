@@ -6,7 +6,9 @@ namespace IslandLegions.Engine;
 /// those disabled during it are skipped. With many animators, the first half of each animator's step
 /// (clock, cross-fades, transitions) runs ahead on several threads; the rest (pose, curves, events)
 /// still runs in order, and an animator reached before its turn settles back first, so the results
-/// are the same whatever the number of threads.
+/// are the same whatever the number of threads. The poses worked out in order are then written to the
+/// bones together, on several threads, at the end of the pass or before a receiver, curve or clip
+/// player runs, so each reads and moves the bones as it would one by one.
 /// </summary>
 public static class AnimatorSystem
 {
@@ -20,6 +22,16 @@ public static class AnimatorSystem
     internal static int pass;
     static int _cursor;
     static bool[] _quiet = new bool[256];
+    // Poses worked out in their turn and left to the end of the pass; the item in its turn may leave its own.
+    static AnimatorPlayback[] _posed = new AnimatorPlayback[256];
+    static int _posedCount;
+    static bool _mayDefer;
+    const int PosesPerSlice = 32;
+    static readonly Action<int, int> ApplyPosed = static (start, end) =>
+    {
+        for (int i = start; i < end; i++) _posed[i].ApplyPose();
+    };
+
     static readonly Action<int, int> AdvanceAhead = static (start, end) =>
     {
         for (int i = start; i < end; i++)
@@ -96,14 +108,61 @@ public static class AnimatorSystem
                 if (ahead && _quiet[i]) continue;
                 var item = _items[i];
                 if (item == null) continue;
+                // A clip player may move the same bones: what waits goes first.
+                if (item is Animator) _mayDefer = ahead;
+                else ApplyPoses();
                 try { item.Step(deltaTime, unscaled); }
                 catch (Exception e) { Debug.LogError($"Animation on '{(item as Component)?.gameObject?.name}': {e}"); }
+                finally { _mayDefer = false; }
             }
         }
         finally
         {
             _updating = false;
-            if (_holes) Compact();
+            try { ApplyPoses(); }
+            finally { if (_holes) Compact(); }
+        }
+    }
+
+    /// <summary>
+    /// Whether the playback in its turn leaves writing its pose to the end of the pass (many animators,
+    /// several threads); asked once a step, before any receiver runs.
+    /// </summary>
+    internal static bool DeferPose(AnimatorPlayback playback)
+    {
+        if (!_mayDefer) return false;
+        _mayDefer = false;
+        // Only a figure's bones are surely its own (another animator's curves could reach under it).
+        if (!playback.binding.isFigure) return false;
+        if (_posedCount == _posed.Length) Array.Resize(ref _posed, _posed.Length * 2);
+        _posed[_posedCount++] = playback;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes every pose left waiting, before anything else of the pass runs that may read or move bones
+    /// (receivers, curves, clip players). Each figure's bones are its own, so they are written on several
+    /// threads; a change takes the pass's stamp.
+    /// </summary>
+    internal static void ApplyPoses()
+    {
+        int n = _posedCount;
+        if (n == 0) return;
+        try
+        {
+            if (n >= 2 * PosesPerSlice)
+            {
+                Transform.BeginParallelChanges();
+                try { ParallelWork.For(n, PosesPerSlice, ApplyPosed); }
+                finally { Transform.EndParallelChanges(); }
+            }
+            else ApplyPosed(0, n);
+        }
+        catch (Exception e) { Debug.LogError($"Animation poses: {e}"); }
+        finally
+        {
+            Array.Clear(_posed, 0, n);
+            _posedCount = 0;
         }
     }
 
@@ -125,6 +184,8 @@ public static class AnimatorSystem
     {
         foreach (var i in _items) if (i != null) i.systemIndex = -1;
         _items.Clear();
-        _updating = _holes = false;
+        Array.Clear(_posed, 0, _posedCount);
+        _posedCount = 0;
+        _updating = _holes = _mayDefer = false;
     }
 }

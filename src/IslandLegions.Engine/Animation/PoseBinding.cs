@@ -23,6 +23,8 @@ internal sealed class PoseBinding
     public PoseBinding(Transform root) { _root = root; }
 
     public int count => targets.Length;
+    /// <summary>Whether a figure's clips drive it: its bones are found under its own root by name.</summary>
+    public bool isFigure => _bones != null;
 
     public ClipBinding Bind(AnimationClip clip)
     {

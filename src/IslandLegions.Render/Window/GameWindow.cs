@@ -9,8 +9,8 @@ namespace IslandLegions.Render;
 /// shown frame with the scene renderer and the UI drawn inside it, and turns window events into engine
 /// events (focus and minimise pause, close quits, F11 full screen, resizes update <see cref="Screen"/>).
 /// A drawn frame is flushed and shown at the start of the next frame's drawing, so the next update runs
-/// while the GPU (on software OpenGL, the rasteriser threads) finishes it; input is still read at the end
-/// of each frame, before the next update.
+/// while the GPU (on software OpenGL, the rasteriser threads) finishes it, and the next scene walk starts
+/// before it is shown; input is still read at the end of each frame, before the next update.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -103,9 +103,12 @@ public sealed class GameWindow : IDisposable
 
     void DrawFrame()
     {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        // The scene walk starts first: the worker threads walk while this one waits to show the last frame.
+        _renderer.Prepare(width, height);
         Present();
         Raylib.BeginDrawing();
-        _renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _renderer.Render(width, height);
         IslandLegions.Render.UI.UiRenderer.DrawAll();
         afterRender?.Invoke();
         Rlgl.DrawRenderBatchActive();

@@ -32,6 +32,8 @@ public static class RenderBench
         int every = Math.Max(1, frames / Snapshots);
         long copiedBytes = 0;
         long cpuStart = RenderProbe.ThreadCpuNs();
+        Array.Clear(GameLoop.phaseTicks);
+        GameLoop.timePhases = true;
         full.Start();
         int start = window.framesShown;
         double collect = 0;
@@ -52,6 +54,7 @@ public static class RenderBench
             return window.framesShown >= start + frames;
         });
         full.Stop();
+        GameLoop.timePhases = false;
         double drawingCpuMs = (RenderProbe.ThreadCpuNs() - cpuStart) / 1e6 / frames;
         // Read now: the bare draw (and the probe) that follow allocate too.
         long fullAllocated = full.allocatedBytes;
@@ -86,6 +89,7 @@ public static class RenderBench
         Console.WriteLine($"  parts drawn with their low-detail stand-in, last frame: {window.renderer.collector.lowDetail}, small details left out: {window.renderer.collector.droppedDetail}, hidden parts left out: {window.renderer.collector.occluded}");
         Console.WriteLine($"  the drawing thread's own CPU time over the animated frames (update, walk, sending): {drawingCpuMs:F2} ms a frame");
         Console.WriteLine($"  scene walk and batching on the drawing thread (the rest overlaps the drawing): {collect / frames:F2} ms a frame");
+        Console.WriteLine($"  the animated frames' phases (ms a frame): {PhaseSplit(frames)}");
         Console.WriteLine($"  managed allocations over the animated frames: {fullAllocated - copiedBytes} bytes");
 
         report.frames = window.framesShown;
@@ -110,6 +114,18 @@ public static class RenderBench
         var c = new DrawBatch { instances = b.instances[..b.count], count = b.count };
         c.Set(b.mesh, b.unlit, b.transparent, b.texture);
         return c;
+    }
+
+    // Wall time of each frame phase that took any, the drawing included.
+    static string PhaseSplit(int frames)
+    {
+        var parts = new List<string>();
+        for (int i = 1; i <= (int)FramePhase.Destroy; i++)
+        {
+            double ms = GameLoop.phaseTicks[i] * 1000.0 / Stopwatch.Frequency / frames;
+            if (ms >= 0.005) parts.Add($"{((FramePhase)i).ToString().ToLowerInvariant()} {ms:F2}");
+        }
+        return string.Join(", ", parts);
     }
 
     static (double p50, double p95, double max) Summary(FrameClock c)
