@@ -380,6 +380,53 @@ public sealed class CrowdMoveTests : PhysicsFixture
         Assert.Contains("hit:Ground", remembered);
     }
 
+    /// <summary>Queues one move of its unit in the next fixed step.</summary>
+    sealed class NudgeOnce : Behaviour
+    {
+        public Vector3? nudge;
+
+        protected override void FixedUpdate()
+        {
+            if (nudge is not { } n) return;
+            nudge = null;
+            GetComponent<CharacterController>().QueueMove(n);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_standing_unit_works_its_move_out_again_after_a_neighbour_shifted_within_its_cells(bool byHitHandler)
+    {
+        Ground();
+        var a = Walker("A", new Vector3(0.5f, 0, 0.5f), new Vector3(0, -2, 0));
+        // Its cells overlap A's reach, and a small shift leaves it in the same cells.
+        var b = Unit("B", new Vector3(1.6f, 0, 0.5f));
+        var nudge = b.gameObject.AddComponent<NudgeOnce>();
+        // Far off: its hits on the ground run while the batch is applied.
+        var w = Walker("W", new Vector3(10, 0, 10), new Vector3(0, -2, 0.1f));
+        bool shift = false;
+        Log(w).onHit = _ => { if (shift) { shift = false; b.Move(new Vector3(0.05f, 0, 0)); } };
+        GameLoop.Run(5, Dt);
+        long Rested()
+        {
+            long before = Internal.CrowdSolver.restedMoves;
+            GameLoop.Run(1, Dt);
+            return Internal.CrowdSolver.restedMoves - before;
+        }
+        Assert.Equal(1, Rested());
+
+        float x = b.transform.position.X;
+        if (byHitHandler) shift = true; else nudge.nudge = new Vector3(0.05f, 0, 0);
+        // A was checked as the batch began, before B moved.
+        Assert.Equal(1, Rested());
+        Assert.True(b.transform.position.X > x + 0.04f, $"B at {b.transform.position.X}");
+        // B moved in the last batch: A's remembered move no longer stands.
+        Assert.Equal(0, Rested());
+        Assert.Equal(1, Rested());
+        Assert.Equal(0.5f, a.transform.position.X);
+    }
+
     /// <summary>Turns or teleports its unit in FixedUpdate, then queues a move, as a unit's locomotion does.</summary>
     sealed class TurnThenMove : Behaviour
     {

@@ -229,9 +229,34 @@ internal static class CrowdSolver
         // apply is left with what handlers can see.
         if (parallel) Dispatch(_markBelow, _workedCount, true);
 
-        ApplyAll(n, stamp);
-        Dispatch(_letGo, _workedCount, parallel);
+        var grid = PhysicsWorld.grid;
+        grid.BeginDeferring();
+        bool applied = false;
+        try
+        {
+            ApplyAll(n, stamp);
+            applied = true;
+        }
+        finally
+        {
+            _stamped = grid.EndDeferring();
+            // Broken off: the cells are stamped all the same, here.
+            if (!applied) StampMoved(grid, _scratch[0].chunks);
+        }
+        Dispatch(_letGo, Math.Max(_workedCount, _stamped), parallel);
+        grid.ClearDeferred();
+        _stamped = 0;
         _letGone = true;
+    }
+
+    // Colliders the apply moved within their cells, whose cells the let-go pass stamps.
+    static int _stamped;
+
+    static void StampMoved(SpatialGrid grid, SpatialGrid.ChunkCache chunks)
+    {
+        for (int i = 0; i < _stamped; i++) grid.StampDeferred(i, chunks);
+        grid.ClearDeferred();
+        _stamped = 0;
     }
 
     /// <summary>The results, in the order the moves were asked for, on the main thread.</summary>
@@ -530,11 +555,13 @@ internal static class CrowdSolver
         }
     }
 
-    /// <summary>After the apply: every worked move lets go of what its passes gathered, applied or not.</summary>
+    /// <summary>After the apply: every worked move lets go of what its passes gathered, applied or not; the cells of what it moved are stamped.</summary>
     sealed class LetGoWork : ItemWork
     {
         public override void Run(int item, int worker)
         {
+            if (item < _stamped) PhysicsWorld.grid.StampDeferred(item, _scratch[worker].chunks);
+            if (item >= _workedCount) return;
             var j = _worked[item];
             if (j.holding) Release(j);
         }
@@ -548,6 +575,7 @@ internal static class CrowdSolver
         _queued = 0;
         Array.Clear(_worked, 0, _workedCount);
         _workedCount = 0;
+        _stamped = 0;
         _open = _running = _letGone = false;
         resolvedMoves = restedMoves = 0;
         remember = true;

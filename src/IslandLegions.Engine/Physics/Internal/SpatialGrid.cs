@@ -220,11 +220,66 @@ internal sealed class SpatialGrid
         if (!c.oversize && c.gridTrigger == c.isTrigger &&
             Cell(s.min.X) == c.cx0 && Cell(s.min.Z) == c.cz0 && Cell(s.max.X) == c.cx1 && Cell(s.max.Z) == c.cz1)
         {
-            Touch(c);
+            if (_deferring) Defer(c);
+            else Touch(c);
             return;
         }
         Remove(c);
         Insert(c);
+    }
+
+    // While a batch of controller moves is applied, a collider that keeps its cells has them stamped
+    // afterwards, all with one change count. Only a standing move's check as a batch begins reads the
+    // stamps, so it sees what stamping each at once would show; what the grid holds changes at once.
+    bool _deferring;
+    Collider[] _deferred = new Collider[256];
+    int _deferredCount;
+    long _deferredStamp;
+
+    void Defer(Collider c)
+    {
+        if (_deferredCount == _deferred.Length) Array.Resize(ref _deferred, _deferredCount * 2);
+        _deferred[_deferredCount++] = c;
+    }
+
+    /// <summary>From now until <see cref="EndDeferring"/>, <see cref="Update"/> puts off stamping the cells of a collider that keeps them.</summary>
+    public void BeginDeferring() => _deferring = true;
+
+    /// <summary>
+    /// Stops deferring and returns the count of colliders whose cells wait for their stamp: call
+    /// <see cref="StampDeferred"/> for each (on any threads at once), then <see cref="ClearDeferred"/>,
+    /// before anything reads the stamps again.
+    /// </summary>
+    public int EndDeferring()
+    {
+        _deferring = false;
+        if (_deferredCount > 0) _deferredStamp = ++_changes;
+        return _deferredCount;
+    }
+
+    /// <summary>Stamps the cells of the <paramref name="i"/>th collider deferred. Every thread writes the same count, and reads only the chunk table.</summary>
+    public void StampDeferred(int i, ChunkCache cache)
+    {
+        var c = _deferred[i];
+        if (!c.inGrid) return;
+        long change = _deferredStamp;
+        if (c.oversize) { _oversizeStamp = change; return; }
+        long lastKey = long.MinValue;
+        Chunk chunk = null;
+        for (int x = c.cx0; x <= c.cx1; x++)
+            for (int z = c.cz0; z <= c.cz1; z++)
+            {
+                long k = Key(x >> ChunkBits, z >> ChunkBits);
+                if (k != lastKey) { lastKey = k; chunk = Find(cache, k); }
+                var b = chunk?.cells[Slot(x, z)];
+                if (b != null) b.stamp = change;
+            }
+    }
+
+    public void ClearDeferred()
+    {
+        Array.Clear(_deferred, 0, _deferredCount);
+        _deferredCount = 0;
     }
 
     /// <summary>Something about the collider that moves see changed, in place: its cells count as changed.</summary>
@@ -361,6 +416,9 @@ internal sealed class SpatialGrid
 
     public void Clear()
     {
+        // What waits for its stamp belonged to the world cleared: every cell counts as changed now.
+        _deferring = false;
+        ClearDeferred();
         _chunks.Clear();
         _chunkEpoch++;
         _spare = null;
