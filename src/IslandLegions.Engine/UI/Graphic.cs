@@ -7,7 +7,8 @@ public abstract class Graphic : Behaviour
 {
     public Color color = Color.white;
     /// <summary>Presses on this graphic are caught by the UI (and never reach the 3D world).</summary>
-    public bool raycastTarget = true;
+    bool _raycastTarget = true;
+    public bool raycastTarget { get => _raycastTarget; set => UiChanges.Set(ref _raycastTarget, value); }
 
     public RectTransform rectTransform => RectTransform.Of(transform);
     public Canvas canvas => rectTransform.canvas;

@@ -16,7 +16,8 @@ public sealed class Image : Graphic
     float _fillAmount = 1f;
 
     /// <summary>Corner radius in canvas units (clamped to half the shorter side when drawn).</summary>
-    public float cornerRadius;
+    float _cornerRadius;
+    public float cornerRadius { get => _cornerRadius; set => UiChanges.Set(ref _cornerRadius, value); }
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle, centred.</summary>
     public bool preserveAspect;
 

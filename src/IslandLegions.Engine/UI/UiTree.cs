@@ -114,6 +114,7 @@ public static class UiTree
         if (grid is not null && grid.isActiveAndEnabled) grid.Apply(rect);
 
         var t = go.transform;
+        t.uiNode = true;
         for (int i = 0; i < t.childCount; i++)
         {
             var cgo = t.GetChild(i).gameObject;
