@@ -40,6 +40,8 @@ public sealed class Transform : Component
 
     /// <summary>Visited by a canvas walk: its changes move <see cref="UI.UiChanges"/> (never cleared).</summary>
     internal bool uiNode;
+    /// <summary>Visited, and its pose places something the pointer can hit or a grid lays out (as of the last walk).</summary>
+    internal bool uiPlaced;
 
     // A change of this element, or of the children of one, can move what the pointer hits.
     void TouchUi() { if (uiNode || _parent is not null && _parent.uiNode) UI.UiChanges.Touch(); }
@@ -360,8 +362,9 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         Stamp();
-        // A set that leaves every bit as it was moves nothing on a canvas.
-        if (uiNode) UI.UiChanges.Touch();
+        // A set that leaves every bit as it was moves nothing on a canvas; nor does a move of a
+        // model's bone or a bare label, until a change of its subtree makes the next walk look again.
+        if (uiPlaced) UI.UiChanges.Touch();
         if (_dirty && _rotationDirty) return;
         _dirty = _rotationDirty = true;
         if (!_belowDirty) MarkChildren();

@@ -61,6 +61,11 @@ public class StillPointerTests : UiTestBase
             CoverAtCentre(s);
             holder.SetActive(false);
         }, s => s.root.Find("holder").gameObject.SetActive(true), "cover"),
+        ["holder moved"] = (s =>
+        {
+            var holder = UiFactory.Create(s.root, "holder");
+            s.cover.transform.SetParent(holder.transform, false);
+        }, s => s.root.Find("holder").GetComponent<RectTransform>().SetPosition(-400, -600), "cover"),
         ["created"] = (null, s =>
         {
             s.fresh = Box(s.root, "fresh", new Vector2(200, 200));
@@ -106,5 +111,24 @@ public class StillPointerTests : UiTestBase
         Down(Centre);
         Assert.Equal(hit, EventSystem.hoveredObject?.name);
         if (hit != null) Assert.Contains("down", s.Named(hit).GetComponent<Recorder>().log);
+    }
+
+    [Fact]
+    public void AGridPutsBackACellMovedUnderAStillPointer()
+    {
+        // The cell catches no rays: only the grid's layout in the pointer's walk puts it back.
+        var canvas = UiFactory.CreateCanvas("ui");
+        var s = new Scene { canvas = canvas, under = Box(canvas.transform, "under", new Vector2(400, 400)) };
+        s.cover = Box(canvas.transform, "cover", new Vector2(200, 200));
+        s.cover.raycastTarget = false;
+        Grid(s);
+        Move(Centre);
+        Frames(3);
+        var cell = s.cover.rectTransform;
+        var placed = cell.anchoredPosition;
+
+        cell.SetPosition(400, 600);
+        Frames();
+        Assert.Equal(placed, cell.anchoredPosition);
     }
 }
