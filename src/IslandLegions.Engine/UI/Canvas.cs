@@ -20,8 +20,8 @@ public sealed class Canvas : Behaviour
     public int sortOrder { get => _sortOrder; set => UiChanges.Set(ref _sortOrder, value); }
     Vector2 _referenceResolution = DefaultReferenceResolution;
     public Vector2 referenceResolution { get => _referenceResolution; set => UiChanges.Set(ref _referenceResolution, value); }
-    /// <summary>Gets pointer input even while <see cref="Input.blocked"/> is set (the ad and modal overlays).</summary>
     bool _receivesInputWhenBlocked;
+    /// <summary>Gets pointer input even while <see cref="Input.blocked"/> is set (the ad and modal overlays).</summary>
     public bool receivesInputWhenBlocked { get => _receivesInputWhenBlocked; set => UiChanges.Set(ref _receivesInputWhenBlocked, value); }
 
     int _enabledStamp;

@@ -147,7 +147,7 @@ public sealed class EventSystem : Behaviour
     {
         bool blocked = Input.blocked;
         int w = Screen.width, h = Screen.height;
-        if (_castKept && UiChanges.stamp == _castStamp && SameBits(pos, _castPosition) && blocked == _castBlocked
+        if (_castKept && UiChanges.stamp == _castStamp && Vectors.SameBits(pos, _castPosition) && blocked == _castBlocked
             && w == _castWidth && h == _castHeight)
             return _castHit;
         _castHit = RaycastAll(pos);
@@ -160,10 +160,6 @@ public sealed class EventSystem : Behaviour
         _castKept = true;
         return _castHit;
     }
-
-    static bool SameBits(Vector2 a, Vector2 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Graphic RaycastAll(Vector2 screen)

@@ -17,8 +17,8 @@ public sealed class RectTransform : Component
     public Vector2 anchorMax { get => _anchorMax; set => UiChanges.Set(ref _anchorMax, value); }
     Vector2 _pivot = new(0.5f, 0.5f);
     public Vector2 pivot { get => _pivot; set => UiChanges.Set(ref _pivot, value); }
-    /// <summary>Size minus the anchors' span: the whole size when both anchors meet.</summary>
     Vector2 _sizeDelta = new(100f, 100f);
+    /// <summary>Size minus the anchors' span: the whole size when both anchors meet.</summary>
     public Vector2 sizeDelta { get => _sizeDelta; set => UiChanges.Set(ref _sizeDelta, value); }
 
     public Vector2 anchoredPosition

@@ -21,8 +21,7 @@ internal static class UiChanges
     /// <summary>Sets a hit-testing field, touching the counter if a bit of it changes.</summary>
     public static void Set(ref Vector2 field, Vector2 value)
     {
-        if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
-            && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y)) return;
+        if (Vectors.SameBits(field, value)) return;
         field = value;
         Touch();
     }
