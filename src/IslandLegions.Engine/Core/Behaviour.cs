@@ -22,6 +22,7 @@ public abstract class Behaviour : Component
         set
         {
             if (_running && !value) Internal.BehaviourRegistry.Stopped(this);
+            if (_running != value && gameObject?.transform is { uiNode: true }) UI.UiChanges.Touch();
             _running = value;
         }
     }

@@ -27,5 +27,9 @@ public abstract class Component : EngineObject
     internal byte uiKind;
 
     /// <summary>Engine-side hook run when the component leaves the world for good.</summary>
-    internal virtual void DestroyComponent() { destroyed = true; }
+    internal virtual void DestroyComponent()
+    {
+        destroyed = true;
+        if (gameObject?.transform is { uiNode: true }) UI.UiChanges.Touch();
+    }
 }

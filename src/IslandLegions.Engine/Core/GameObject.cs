@@ -48,6 +48,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value || destroyed) return;
         _activeSelf = value;
+        TouchUi();
         RefreshActive();
     }
 
@@ -69,13 +70,14 @@ public sealed class GameObject : EngineObject
         c.name = name;
         components.Add(c);
         componentsVersion++;
+        TouchUi();
         if (c is Behaviour b) RefreshBehaviour(b);
         return c;
     }
 
     internal void RemoveComponentEntry(Component c)
     {
-        if (components.Remove(c)) componentsVersion++;
+        if (components.Remove(c)) { componentsVersion++; TouchUi(); }
     }
 
     public T GetComponent<T>() where T : class
@@ -223,9 +225,19 @@ public sealed class GameObject : EngineObject
         return this;
     }
 
+    // What the pointer hits may change with this element's state, or its parent's children (a walk has
+    // visited the parent, not yet the child).
+    void TouchUi()
+    {
+        var t = transform;
+        if (t is null) return;
+        if (t.uiNode || t.parent is { uiNode: true }) UI.UiChanges.Touch();
+    }
+
     internal void MarkDestroyedTree()
     {
         destroyed = true;
+        TouchUi();
         foreach (var c in components) c.DestroyComponent();
         foreach (var child in transform.children) child.gameObject.MarkDestroyedTree();
     }
@@ -234,6 +246,7 @@ public sealed class GameObject : EngineObject
     {
         var p = transform.parent;
         transform.LeaveWatchedParent();
+        TouchUi();
         if (p != null) p.children.Remove(transform);
         else _scene?.roots.Remove(this);
         _scene = null;

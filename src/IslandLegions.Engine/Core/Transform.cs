@@ -37,6 +37,14 @@ public sealed class Transform : Component
     }
 
     static long _changes;
+
+    /// <summary>Visited by a canvas walk: its changes move <see cref="UI.UiChanges"/> (never cleared).</summary>
+    internal bool uiNode;
+    /// <summary>Visited, and its pose places something the pointer can hit or a grid lays out (as of the last walk).</summary>
+    internal bool uiPlaced;
+
+    // A change of this element, or of the children of one, can move what the pointer hits.
+    void TouchUi() { if (uiNode || _parent is not null && _parent.uiNode) UI.UiChanges.Touch(); }
     // While a parallel pass runs, every change takes the one stamp drawn for the pass: the counter is
     // not touched off the main thread, and each changed transform still reads newer than before.
     static long _passStamp;
@@ -208,10 +216,12 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         bool wasActive = gameObject.activeInHierarchy;
+        TouchUi();
         LeaveWatchedParent();
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        TouchUi();
         if (_watched && newParent is not null)
         {
             (newParent._watchedChildren ??= new List<Transform>(2)).Add(this);
@@ -240,6 +250,7 @@ public sealed class Transform : Component
         if (_parent == null) return;
         _parent.children.Remove(this);
         _parent.children.Add(this);
+        TouchUi();
     }
 
     public void SetAsFirstSibling()
@@ -247,6 +258,7 @@ public sealed class Transform : Component
         if (_parent == null) return;
         _parent.children.Remove(this);
         _parent.children.Insert(0, this);
+        TouchUi();
     }
 
     public int GetSiblingIndex() => _parent == null ? 0 : _parent.children.IndexOf(this);
@@ -256,6 +268,7 @@ public sealed class Transform : Component
         if (_parent == null) return;
         _parent.children.Remove(this);
         _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
+        TouchUi();
     }
 
     /// <summary>Finds a descendant by name; "a/b" walks a path of direct children.</summary>
@@ -349,6 +362,9 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         Stamp();
+        // A set that leaves every bit as it was moves nothing on a canvas; nor does a move of a
+        // model's bone or a bare label, until a change of its subtree makes the next walk look again.
+        if (uiPlaced) UI.UiChanges.Touch();
         if (_dirty && _rotationDirty) return;
         _dirty = _rotationDirty = true;
         if (!_belowDirty) MarkChildren();

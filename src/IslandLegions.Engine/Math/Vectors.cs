@@ -18,6 +18,11 @@ public static class Vectors
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
+    /// <summary>As <see cref="SameBits(Vector3, Vector3)"/>, in the plane.</summary>
+    public static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
     /// <summary>As <see cref="SameBits(Vector3, Vector3)"/>, for rotations.</summary>
     public static bool SameBits(Quaternion a, Quaternion b) =>
         System.Runtime.Intrinsics.Vector128.EqualsAll(

@@ -16,10 +16,13 @@ public sealed class Canvas : Behaviour
     static readonly List<Canvas> _enabled = new();
     static int _stamp;
 
-    public int sortOrder;
-    public Vector2 referenceResolution = DefaultReferenceResolution;
+    int _sortOrder;
+    public int sortOrder { get => _sortOrder; set => UiChanges.Set(ref _sortOrder, value); }
+    Vector2 _referenceResolution = DefaultReferenceResolution;
+    public Vector2 referenceResolution { get => _referenceResolution; set => UiChanges.Set(ref _referenceResolution, value); }
+    bool _receivesInputWhenBlocked;
     /// <summary>Gets pointer input even while <see cref="Input.blocked"/> is set (the ad and modal overlays).</summary>
-    public bool receivesInputWhenBlocked;
+    public bool receivesInputWhenBlocked { get => _receivesInputWhenBlocked; set => UiChanges.Set(ref _receivesInputWhenBlocked, value); }
 
     int _enabledStamp;
 
@@ -92,10 +95,15 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable()
     {
         _enabledStamp = ++_stamp;
+        UiChanges.Touch();
         if (!_enabled.Contains(this)) _enabled.Add(this);
     }
 
-    protected override void OnDisable() => _enabled.Remove(this);
+    protected override void OnDisable()
+    {
+        _enabled.Remove(this);
+        UiChanges.Touch();
+    }
 
     /// <summary>Enabled root canvases, bottom first: by sort order, then by the order they were enabled.</summary>
     internal static void GetDrawOrder(List<Canvas> into)

@@ -6,7 +6,8 @@ public sealed class CanvasGroup : Behaviour
 {
     public float alpha = 1f;
     public bool interactable = true;
-    public bool blocksRaycasts = true;
+    bool _blocksRaycasts = true;
+    public bool blocksRaycasts { get => _blocksRaycasts; set => UiChanges.Set(ref _blocksRaycasts, value); }
 
     /// <summary>False when this or any enabled group above <paramref name="t"/> is not interactable.</summary>
     public static bool AllowsInteraction(Transform t)

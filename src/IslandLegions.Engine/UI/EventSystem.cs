@@ -24,6 +24,15 @@ public sealed class EventSystem : Behaviour
     static Vector2 _lastPosition;
     static float _pressStart;
 
+    // The last cast and what it depended on beyond the UI's change counter; a cast with all of them the
+    // same finds the same graphic (and would lay every grid out where it stands).
+    static bool _castKept;
+    static Graphic _castHit;
+    static Vector2 _castPosition;
+    static bool _castBlocked;
+    static int _castWidth, _castHeight;
+    static long _castStamp;
+
     public static EventSystem current => _systems.Count > 0 ? _systems[^1] : null;
 
     /// <summary>The pointer is over a UI element that catches rays, or a press the UI caught is still held.</summary>
@@ -74,7 +83,7 @@ public sealed class EventSystem : Behaviour
         _data.used = false;
 
         bool hasSystem = current != null;
-        var hitGraphic = hasSystem ? RaycastAll(pos) : null;
+        var hitGraphic = hasSystem ? Cast(pos) : null;
         _hit = hitGraphic != null ? hitGraphic.gameObject : null;
         _data.pointerCurrentRaycast = _hit;
         if (hasSystem) UpdateHover(_hit);
@@ -133,6 +142,24 @@ public sealed class EventSystem : Behaviour
     }
 
     static bool Alive(GameObject go) => go != null && go.activeInHierarchy;
+
+    static Graphic Cast(Vector2 pos)
+    {
+        bool blocked = Input.blocked;
+        int w = Screen.width, h = Screen.height;
+        if (_castKept && UiChanges.stamp == _castStamp && Vectors.SameBits(pos, _castPosition) && blocked == _castBlocked
+            && w == _castWidth && h == _castHeight)
+            return _castHit;
+        _castHit = RaycastAll(pos);
+        // Read after the walk: what it changed itself (grids laid out, boxes added) it would change alike again.
+        _castStamp = UiChanges.stamp;
+        _castPosition = pos;
+        _castBlocked = blocked;
+        _castWidth = w;
+        _castHeight = h;
+        _castKept = true;
+        return _castHit;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Graphic RaycastAll(Vector2 screen)
@@ -223,5 +250,8 @@ public sealed class EventSystem : Behaviour
         _downTarget = _clickTarget = _dragTarget = _hit = null;
         _lastPosition = Vector2.Zero;
         selected = null;
+        _castKept = false;
+        _castHit = null;
+        UiChanges.Reset();
     }
 }

@@ -6,8 +6,9 @@ namespace IslandLegions.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     public Color color = Color.white;
+    bool _raycastTarget = true;
     /// <summary>Presses on this graphic are caught by the UI (and never reach the 3D world).</summary>
-    public bool raycastTarget = true;
+    public bool raycastTarget { get => _raycastTarget; set => UiChanges.Set(ref _raycastTarget, value); }
 
     public RectTransform rectTransform => RectTransform.Of(transform);
     public Canvas canvas => rectTransform.canvas;

@@ -15,8 +15,9 @@ public sealed class Image : Graphic
     public bool fillClockwise = true;
     float _fillAmount = 1f;
 
+    float _cornerRadius;
     /// <summary>Corner radius in canvas units (clamped to half the shorter side when drawn).</summary>
-    public float cornerRadius;
+    public float cornerRadius { get => _cornerRadius; set => UiChanges.Set(ref _cornerRadius, value); }
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle, centred.</summary>
     public bool preserveAspect;
 

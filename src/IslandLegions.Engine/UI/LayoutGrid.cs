@@ -9,11 +9,19 @@ namespace IslandLegions.Engine.UI;
 /// </summary>
 public sealed class LayoutGrid : Behaviour
 {
-    public Vector2 cellSize = new(240f, 240f);
-    public Vector2 spacing = new(24f, 24f);
-    public int columns = 3;
-    public float paddingLeft, paddingRight, paddingTop, paddingBottom;
-    public TextAnchor childAlignment = TextAnchor.UpperCenter;
+    Vector2 _cellSize = new(240f, 240f);
+    public Vector2 cellSize { get => _cellSize; set => UiChanges.Set(ref _cellSize, value); }
+    Vector2 _spacing = new(24f, 24f);
+    public Vector2 spacing { get => _spacing; set => UiChanges.Set(ref _spacing, value); }
+    int _columns = 3;
+    public int columns { get => _columns; set => UiChanges.Set(ref _columns, value); }
+    float _paddingLeft, _paddingRight, _paddingTop, _paddingBottom;
+    public float paddingLeft { get => _paddingLeft; set => UiChanges.Set(ref _paddingLeft, value); }
+    public float paddingRight { get => _paddingRight; set => UiChanges.Set(ref _paddingRight, value); }
+    public float paddingTop { get => _paddingTop; set => UiChanges.Set(ref _paddingTop, value); }
+    public float paddingBottom { get => _paddingBottom; set => UiChanges.Set(ref _paddingBottom, value); }
+    TextAnchor _childAlignment = TextAnchor.UpperCenter;
+    public TextAnchor childAlignment { get => _childAlignment; set => UiChanges.Set(ref _childAlignment, value); }
 
     public RectTransform rectTransform => RectTransform.Of(transform);
 

@@ -11,11 +11,15 @@ namespace IslandLegions.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
+    Vector2 _anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMin { get => _anchorMin; set => UiChanges.Set(ref _anchorMin, value); }
+    Vector2 _anchorMax = new(0.5f, 0.5f);
+    public Vector2 anchorMax { get => _anchorMax; set => UiChanges.Set(ref _anchorMax, value); }
+    Vector2 _pivot = new(0.5f, 0.5f);
+    public Vector2 pivot { get => _pivot; set => UiChanges.Set(ref _pivot, value); }
+    Vector2 _sizeDelta = new(100f, 100f);
     /// <summary>Size minus the anchors' span: the whole size when both anchors meet.</summary>
-    public Vector2 sizeDelta = new(100f, 100f);
+    public Vector2 sizeDelta { get => _sizeDelta; set => UiChanges.Set(ref _sizeDelta, value); }
 
     public Vector2 anchoredPosition
     {

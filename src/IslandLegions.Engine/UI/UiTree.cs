@@ -45,7 +45,7 @@ public static class UiTree
     static void Walk(Canvas canvas, ref Probe probe)
     {
         if (canvas == null || !canvas.isActiveAndEnabled) return;
-        Visit(canvas.gameObject, false, canvas.rectTransform, canvas.rootRect, canvas.rootMatrix, 1f, true, false, 0, ref probe);
+        Visit(canvas.gameObject, false, false, canvas.rectTransform, canvas.rootRect, canvas.rootMatrix, 1f, true, false, 0, ref probe);
     }
 
     // Kinds of component the walk looks for, kept on each component (its type decides, so once is enough).
@@ -65,9 +65,11 @@ public static class UiTree
     }
 
     // A child (<paramref name="child"/>) comes with its parent's rectangle and matrix and lays its own box out
-    // in them; the canvas comes with its box, rectangle and matrix.
+    // in them; the canvas comes with its box, rectangle and matrix. Marks the node visited, and whether a move
+    // of it can move a hit or a grid's layout (a ray-catching graphic or a grid in its subtree, or a grid
+    // above it); returns the latter.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Visit(GameObject go, bool child, RectTransform rt, Rect rect, Matrix3x2 toCanvas, float alpha, bool blocks, bool greyed, int depth, ref Probe probe)
+    static bool Visit(GameObject go, bool child, bool inGrid, RectTransform rt, Rect rect, Matrix3x2 toCanvas, float alpha, bool blocks, bool greyed, int depth, ref Probe probe)
     {
         // The first live box, group, button, grid and ray-catching graphic of the object, found in one pass
         // (every frame, every node). Plain null tests: what is kept here is live, so the engine's == (which
@@ -111,14 +113,19 @@ public static class UiTree
         }
         else probe.into.Add(new UiNode(go, rt, rect, toCanvas, alpha, blocks, greyed, depth));
 
-        if (grid is not null && grid.isActiveAndEnabled) grid.Apply(rect);
+        bool lays = grid is not null && grid.isActiveAndEnabled;
+        if (lays) grid.Apply(rect);
 
         var t = go.transform;
+        bool placed = inGrid || lays || target is not null;
         for (int i = 0; i < t.childCount; i++)
         {
             var cgo = t.GetChild(i).gameObject;
-            if (cgo.activeSelf) Visit(cgo, true, null, rect, toCanvas, alpha, blocks, greyed, depth + 1, ref probe);
+            if (cgo.activeSelf && Visit(cgo, true, lays, null, rect, toCanvas, alpha, blocks, greyed, depth + 1, ref probe)) placed = true;
         }
+        t.uiNode = true;
+        t.uiPlaced = placed;
+        return placed;
     }
 
     /// <summary>The topmost graphic under a canvas point that catches rays, or null.</summary>
