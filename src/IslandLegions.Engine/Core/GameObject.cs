@@ -48,7 +48,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value || destroyed) return;
         _activeSelf = value;
-        TouchUi();
+        transform?.TouchUi();
         RefreshActive();
     }
 
@@ -70,14 +70,14 @@ public sealed class GameObject : EngineObject
         c.name = name;
         components.Add(c);
         componentsVersion++;
-        TouchUi();
+        transform?.TouchUi();
         if (c is Behaviour b) RefreshBehaviour(b);
         return c;
     }
 
     internal void RemoveComponentEntry(Component c)
     {
-        if (components.Remove(c)) { componentsVersion++; TouchUi(); }
+        if (components.Remove(c)) { componentsVersion++; transform?.TouchUi(); }
     }
 
     public T GetComponent<T>() where T : class
@@ -137,8 +137,10 @@ public sealed class GameObject : EngineObject
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) return;
-        foreach (var c in components) if (c is T t && !c.destroyed) list.Add(t);
-        foreach (var child in transform.children) child.gameObject.CollectInChildren(list, includeInactive);
+        // By index: a tree's destroy lists its behaviours through here.
+        for (int i = 0; i < components.Count; i++) if (components[i] is T t && !components[i].destroyed) list.Add(t);
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.CollectInChildren(list, includeInactive);
     }
 
     public T GetComponentInParent<T>() where T : class
@@ -225,19 +227,10 @@ public sealed class GameObject : EngineObject
         return this;
     }
 
-    // What the pointer hits may change with this element's state, or its parent's children (a walk has
-    // visited the parent, not yet the child).
-    void TouchUi()
-    {
-        var t = transform;
-        if (t is null) return;
-        if (t.uiNode || t.parent is { uiNode: true }) UI.UiChanges.Touch();
-    }
-
     internal void MarkDestroyedTree()
     {
         destroyed = true;
-        TouchUi();
+        transform?.TouchUi();
         foreach (var c in components) c.DestroyComponent();
         foreach (var child in transform.children) child.gameObject.MarkDestroyedTree();
     }
@@ -246,7 +239,7 @@ public sealed class GameObject : EngineObject
     {
         var p = transform.parent;
         transform.LeaveWatchedParent();
-        TouchUi();
+        transform?.TouchUi();
         if (p != null) p.children.Remove(transform);
         else _scene?.roots.Remove(this);
         _scene = null;

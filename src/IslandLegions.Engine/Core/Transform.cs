@@ -44,7 +44,7 @@ public sealed class Transform : Component
     internal bool uiPlaced;
 
     // A change of this element, or of the children of one, can move what the pointer hits.
-    void TouchUi() { if (uiNode || _parent is not null && _parent.uiNode) UI.UiChanges.Touch(); }
+    internal void TouchUi() { if (uiNode || _parent is not null && _parent.uiNode) UI.UiChanges.Touch(); }
     // While a parallel pass runs, every change takes the one stamp drawn for the pass: the counter is
     // not touched off the main thread, and each changed transform still reads newer than before.
     static long _passStamp;

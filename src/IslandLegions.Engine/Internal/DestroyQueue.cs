@@ -53,7 +53,7 @@ internal static class DestroyQueue
         var behaviours = _lists.Count > 0 ? _lists.Pop() : new List<Behaviour>();
         try
         {
-            CollectBehaviours(go, behaviours);
+            go.CollectInChildren(behaviours, includeInactive: true);
             bool wasActive = go.activeInHierarchy;
             for (int i = 0; i < behaviours.Count; i++)
             {
@@ -74,16 +74,6 @@ internal static class DestroyQueue
             behaviours.Clear();
             _lists.Push(behaviours);
         }
-    }
-
-    // Every live behaviour of the tree, inactive parts included, each object's own before its children's.
-    static void CollectBehaviours(GameObject go, List<Behaviour> into)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b.destroyed) into.Add(b);
-        var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) CollectBehaviours(children[i].gameObject, into);
     }
 
     static void DestroyComponent(Component c)

@@ -126,7 +126,7 @@ public class InstantiateTests : EngineTestBase
         protected override void LateUpdate() => lateUpdates++;
     }
 
-    abstract class Open<T> : Behaviour { public T value; }
+    abstract class Open<T> : Behaviour { public T value = default; }
 
     [Fact]
     public void ABehaviourTypeWorkedOutAheadRunsItsOwnStepsAndOddTypesArePassedBy()

@@ -261,19 +261,7 @@ internal sealed class SpatialGrid
     public void StampDeferred(int i, ChunkCache cache)
     {
         var c = _deferred[i];
-        if (!c.inGrid) return;
-        long change = _deferredStamp;
-        if (c.oversize) { _oversizeStamp = change; return; }
-        long lastKey = long.MinValue;
-        Chunk chunk = null;
-        for (int x = c.cx0; x <= c.cx1; x++)
-            for (int z = c.cz0; z <= c.cz1; z++)
-            {
-                long k = Key(x >> ChunkBits, z >> ChunkBits);
-                if (k != lastKey) { lastKey = k; chunk = Find(cache, k); }
-                var b = chunk?.cells[Slot(x, z)];
-                if (b != null) b.stamp = change;
-            }
+        if (c.inGrid) StampCells(c, _deferredStamp, cache);
     }
 
     public void ClearDeferred()
@@ -286,12 +274,22 @@ internal sealed class SpatialGrid
     public void Touch(Collider c)
     {
         if (!c.inGrid) return;
-        long change = ++_changes;
+        StampCells(c, ++_changes, null);
+    }
+
+    // The collider's cells take the change count. With a thread's own cache it reads only the chunk table, so
+    // threads may stamp side by side; without one (the main thread) it goes through the grid's last chunk.
+    void StampCells(Collider c, long change, ChunkCache cache)
+    {
         if (c.oversize) { _oversizeStamp = change; return; }
+        long lastKey = long.MinValue;
+        Chunk chunk = null;
         for (int x = c.cx0; x <= c.cx1; x++)
             for (int z = c.cz0; z <= c.cz1; z++)
             {
-                var b = Find(x, z);
+                long k = Key(x >> ChunkBits, z >> ChunkBits);
+                if (k != lastKey) { lastKey = k; chunk = cache != null ? Find(cache, k) : ChunkAt(x, z, false); }
+                var b = chunk?.cells[Slot(x, z)];
                 if (b != null) b.stamp = change;
             }
     }
