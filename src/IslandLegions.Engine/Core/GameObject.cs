@@ -12,21 +12,7 @@ public sealed class GameObject : EngineObject
     public const string Untagged = "Untagged";
 
     public string tag = Untagged;
-
-    public int layer
-    {
-        get => _layer;
-        set
-        {
-            if (_layer == value) return;
-            _layer = value;
-            layerChanges++;
-        }
-    }
-    int _layer;
-
-    /// <summary>Counts changes of any object's layer: colliders read their object's layer again only after one.</summary>
-    internal static long layerChanges;
+    public int layer;
     bool _activeSelf = true;
     bool _activeInHierarchy;
     Scene _scene; // set on roots only

@@ -33,7 +33,6 @@ public sealed class ColliderSyncTests : PhysicsFixture
     public static TheoryData<string> Changes => new()
     {
         "grandparent moved", "grandparent set to the same bits", "parent turned twice", "layer changed",
-        "layer changed again after a sync", "layer of an object without a collider changed",
         "re-parented under another object", "ancestor re-parented", "new collider under a changed parent",
         "unit moved", "nothing",
     };
@@ -50,17 +49,6 @@ public sealed class ColliderSyncTests : PhysicsFixture
                 s.module.rotation = Rotations.Euler(0, 60, 0);
                 break;
             case "layer changed": s.post.gameObject.layer = 5; break;
-            case "layer changed again after a sync":
-                // The sync between took in the first change: the second must be read all the same.
-                s.post.gameObject.layer = 5;
-                PhysicsWorld.SyncAll();
-                s.post.gameObject.layer = 6;
-                break;
-            case "layer of an object without a collider changed":
-                s.other.gameObject.layer = 7;
-                PhysicsWorld.SyncAll();
-                s.lamp.gameObject.layer = 7;
-                break;
             case "re-parented under another object": s.post.transform.SetParent(s.other, false); break;
             case "ancestor re-parented": s.module.SetParent(s.other, false); break;
             case "new collider under a changed parent":

@@ -20,8 +20,6 @@ internal static class PhysicsWorld
     static int _step;
     static float _lastFixedTime;
     static long _syncKey = long.MinValue;
-    // The count of layer changes when the full sync last read every collider's layer.
-    static long _layersRead = -1;
 
     static PhysicsWorld() => ResetMatrix();
 
@@ -273,20 +271,12 @@ internal static class PhysicsWorld
     {
         var list = colliders;
         int moving = 0;
-        // Layers are read again only when some object's layer changed since they last were (a collider reads its
-        // object's when it joins).
-        long layers = GameObject.layerChanges;
-        bool readLayers = layers != _layersRead;
-        _layersRead = layers;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.tr.chainChanged || c.syncedVersion == int.MinValue) Sync(c);
-            if (readLayers)
-            {
-                int layer = c.gameObject.layer;
-                if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; grid.Touch(c); }
-            }
+            int layer = c.gameObject.layer;
+            if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; grid.Touch(c); }
             if (c.isDynamic && c.isTrigger) moving++;
         }
         movingTriggers = moving;
@@ -383,6 +373,5 @@ internal static class PhysicsWorld
         _step = 0;
         _lastFixedTime = 0f;
         _syncKey = long.MinValue;
-        _layersRead = -1;
     }
 }
