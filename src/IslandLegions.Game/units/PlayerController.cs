@@ -436,6 +436,17 @@ namespace Vantor
             EffectManager.Instance?.SpawnObstacleSound(p);
         }
 
+        // Only an enter while running (or standing where obstacles kill) does anything.
+        protected override bool NoticesTrigger(Collider other, bool enter) =>
+            enter && (state == State.Run || idleDie && state == State.Idle);
+
+        // The hits below act on these tags and names alone.
+        protected override bool NoticesHit(Collider other)
+        {
+            var go = other.gameObject;
+            return go.CompareTag("Jump") || go.CompareTag("Key") || go.name is "BeginBoosting" or "EndBoosting";
+        }
+
         protected override void OnControllerColliderHit(ControllerColliderHit hit)
         {
             var c = hit.collider;

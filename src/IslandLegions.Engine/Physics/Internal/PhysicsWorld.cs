@@ -257,10 +257,16 @@ internal static class PhysicsWorld
     /// <summary>The collider's transform was just moved by <paramref name="offset"/> and nothing else changed.</summary>
     public static void Translate(Collider c, Vector3 offset)
     {
+        TranslateShape(c, offset);
+        grid.Update(c);
+    }
+
+    /// <summary>As <see cref="Translate"/>, leaving the grid to the caller (touches only the collider).</summary>
+    public static void TranslateShape(Collider c, Vector3 offset)
+    {
         c.shape.Translate(offset);
         c.syncedVersion = c.tr.version;
         c.poseStamp++;
-        grid.Update(c);
     }
 
     /// <summary>
