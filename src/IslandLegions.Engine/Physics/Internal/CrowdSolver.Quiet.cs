@@ -122,6 +122,7 @@ internal static partial class CrowdSolver
     /// <summary>A quiet batch's apply (see above); returns how many colliders kept their cells and wait for their stamp.</summary>
     static int ApplyQuiet(long stamp, int workers)
     {
+        quietBatches++;
         // Still and remembered moves change only their own capsule's flags.
         for (int i = 0; i < _othersCount; i++)
         {

@@ -91,6 +91,9 @@ internal static partial class CrowdSolver
     /// <summary>Moves resolved, and of them those handed out from <see cref="RestingMove"/> (tests, diagnostics).</summary>
     public static long resolvedMoves, restedMoves;
 
+    /// <summary>Batches applied side by side, no handler hearing any of their moves (tests, diagnostics).</summary>
+    public static long quietBatches;
+
     /// <summary>From now until <see cref="Close"/>, <see cref="Queue"/> holds moves back for one batch.</summary>
     public static void Open() => _open = true;
 
@@ -624,7 +627,7 @@ internal static partial class CrowdSolver
         _serialAt = int.MaxValue;
         _stamped = 0;
         _open = _running = _letGone = false;
-        resolvedMoves = restedMoves = 0;
+        resolvedMoves = restedMoves = quietBatches = 0;
         remember = true;
     }
 }
