@@ -45,13 +45,15 @@ internal static partial class CrowdSolver
             var c = contacts.items[i].collider;
             if (PhysicsWorld.EventsAllowed(cc, c) && Notices(go, cc.listeners, ContactListeners.ControllerHit, c, false)) return false;
         }
-        if (!PairsQuiet(cc, j.found)) return false;
+        // Only a commit that finds its pairs changed reports anything. Another it then changes (one whose
+        // found pairs were its held ones) reports only on the pairs this one made or broke, checked here.
+        if (j.unchanged < 0 && !PairsQuiet(cc, j.found)) return false;
         var riders = cc.riders;
         for (int k = 0; k < riders.Count; k++)
             // One the scan left out is checked in its turn, against the grid as it then stands.
             if (riders[k].registered && riders[k].aheadBatch != _batchNumber) return false;
         for (int k = 0; k < j.riders.Count; k++)
-            if (!PairsQuiet(j.riders[k], j.riderFound[k])) return false;
+            if (j.riderUnchanged[k] < 0 && !PairsQuiet(j.riders[k], j.riderFound[k])) return false;
         return true;
     }
 
@@ -78,7 +80,7 @@ internal static partial class CrowdSolver
         return false;
     }
 
-    // Any pair x may enter or leave in its commit: those it found, and those it holds.
+    // Any pair x may enter or leave in its commit, heard on either side: those it found, and those it holds.
     static bool PairsQuiet(Collider x, ColliderList found)
     {
         for (int i = 0; i < found.Count; i++)
