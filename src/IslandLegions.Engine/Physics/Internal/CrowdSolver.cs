@@ -221,7 +221,7 @@ internal static partial class CrowdSolver
             {
                 if (_othersCount == _others.Length) Grow(ref _others);
                 _others[_othersCount++] = j;
-                if (j.rested && !RestQuiet(cc)) _othersLoud = true;
+                if (j.rested && !_othersLoud && ParallelWork.threads > 1 && !RestQuiet(cc)) _othersLoud = true;
             }
             j.offset = j.extra = j.wall = j.final = Vector3.Zero;
             j.flags = CollisionFlags.None;
