@@ -80,6 +80,12 @@ public static class Program
                 : options.headless ? RunHeadless(options, report)
                 : RunWindowed(options, report, configuring, first);
         }
+        catch (WindowOpenException e)
+        {
+            Console.Error.WriteLine($"The game cannot open its window: {e.Message}.");
+            Console.Error.WriteLine("Start it from a desktop session, or play it without a window with --headless.");
+            code = 4;
+        }
         catch (Exception e) when (options.report != null)
         {
             // A run that keeps a report still writes it, with the fault counted and logged.
