@@ -19,13 +19,16 @@ public sealed unsafe class GpuMeshCache : IDisposable
     public GpuMesh Get(EngineMesh mesh, bool textured)
     {
         if (_meshes.TryGetValue((mesh, textured), out var gpu)) return gpu;
-        var data = mesh == SceneCollector.ShadowDisc ? MeshBuilder.Disc(SceneCollector.ShadowSides)
-            : mesh == SceneCollector.ShadowDiscLow ? MeshBuilder.Disc(SceneCollector.ShadowSidesLow)
-            : MeshLod.Build(mesh) ?? MeshBuilder.Build(mesh);
-        gpu = Upload(data, textured);
+        gpu = Upload(Shape(mesh), textured);
         _meshes.Add((mesh, textured), gpu);
         return gpu;
     }
+
+    /// <summary>The triangles uploaded for <paramref name="mesh"/>.</summary>
+    public static MeshData Shape(EngineMesh mesh) =>
+        mesh == SceneCollector.ShadowDisc ? MeshBuilder.Disc(SceneCollector.ShadowSides)
+        : mesh == SceneCollector.ShadowDiscLow ? MeshBuilder.Disc(SceneCollector.ShadowSidesLow)
+        : MeshLod.Build(mesh) ?? MeshBuilder.Build(mesh);
 
     /// <summary>How many copies of a shape of <paramref name="vertices"/> vertices one upload holds.</summary>
     public static int CopiesFor(int vertices) => Math.Clamp((ushort.MaxValue + 1) / Math.Max(1, vertices), 1, LitShader.MaxCopies);

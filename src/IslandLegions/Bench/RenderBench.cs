@@ -37,12 +37,15 @@ public static class RenderBench
         full.Start();
         int start = window.framesShown;
         double collect = 0;
+        long sentTriangles = 0, sentInstances = 0;
         window.Run(() =>
         {
             if (window.framesShown > start)
             {
                 full.Lap();
                 collect += window.renderer.collectMs;
+                sentTriangles += window.renderer.trianglesDrawn;
+                sentInstances += window.renderer.instancesDrawn;
                 if ((window.framesShown - start - 1) % every == 0 && snapshots.Count < Snapshots)
                 {
                     long before = GC.GetTotalAllocatedBytes(false);
@@ -84,6 +87,7 @@ public static class RenderBench
         var bareReport = Summary(bare);
         Console.WriteLine($"units {options.units}, {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, MSAA {(Program.Msaa ? "4x" : "off")}, {frames} frames each");
         Console.WriteLine($"  animated scene : p50 {fullReport.p50:F2} ms  p95 {fullReport.p95:F2} ms  max {fullReport.max:F2} ms  (last frame: {fullDraws} draw calls, {fullInstances} instances, {fullTriangles} triangles, {fullVertices} vertices)");
+        Console.WriteLine($"  animated frames on average: {sentInstances / frames} instances, {sentTriangles / frames} triangles");
         Console.WriteLine($"  bare instanced : p50 {bareReport.p50:F2} ms  p95 {bareReport.p95:F2} ms  max {bareReport.max:F2} ms  ({snapshots.Count} frames of the run replayed, {bareInstances / Math.Max(1, frames)} instances a frame on average)");
         Console.WriteLine($"  scene / bare    : {fullReport.p50 / Math.Max(1e-9, bareReport.p50):F2}");
         Console.WriteLine($"  parts drawn with their low-detail stand-in, last frame: {window.renderer.collector.lowDetail}, small details left out: {window.renderer.collector.droppedDetail}, hidden parts left out: {window.renderer.collector.occluded}");
