@@ -79,6 +79,8 @@ public sealed class SceneCollector
     public bool occlusion { get; set; } = Environment.GetEnvironmentVariable("IL_RENDER_OCCLUSION") != "0";
     /// <summary>Opaque parts in view left out last frame as hidden behind nearer ones.</summary>
     public int occluded { get; private set; }
+    /// <summary>Blob shadows in view left out last frame as hidden behind nearer opaque parts (also in <see cref="shadowCount"/>).</summary>
+    public int hiddenShadows { get; private set; }
     readonly OcclusionGrid _grid = new();
     bool _sifting;
     int _gridBuilt;
@@ -189,7 +191,7 @@ public sealed class SceneCollector
         if (_helped) Workers.Value.Join();
         _run.ThrowIfFailed();
 
-        culled = shadowCount = lowDetail = droppedDetail = occluded = 0;
+        culled = shadowCount = lowDetail = droppedDetail = occluded = hiddenShadows = 0;
         for (int k = 0; k < _shareCount; k++)
         {
             var c = _chunks[k];
@@ -199,6 +201,7 @@ public sealed class SceneCollector
             lowDetail += c.lowDetail;
             droppedDetail += c.dropped;
             occluded += c.occluded;
+            hiddenShadows += c.hiddenShadows;
             if (_overlayCount + c.overlayCount > _overlays.Length)
                 Array.Resize(ref _overlays, Math.Max(_overlayCount + c.overlayCount, _overlays.Length * 2));
             c.overlays.AsSpan(0, c.overlayCount).CopyTo(_overlays.AsSpan(_overlayCount));

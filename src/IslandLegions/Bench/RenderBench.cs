@@ -90,7 +90,7 @@ public static class RenderBench
         Console.WriteLine($"  animated frames on average: {sentInstances / frames} instances, {sentTriangles / frames} triangles");
         Console.WriteLine($"  bare instanced : p50 {bareReport.p50:F2} ms  p95 {bareReport.p95:F2} ms  max {bareReport.max:F2} ms  ({snapshots.Count} frames of the run replayed, {bareInstances / Math.Max(1, frames)} instances a frame on average)");
         Console.WriteLine($"  scene / bare    : {fullReport.p50 / Math.Max(1e-9, bareReport.p50):F2}");
-        Console.WriteLine($"  parts drawn with their low-detail stand-in, last frame: {window.renderer.collector.lowDetail}, small details left out: {window.renderer.collector.droppedDetail}, hidden parts left out: {window.renderer.collector.occluded}");
+        Console.WriteLine($"  parts drawn with their low-detail stand-in, last frame: {window.renderer.collector.lowDetail}, small details left out: {window.renderer.collector.droppedDetail}, hidden parts left out: {window.renderer.collector.occluded}, hidden shadows: {window.renderer.collector.hiddenShadows} of {window.renderer.collector.shadowCount}");
         Console.WriteLine($"  the drawing thread's own CPU time over the animated frames (update, walk, sending): {drawingCpuMs:F2} ms a frame");
         Console.WriteLine($"  scene walk and batching on the drawing thread (the rest overlaps the drawing): {collect / frames:F2} ms a frame");
         Console.WriteLine($"  the animated frames' phases (ms a frame): {PhaseSplit(frames)}");

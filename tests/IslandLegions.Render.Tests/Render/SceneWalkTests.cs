@@ -195,7 +195,8 @@ public class SceneWalkTests
     public void Small_and_large_shadows_each_stay_one_run_drawn_before_the_other_see_through_things()
     {
         // By distance alone the discs would alternate: small far, large in the middle, small near.
-        var far = Part(null, "Far", new Vector3(0, 0, 60), Mesh.Cube, Color.white);
+        // Far off to the side: behind the big one its shadow would be hidden.
+        var far = Part(null, "Far", new Vector3(-8, 0, 60), Mesh.Cube, Color.white);
         var big = Part(null, "Big", new Vector3(0, 0, 30), Mesh.Cube, Color.white);
         big.transform.localScale = new Vector3(6f);
         var near = Part(null, "Near", new Vector3(2, 0, 20), Mesh.Cube, Color.white);
