@@ -88,6 +88,8 @@ public sealed class SceneCollector
     const int SiftFree = 0, SiftTaken = 1, SiftDone = 2;
 
     readonly List<(GameObject go, bool ownOnly)> _items = new();
+    (GameObject go, bool ownOnly)[] _sorted = new (GameObject, bool)[64];
+    ItemDepth[] _depths = new ItemDepth[64];
     readonly List<CollectChunk> _chunks = new();
     readonly Action<int> _walkChunk;
     readonly JobRun _run = new();
@@ -121,6 +123,7 @@ public sealed class SceneCollector
         _items.Clear();
         Gather(SceneManager.PersistentScene);
         Gather(SceneManager.activeScene);
+        if (nearFirst) SortNearFirst();
 
         int chunks = threads <= 1 || _items.Count < 2 * ItemsPerChunk ? 1 : Math.Clamp(_items.Count / ItemsPerChunk, 1, shares);
         while (_chunks.Count < chunks) _chunks.Add(new CollectChunk());
@@ -215,6 +218,48 @@ public sealed class SceneCollector
         if (_billboards.Length < _emitterDepths.Length) Array.Resize(ref _billboards, _emitterDepths.Length);
         for (int i = 0; i < _billboardCount; i++) _billboards[i] = _emitterDepths[i].emitter;
         _overlays.AsSpan(0, _overlayCount).Sort(FarFirst);
+    }
+
+    /// <summary>
+    /// Whether figures are walked nearest first (after everything else, which keeps the scene's order), so
+    /// their opaque parts are mostly drawn in front of what they hide and the rasteriser skips shading the
+    /// hidden pixels. The picture is the same: only parts that meet at the very same depth could swap,
+    /// and a figure's own parts keep their order.
+    /// </summary>
+    public bool nearFirst { get; set; } = true;
+
+    struct ItemDepth
+    {
+        public float depth;
+        public int index;
+    }
+
+    static readonly Comparison<ItemDepth> NearFirst = (a, b) =>
+    {
+        int c = a.depth.CompareTo(b.depth);
+        return c != 0 ? c : a.index.CompareTo(b.index);
+    };
+
+    // Figures by the depth of their root; ties, and everything else, keep the scene's order.
+    void SortNearFirst()
+    {
+        int n = _items.Count;
+        if (_depths.Length < n)
+        {
+            _depths = new ItemDepth[Math.Max(n, 2 * _depths.Length)];
+            _sorted = new (GameObject, bool)[_depths.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var (go, ownOnly) = _items[i];
+            bool figure = !ownOnly && go.GetComponent<Animator>() != null;
+            _depths[i] = new ItemDepth { depth = figure ? _view.Depth(go.transform.position) : float.NegativeInfinity, index = i };
+        }
+        _depths.AsSpan(0, n).Sort(NearFirst);
+        for (int i = 0; i < n; i++) _sorted[i] = _items[_depths[i].index];
+        _items.Clear();
+        for (int i = 0; i < n; i++) _items.Add(_sorted[i]);
+        Array.Clear(_sorted, 0, n);
     }
 
     void Gather(Scene scene)

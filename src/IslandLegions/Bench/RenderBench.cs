@@ -32,6 +32,7 @@ public static class RenderBench
         int every = Math.Max(1, frames / Snapshots);
         long copiedBytes = 0;
         long cpuStart = RenderProbe.ThreadCpuNs();
+        double rasterStart = RenderProbe.RasteriserCpuMs();
         Array.Clear(GameLoop.phaseTicks);
         GameLoop.timePhases = true;
         full.Start();
@@ -59,6 +60,7 @@ public static class RenderBench
         full.Stop();
         GameLoop.timePhases = false;
         double drawingCpuMs = (RenderProbe.ThreadCpuNs() - cpuStart) / 1e6 / frames;
+        double rasterCpuMs = (RenderProbe.RasteriserCpuMs() - rasterStart) / frames;
         // Read now: the bare draw (and the probe) that follow allocate too.
         long fullAllocated = full.allocatedBytes;
         int fullDraws = window.renderer.drawCalls, fullInstances = window.renderer.instancesDrawn;
@@ -92,6 +94,7 @@ public static class RenderBench
         Console.WriteLine($"  scene / bare    : {fullReport.p50 / Math.Max(1e-9, bareReport.p50):F2}");
         Console.WriteLine($"  parts drawn with their low-detail stand-in, last frame: {window.renderer.collector.lowDetail}, small details left out: {window.renderer.collector.droppedDetail}, hidden parts left out: {window.renderer.collector.occluded}, hidden shadows: {window.renderer.collector.hiddenShadows} of {window.renderer.collector.shadowCount}");
         Console.WriteLine($"  the drawing thread's own CPU time over the animated frames (update, walk, sending): {drawingCpuMs:F2} ms a frame");
+        if (rasterStart >= 0) Console.WriteLine($"  the rasteriser threads' CPU time over the animated frames: {rasterCpuMs:F2} ms a frame");
         Console.WriteLine($"  scene walk and batching on the drawing thread (the rest overlaps the drawing): {collect / frames:F2} ms a frame");
         Console.WriteLine($"  the animated frames' phases (ms a frame): {PhaseSplit(frames)}");
         Console.WriteLine($"  managed allocations over the animated frames: {fullAllocated - copiedBytes} bytes");

@@ -39,7 +39,7 @@ static class RenderProbe
         var tenth = Copy(batches, b => b.count > 2);
         foreach (var b in tenth) b.count = Math.Max(1, b.count / 10);
 
-        Console.WriteLine($"  {"drawn bare",-34} {"p50",8} {"p95",8} {"CPU",8} {"swap",8}   (ms; CPU: the drawing thread's own; swap: the wait in EndDrawing)");
+        Console.WriteLine($"  {"drawn bare",-34} {"p50",8} {"p95",8} {"CPU",8} {"raster",8} {"swap",8}   (ms; CPU: the drawing thread's own; raster: the rasteriser threads'; swap: the wait in EndDrawing)");
         Time("empty frame (clear)", frames, null, () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue));
         Time("empty frame, sky gradient", frames, null, () =>
         {
@@ -61,6 +61,7 @@ static class RenderProbe
         var clock = new FrameClock(frames);
         double swap = 0;
         long cpu0 = ThreadCpuNs();
+        double raster0 = RasteriserCpuMs();
         clock.Start();
         for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
@@ -74,10 +75,12 @@ static class RenderProbe
         }
         clock.Stop();
         long cpu1 = ThreadCpuNs();
+        double raster1 = RasteriserCpuMs();
         var r = new RunReport();
         r.SetFrameTimes(clock.frameMs);
         string cpu = cpu0 < 0 ? "n/a" : ((cpu1 - cpu0) / 1e6 / frames).ToString("F2");
-        Console.WriteLine($"  {name,-34} {r.frameMsP50,8:F2} {r.frameMsP95,8:F2} {cpu,8} {swap / frames,8:F2}   {(renderer == null ? "" : $"{renderer.trianglesDrawn} triangles, {renderer.instancesDrawn} instances")}");
+        string raster = raster0 < 0 ? "n/a" : ((raster1 - raster0) / frames).ToString("F2");
+        Console.WriteLine($"  {name,-34} {r.frameMsP50,8:F2} {r.frameMsP95,8:F2} {cpu,8} {raster,8} {swap / frames,8:F2}   {(renderer == null ? "" : $"{renderer.trianglesDrawn} triangles, {renderer.instancesDrawn} instances")}");
     }
 
     // Of the triangles sent, those that face the camera (the ones software OpenGL sets up and bins), and
@@ -139,6 +142,31 @@ static class RenderProbe
     struct TimeSpec
     {
         public long seconds, nanoseconds;
+    }
+
+    /// <summary>
+    /// CPU time in milliseconds of this process's software rasteriser threads (llvmpipe's), or -1 where
+    /// they cannot be read: the work of shading the pixels, beside the drawing thread's sending.
+    /// </summary>
+    internal static double RasteriserCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return -1;
+        long ticks = 0;
+        bool any = false;
+        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                // Fields after the parenthesised name: state is the first, utime the 12th, stime the 13th.
+                string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += long.Parse(fields[11]) + long.Parse(fields[12]);
+                any = true;
+            }
+            catch (IOException) { } // the thread ended meanwhile
+        }
+        return any ? ticks * 1000.0 / 100 : -1;
     }
 
     // CPU time of the calling thread in nanoseconds, or -1 where it cannot be read.

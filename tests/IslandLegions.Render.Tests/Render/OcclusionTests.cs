@@ -133,7 +133,7 @@ public class OcclusionTests
     }
 
     [Fact]
-    public void Leaving_out_hidden_parts_changes_no_pixel_of_a_crowd()
+    public void Leaving_out_hidden_parts_and_drawing_figures_nearest_first_change_no_pixel_of_a_crowd()
     {
         if (!TestDisplay.Available) return;
         static void Crowd()
@@ -148,6 +148,7 @@ public class OcclusionTests
             for (int i = 0; i < 96; i++)
             {
                 var fig = new GameObject("Figure " + i);
+                fig.AddComponent<Animator>();
                 fig.transform.position = new Vector3(i % 8 * 0.75f - 2.8f + (i / 8 % 2) * 0.37f, 0, i / 8 * 0.6f);
                 fig.transform.rotation = Rotations.Euler(0, i * 23f % 60f - 30f, 0);
                 var body = new Color(0.2f + i % 5 * 0.15f, 0.4f, 0.9f);
@@ -175,6 +176,8 @@ public class OcclusionTests
             {
                 window.fixedStep = true;
                 window.renderer.collector.occlusion = occlusion;
+                // Figures taken nearest first change no pixel either.
+                window.renderer.collector.nearFirst = occlusion;
                 // On one thread the drawing thread finds the hidden parts itself, never drawing them all for want of a helper.
                 window.renderer.collector.threads = 1;
                 window.ScreenshotAt(png, 0f);
