@@ -16,11 +16,13 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Colour of the directional light.</summary>
     public static EngineColor lightColor = new(0.52f, 0.5f, 0.46f);
 
-    readonly GpuMeshCache _meshes = new();
     readonly LitShader _shader = new();
+    readonly GpuMeshCache _meshes;
     readonly SceneCollector _collector = new();
     readonly OverlayRenderer _overlays = new(() => WorldFont.Load(Application.contentPath));
     readonly ParticleRenderer _particles = new();
+
+    public SceneRenderer() => _meshes = new GpuMeshCache(_shader.copies);
 
     public SceneCollector collector => _collector;
     /// <summary>

@@ -19,7 +19,7 @@ static class RenderProbe
     public static void Run(SceneRenderer renderer, List<DrawBatch> batches, in CameraView view, int frames)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        using (var meshes = new GpuMeshCache())
+        using (var meshes = new GpuMeshCache(LitShader.PortableCopies))
         {
             Console.WriteLine("  triangles of one replayed frame, by mesh:");
             var rows = batches.GroupBy(b => b.mesh)

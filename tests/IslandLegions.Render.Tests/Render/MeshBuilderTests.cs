@@ -148,13 +148,14 @@ public class MeshBuilderTests
     }
 
     [Theory]
-    [InlineData(24, LitShader.MaxCopies)]
-    [InlineData(2000, 32)]
-    [InlineData(65536, 1)]
-    [InlineData(70000, 1)]
-    public void Copies_per_upload_stay_within_sixteen_bit_indices(int vertices, int copies)
+    [InlineData(24, LitShader.MaxCopies, LitShader.MaxCopies)]
+    [InlineData(24, LitShader.PortableCopies, LitShader.PortableCopies)]
+    [InlineData(2000, LitShader.MaxCopies, 32)]
+    [InlineData(65536, LitShader.MaxCopies, 1)]
+    [InlineData(70000, LitShader.MaxCopies, 1)]
+    public void Copies_per_upload_stay_within_sixteen_bit_indices_and_the_shaders_room(int vertices, int room, int copies)
     {
-        Assert.Equal(copies, GpuMeshCache.CopiesFor(vertices));
+        Assert.Equal(copies, GpuMeshCache.CopiesFor(vertices, room));
         Assert.True(copies == 1 || copies * vertices <= ushort.MaxValue + 1);
     }
 
