@@ -89,7 +89,7 @@ public sealed class SceneCollector
 
     readonly List<(GameObject go, bool ownOnly)> _items = new();
     (GameObject go, bool ownOnly)[] _sorted = new (GameObject, bool)[64];
-    ItemDepth[] _depths = new ItemDepth[64];
+    DepthKey[] _depths = new DepthKey[64];
     readonly List<CollectChunk> _chunks = new();
     readonly Action<int> _walkChunk;
     readonly JobRun _run = new();
@@ -228,34 +228,22 @@ public sealed class SceneCollector
     /// </summary>
     public bool nearFirst { get; set; } = true;
 
-    struct ItemDepth
-    {
-        public float depth;
-        public int index;
-    }
-
-    static readonly Comparison<ItemDepth> NearFirst = (a, b) =>
-    {
-        int c = a.depth.CompareTo(b.depth);
-        return c != 0 ? c : a.index.CompareTo(b.index);
-    };
-
     // Figures by the depth of their root; ties, and everything else, keep the scene's order.
     void SortNearFirst()
     {
         int n = _items.Count;
         if (_depths.Length < n)
         {
-            _depths = new ItemDepth[Math.Max(n, 2 * _depths.Length)];
+            _depths = new DepthKey[Math.Max(n, 2 * _depths.Length)];
             _sorted = new (GameObject, bool)[_depths.Length];
         }
         for (int i = 0; i < n; i++)
         {
             var (go, ownOnly) = _items[i];
             bool figure = !ownOnly && go.GetComponent<Animator>() != null;
-            _depths[i] = new ItemDepth { depth = figure ? _view.Depth(go.transform.position) : float.NegativeInfinity, index = i };
+            _depths[i] = new DepthKey { depth = figure ? _view.Depth(go.transform.position) : float.NegativeInfinity, index = i };
         }
-        _depths.AsSpan(0, n).Sort(NearFirst);
+        _depths.AsSpan(0, n).Sort(DepthKey.NearFirst);
         for (int i = 0; i < n; i++) _sorted[i] = _items[_depths[i].index];
         _items.Clear();
         for (int i = 0; i < n; i++) _items.Add(_sorted[i]);

@@ -94,13 +94,7 @@ public class LitShaderTests
             }
             finally { UnloadImage(image); }
         }
-        finally
-        {
-            UnloadRenderTexture(target);
-            meshes.Dispose();
-            shader.Dispose();
-            CloseWindow();
-        }
+        finally { Release(target, meshes, shader); }
     }
 
     [Theory]
@@ -152,12 +146,14 @@ public class LitShaderTests
             }
             finally { UnloadImage(image); }
         }
-        finally
-        {
-            UnloadRenderTexture(target);
-            meshes.Dispose();
-            shader.Dispose();
-            CloseWindow();
-        }
+        finally { Release(target, meshes, shader); }
+    }
+
+    static void Release(RenderTexture2D target, GpuMeshCache meshes, LitShader shader)
+    {
+        UnloadRenderTexture(target);
+        meshes.Dispose();
+        shader.Dispose();
+        CloseWindow();
     }
 }
