@@ -18,8 +18,11 @@ public static class JitWarmup
 
     static int _started;
 
-    /// <summary>Threads the warm-up uses: a few, so it is done before the first frames, yet leaves cores to start-up.</summary>
-    public static int Threads => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+    /// <summary>
+    /// Threads the warm-up uses: all cores but two (the game thread's and one for the rest), at most 12. The JIT
+    /// compiles optimised code at once, so the warm-up is long work, and the first frames wait for what it has not reached.
+    /// </summary>
+    public static int Threads => Math.Clamp(Environment.ProcessorCount - 2, 1, 12);
 
     /// <summary>The first call starts compiling the assemblies' code on background threads, which share it out; later calls do nothing.</summary>
     public static void StartOnce(params Assembly[] assemblies)

@@ -47,9 +47,10 @@ public static class Program
             Directory.CreateDirectory(Application.persistentDataPath);
         }
         if (options.validateContent) return ValidateContent();
-        // Headless frames run back to back: the game's and the engine's code are compiled beside them,
+        // Headless frames run back to back: the engine's and the game's code are compiled beside them,
         // from start-up on, by a few threads sharing it out (loading a scene runs much of both for the first time).
-        if (options.headless) JitWarmup.StartOnce(typeof(tumbark.managers.GameplayManager).Assembly, typeof(GameLoop).Assembly);
+        // The engine's goes first: every frame runs its loop, whatever is being played.
+        if (options.headless) JitWarmup.StartOnce(typeof(GameLoop).Assembly, typeof(tumbark.managers.GameplayManager).Assembly);
 
         string first;
         Task<int> configuring = null;
@@ -78,6 +79,12 @@ public static class Program
             code = options.bench ? Bench.RenderBench.Run(options, report)
                 : options.headless ? RunHeadless(options, report)
                 : RunWindowed(options, report, configuring, first);
+        }
+        catch (WindowOpenException e)
+        {
+            Console.Error.WriteLine($"The game cannot open its window: {e.Message}.");
+            Console.Error.WriteLine("Start it from a desktop session, or play it without a window with --headless.");
+            code = 4;
         }
         catch (Exception e) when (options.report != null)
         {

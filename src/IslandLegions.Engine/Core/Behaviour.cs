@@ -88,6 +88,14 @@ public abstract class Behaviour : Component
     /// <summary>Raised on the moving object's behaviours for each solid collider its controller touched.</summary>
     protected internal virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>
+    /// False when <see cref="OnControllerColliderHit"/> would do nothing for a hit on <paramref name="other"/>:
+    /// a batch of moves none of whose contacts is noticed is applied on several threads. Asked on worker
+    /// threads while nothing moves: it may only read (this object's fields, the other's tag and name).
+    /// </summary>
+    protected internal virtual bool NoticesHit(Collider other) => true;
+    /// <summary>As <see cref="NoticesHit"/>, for <see cref="OnTriggerEnter"/> (<paramref name="enter"/>) or <see cref="OnTriggerExit"/>.</summary>
+    protected internal virtual bool NoticesTrigger(Collider other, bool enter) => true;
 
     /// <summary>A copy made by the cloner starts its life afresh.</summary>
     internal void ResetLifecycle()

@@ -25,6 +25,8 @@ public abstract class EngineObject
         return copy;
     }
 
+    // Inlined, a test against null comes down to a null check and the flag (units make thousands a frame).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(EngineObject a, EngineObject b)
     {
         bool aNull = a is null || a.destroyed;
@@ -33,7 +35,9 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(EngineObject a, EngineObject b) => !(a == b);
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static implicit operator bool(EngineObject o) => o is not null && !o.destroyed;
     public override bool Equals(object obj) => obj is EngineObject o ? this == o : obj is null && destroyed;
     public override int GetHashCode() => _instanceId;

@@ -84,6 +84,8 @@ public abstract class Collider : Behaviour
     internal ContactListeners listeners;
     internal Vector3 ahead;
     internal int aheadBatch;
+    // The place among the batch's worked moves of the move that carries it (valid with aheadBatch).
+    internal int aheadItem;
 
     /// <summary>Moved by the physics world: a character controller, or part of a rigid body.</summary>
     internal bool isDynamic;

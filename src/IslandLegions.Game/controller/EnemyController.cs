@@ -285,6 +285,8 @@ namespace tumbark.controller
             GameplayManager.ChangedEnemyCallback?.Invoke(this);
         }
 
+        protected override bool NoticesHit(Collider other) => other.gameObject.CompareTag(CanonBoom.BoomTag);
+
         /// <summary>A cannon-mode bomb touched by the enemy's capsule goes off.</summary>
         protected override void OnControllerColliderHit(ControllerColliderHit hit)
         {

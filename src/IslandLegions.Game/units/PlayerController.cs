@@ -436,6 +436,25 @@ namespace Vantor
             EffectManager.Instance?.SpawnObstacleSound(p);
         }
 
+        // What OnTriggerEnter acts on: while running, an idle unit's trigger, an obstacle, a bomb or a gate;
+        // while standing where obstacles kill, an obstacle.
+        protected override bool NoticesTrigger(Collider other, bool enter)
+        {
+            if (!enter) return false;
+            var go = other.gameObject;
+            if (state != State.Run) return idleDie && state == State.Idle && go.CompareTag("Obstacle");
+            if (go.tag is "Obstacle" or "Boom" or "Gate") return true;
+            var parent = other.transform.parent;
+            return parent != null && parent.gameObject.CompareTag(PlayerTag) && parent.GetComponent<PlayerController>() is { state: State.Idle };
+        }
+
+        // The hits below act on these tags and names alone.
+        protected override bool NoticesHit(Collider other)
+        {
+            var go = other.gameObject;
+            return go.CompareTag("Jump") || go.CompareTag("Key") || go.name is "BeginBoosting" or "EndBoosting";
+        }
+
         protected override void OnControllerColliderHit(ControllerColliderHit hit)
         {
             var c = hit.collider;

@@ -12,13 +12,17 @@ internal static class WindowOpener
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         for (int attempt = 1; ; attempt++)
         {
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(width, height, title);
-            if (Raylib.IsWindowReady()) return;
+            // raylib carries on into OpenGL when it cannot reach the display: make sure it can first.
+            if (DisplayConnection.Hold())
+            {
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(width, height, title);
+                if (Raylib.IsWindowReady()) return;
+            }
             if (attempt == Attempts)
             {
                 string display = Environment.GetEnvironmentVariable("DISPLAY");
-                throw new InvalidOperationException(string.IsNullOrEmpty(display)
+                throw new WindowOpenException(string.IsNullOrEmpty(display)
                     ? $"the window could not be opened after {attempt} tries"
                     : $"the window could not be opened on display {display} after {attempt} tries");
             }

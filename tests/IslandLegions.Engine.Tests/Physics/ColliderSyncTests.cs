@@ -30,12 +30,33 @@ public sealed class ColliderSyncTests : PhysicsFixture
         }
     }
 
-    public static TheoryData<string> Changes => new()
+    static readonly string[] ChangeNames =
     {
         "grandparent moved", "grandparent set to the same bits", "parent turned twice", "layer changed",
         "re-parented under another object", "ancestor re-parented", "new collider under a changed parent",
         "unit moved", "nothing",
     };
+
+    // Each change in a small world, and in one big enough for the look at each collider to be shared between threads.
+    public static TheoryData<string, bool> Changes()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var name in ChangeNames) { data.Add(name, false); data.Add(name, true); }
+        return data;
+    }
+
+    /// <summary>Still boxes, and bodies carrying triggers (moving triggers), enough for a shared full sync.</summary>
+    static void Fill()
+    {
+        for (int i = 0; i < PhysicsWorld.ParallelSyncThreshold; i++)
+        {
+            var at = new Vector3(-40 + (i % 40) * 2f, 0, 20 + (i / 40) * 2f);
+            if (i % 8 != 0) { Box("Filler" + i, at, Vector3.One); continue; }
+            var body = new GameObject("Body" + i).At(at);
+            body.AddComponent<Rigidbody>();
+            body.AddComponent<SphereCollider>().isTrigger = true;
+        }
+    }
 
     static void Change(Scene s, string change)
     {
@@ -77,12 +98,22 @@ public sealed class ColliderSyncTests : PhysicsFixture
             Assert.Contains(c, found.ToArray());
             PhysicsWorld.Return(found);
         }
+        Assert.Equal(PhysicsWorld.colliders.Count(c => c.isDynamic && c.isTrigger), PhysicsWorld.movingTriggers);
     }
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_full_sync_after_any_change_leaves_every_collider_current(string change)
+    public void A_full_sync_after_any_change_leaves_every_collider_current(string change, bool big)
     {
+        int before = ParallelWork.threads;
+        ParallelWork.threads = 4;
+        try { SyncAfter(change, big); }
+        finally { ParallelWork.threads = before; }
+    }
+
+    static void SyncAfter(string change, bool big)
+    {
+        if (big) Fill();
         var s = new Scene();
         PhysicsWorld.SyncAll();
         AssertSynced();

@@ -99,6 +99,27 @@ public class PlayerUnitTests : TrackFixture
         Assert.Contains("\"CurrentKeys\":" + after, store.GetString(SettingKeys.USER_DATA, ""));
     }
 
+    [Fact]
+    public void An_army_big_enough_to_share_its_moves_between_threads_still_hears_a_boost_pad_a_key_and_a_recruit()
+    {
+        // Hits on the ground and neighbours, and one another's triggers, go unheard, so most batches are applied side by side.
+        int before = ParallelWork.threads;
+        ParallelWork.threads = 4;
+        try
+        {
+            Module("{\"kind\":\"boost\",\"from\":-4,\"to\":6}, {\"kind\":\"recruits\",\"x\":-2,\"z\":3,\"cols\":1}");
+            var recruit = gm.modules[0].GetComponentInChildren<PlayerController>();
+            data.userData.CurrentKeys = 0;
+            var key = EngineObject.Instantiate(config.keyTemplate, new Vector3(1f, 0f, ModuleZ + 1f), Quaternion.Identity);
+            for (int i = 0; i < 288; i++)
+                Unit(new Vector3(-4.5f + (i % 16) * 0.6f, 0f, ModuleZ - 5f - (i / 16) * 0.6f));
+            Step();
+            Assert.True(RunUntil(() => gm.isBoosting && !key.activeSelf && recruit.state == State.Run, 3f));
+            Assert.Equal(1, data.userData.CurrentKeys);
+        }
+        finally { ParallelWork.threads = before; }
+    }
+
     [Theory]
     [InlineData(3, 5, 0, true)]
     [InlineData(3, 3, 0, true)]

@@ -120,6 +120,19 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_display_that_takes_no_window_is_a_clear_message_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // A display number no server here answers on.
+        int free = Enumerable.Range(900, 99).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        string dll = Path.Combine(AppContext.BaseDirectory, "IslandLegions.dll");
+        var (code, stderr) = RunChild(dll, $"--data-dir {Path.Combine(_dir, "data")} --seconds 1", ("DISPLAY", $":{free}"));
+        Assert.Equal(4, code);
+        Assert.Contains("cannot open its window", stderr);
+        Assert.Contains($"display :{free} after", stderr);
+    }
+
+    [Fact]
     public void Content_validation_checks_the_module_files_in_a_fresh_process()
     {
         // The program and a copy of its content side by side, so the copy can be spoilt.
@@ -152,7 +165,7 @@ public class HeadlessRunTests : IDisposable
         foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
-    static (int code, string stderr) RunChild(string dll, string args)
+    static (int code, string stderr) RunChild(string dll, string args, params (string name, string value)[] environment)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
         {
@@ -160,6 +173,7 @@ public class HeadlessRunTests : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         string err = p.StandardError.ReadToEnd();
         p.StandardOutput.ReadToEnd();

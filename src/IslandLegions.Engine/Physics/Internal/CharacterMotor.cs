@@ -173,8 +173,11 @@ internal static class CharacterMotor
         return false;
     }
 
-    /// <summary>The capsule, and the colliders it carries, move by <paramref name="offset"/>; flags and velocity follow.</summary>
-    public static void Apply(CharacterController cc, Vector3 offset, CollisionFlags flags)
+    /// <summary>
+    /// The capsule, and the colliders it carries, move by <paramref name="offset"/>; flags and velocity follow.
+    /// With <paramref name="moved"/>, the grid is left alone and the colliders moved are listed there instead.
+    /// </summary>
+    public static void Apply(CharacterController cc, Vector3 offset, CollisionFlags flags, List<Collider> moved = null)
     {
         if (offset != Vector3.Zero)
         {
@@ -182,14 +185,21 @@ internal static class CharacterMotor
             var riders = cc.riders;
             for (int i = 0; i < riders.Count; i++) riders[i].fresh = riders[i].registered && riders[i].syncedVersion == riders[i].tr.version;
             cc.tr.position += offset;
-            PhysicsWorld.Translate(cc, offset);
+            Translate(cc, offset, moved);
             for (int i = 0; i < riders.Count; i++)
-                if (riders[i].fresh) PhysicsWorld.Translate(riders[i], offset);
+                if (riders[i].fresh) Translate(riders[i], offset, moved);
         }
         float dt = StepTime;
         cc.velocity = dt > 0f ? offset / dt : Vector3.Zero;
         cc.collisionFlags = flags;
         cc.isGrounded = (flags & CollisionFlags.Below) != 0;
+    }
+
+    static void Translate(Collider c, Vector3 offset, List<Collider> moved)
+    {
+        if (moved == null) { PhysicsWorld.Translate(c, offset); return; }
+        PhysicsWorld.TranslateShape(c, offset);
+        moved.Add(c);
     }
 
     /// <summary>Contacts are reported after the move, so handlers see the capsule where it ended.</summary>

@@ -42,6 +42,13 @@ internal struct ContactListeners
         return _places[kind];
     }
 
+    /// <summary>As <see cref="Of"/>, reading only (any thread): false when the places must be found again first.</summary>
+    public readonly bool Peek(GameObject go, int kind, out ulong places)
+    {
+        places = _found && _version == go.componentsVersion ? _places[kind] : Everyone;
+        return places != Everyone;
+    }
+
     void Find(GameObject go)
     {
         var comps = go.components;

@@ -19,7 +19,7 @@ namespace IslandLegions.Engine.Internal;
 /// A standing move (no sideways part) depends only on where things stood, so one that left its capsule
 /// in place is remembered, and handed out again while nothing in its reach has changed.
 /// </summary>
-internal static class CrowdSolver
+internal static partial class CrowdSolver
 {
     /// <summary>Batches with fewer walking moves run on the calling thread: a thread hand-off costs more than they do.</summary>
     public const int ParallelThreshold = 256;
@@ -50,6 +50,9 @@ internal static class CrowdSolver
         // For the capsule and each collider it carries: what TriggerContacts.Unchanged said of what it found.
         public int unchanged;
         public readonly List<int> riderUnchanged = new(4);
+        // Applied side by side: the capsule and the colliders it carries that moved, whose cells are stamped afterwards.
+        public readonly List<Collider> carried = new(4);
+        public bool stampMoved;
     }
 
     static Job[] _queue = new Job[64], _batch = new Job[64];
@@ -74,6 +77,9 @@ internal static class CrowdSolver
         // Gathered for one move at a time.
         public readonly ColliderList cands = new(), triggers = new(), solids = new();
         public readonly SpatialGrid.ChunkCache chunks = new();
+        // A move of the running batch whose apply a handler may see (see Quiet); what the quiet apply did.
+        public bool loud;
+        public int kept, resolved;
     }
 
     // One per thread that may take part in a pass (ParallelWork.worker indexes it).
@@ -84,6 +90,9 @@ internal static class CrowdSolver
 
     /// <summary>Moves resolved, and of them those handed out from <see cref="RestingMove"/> (tests, diagnostics).</summary>
     public static long resolvedMoves, restedMoves;
+
+    /// <summary>Batches applied side by side, no handler hearing any of their moves (tests, diagnostics).</summary>
+    public static long quietBatches;
 
     /// <summary>From now until <see cref="Close"/>, <see cref="Queue"/> holds moves back for one batch.</summary>
     public static void Open() => _open = true;
@@ -188,7 +197,9 @@ internal static class CrowdSolver
         // Everything stands where the batch finds it from here until the results are applied.
         long stamp = PhysicsWorld.grid.changes;
         _workedCount = 0;
+        _othersCount = 0;
         _batchNumber++;
+        _othersLoud = false;
         int walking = 0;
         for (int i = 0; i < n; i++)
         {
@@ -206,6 +217,12 @@ internal static class CrowdSolver
                 if (_workedCount == _worked.Length) Grow(ref _worked);
                 _worked[_workedCount++] = j;
             }
+            else
+            {
+                if (_othersCount == _others.Length) Grow(ref _others);
+                _others[_othersCount++] = j;
+                if (j.rested && !_othersLoud && ParallelWork.threads > 1 && !RestQuiet(cc)) _othersLoud = true;
+            }
             j.offset = j.extra = j.wall = j.final = Vector3.Zero;
             j.flags = CollisionFlags.None;
             if (!j.still && !j.standing) walking++;
@@ -218,32 +235,41 @@ internal static class CrowdSolver
         {
             var sc = _scratch[w] ??= new Scratch();
             if (sc.marks.Length < colliders) { sc.marks = new int[colliders * 2]; sc.stamp = 0; }
+            sc.loud = false;
         }
+        // Spread over threads, the apply may go side by side too: the scan pass finds out whether it can.
+        _quietWanted = parallel && !_othersLoud;
 
         Dispatch(_slide, _workedCount, parallel);
         Dispatch(_settle, _workedCount, parallel);
         Dispatch(_scan, _workedCount, parallel);
         // The threads' lists keep nothing alive past the batch.
         for (int w = 0; w < workers; w++) { _scratch[w].cands.Release(); _scratch[w].triggers.Release(); _scratch[w].solids.Release(); }
+        bool quiet = _quietWanted && AllQuiet(workers);
+        _quietWanted = false;
         // What a capsule's move does below it, whatever the order: spread over the threads, the ordered
         // apply is left with what handlers can see.
-        if (parallel) Dispatch(_markBelow, _workedCount, true);
+        if (parallel && !quiet) Dispatch(_markBelow, _workedCount, true);
 
         var grid = PhysicsWorld.grid;
         grid.BeginDeferring();
         bool applied = false;
+        int kept = 0;
         try
         {
-            ApplyAll(n, stamp);
+            if (quiet) kept = ApplyQuiet(stamp, workers);
+            else ApplyAll(n, stamp);
             applied = true;
         }
         finally
         {
-            _stamped = grid.EndDeferring();
+            _stamped = grid.EndDeferring(kept);
             // Broken off: the cells are stamped all the same, here.
             if (!applied) StampMoved(grid, _scratch[0].chunks);
         }
+        _quietApplied = quiet && applied;
         Dispatch(_letGo, Math.Max(_workedCount, _stamped), parallel);
+        _quietApplied = false;
         grid.ClearDeferred();
         _stamped = 0;
         _letGone = true;
@@ -284,29 +310,40 @@ internal static class CrowdSolver
                 continue;
             }
             Vector3 offset = j.final;
-            if (j.standing)
-            {
-                if (offset == Vector3.Zero) cc.rest.Keep(cc, j.motion, stamp, j.flags, j.contacts);
-                else cc.rest.valid = false;
-            }
+            KeepRest(j, stamp);
             CharacterMotor.Apply(cc, offset, j.flags);
             CharacterMotor.Deliver(cc, j.contacts, j.motion, j.motion.Length());
             if (!cc.registered) continue;
-            TriggerContacts.Commit(cc, j.found, j.samples, j.unchanged);
-            var riders = cc.riders;
-            for (int k = 0; k < riders.Count && cc.registered; k++)
-            {
-                var r = riders[k];
-                if (!r.registered) continue;
-                // Moved on its own since the move carried it (by a handler, say): what the scan found for it no longer holds.
-                bool own = r.syncedVersion != r.tr.version;
-                if (own) PhysicsWorld.Sync(r);
-                if (r.poseStamp == r.contactStamp) continue;
-                int at = own ? -1 : IndexOf(j.riders, r);
-                // Carried, and found with the others; else checked now, where it stands.
-                if (at >= 0) TriggerContacts.Commit(r, j.riderFound[at], 1, j.riderUnchanged[at]);
-                else TriggerContacts.Refresh(r);
-            }
+            Commit(j);
+        }
+    }
+
+    /// <summary>A standing move that left its capsule in place is remembered; one that moved it, forgotten.</summary>
+    static void KeepRest(Job j, long stamp)
+    {
+        if (!j.standing) return;
+        if (j.final == Vector3.Zero) j.cc.rest.Keep(j.cc, j.motion, stamp, j.flags, j.contacts);
+        else j.cc.rest.valid = false;
+    }
+
+    /// <summary>The triggers the capsule, and each collider it carries, met or left in this move.</summary>
+    static void Commit(Job j)
+    {
+        var cc = j.cc;
+        TriggerContacts.Commit(cc, j.found, j.samples, j.unchanged);
+        var riders = cc.riders;
+        for (int k = 0; k < riders.Count && cc.registered; k++)
+        {
+            var r = riders[k];
+            if (!r.registered) continue;
+            // Moved on its own since the move carried it (by a handler, say): what the scan found for it no longer holds.
+            bool own = r.syncedVersion != r.tr.version;
+            if (own) PhysicsWorld.Sync(r);
+            if (r.poseStamp == r.contactStamp) continue;
+            int at = own ? -1 : IndexOf(j.riders, r);
+            // Carried, and found with the others; else checked now, where it stands.
+            if (at >= 0) TriggerContacts.Commit(r, j.riderFound[at], 1, j.riderUnchanged[at]);
+            else TriggerContacts.Refresh(r);
         }
     }
 
@@ -336,6 +373,8 @@ internal static class CrowdSolver
         j.riders.Clear();
         j.riderUnchanged.Clear();
         j.contacts.Clear();
+        j.carried.Clear();
+        j.stampMoved = false;
     }
 
     /// <summary>
@@ -468,6 +507,7 @@ internal static class CrowdSolver
             // Where the scan finds this capsule, and the colliders it carries (those that move with it alone).
             cc.ahead = final;
             cc.aheadBatch = _batchNumber;
+            cc.aheadItem = item;
             var riders = cc.riders;
             for (int k = 0; k < riders.Count; k++)
             {
@@ -475,6 +515,7 @@ internal static class CrowdSolver
                 if (r.syncedVersion != r.tr.version) continue;
                 r.ahead = final;
                 r.aheadBatch = _batchNumber;
+                r.aheadItem = item;
             }
             // Only the slide and this pass read what the move slid through.
             j.hard.Release();
@@ -538,6 +579,7 @@ internal static class CrowdSolver
                 TriggerContacts.Collect(r, r.shape.Translated(j.final), solids, triggers, Vector3.Zero, 1, j.riderFound[k], predicted: true);
                 j.riderUnchanged.Add(TriggerContacts.Unchanged(r, j.riderFound[k], sc.marks, ++sc.stamp));
             }
+            if (_quietWanted && !sc.loud && !Quiet(j)) sc.loud = true;
         }
     }
 
@@ -560,9 +602,13 @@ internal static class CrowdSolver
     {
         public override void Run(int item, int worker)
         {
-            if (item < _stamped) PhysicsWorld.grid.StampDeferred(item, _scratch[worker].chunks);
+            var chunks = _scratch[worker].chunks;
+            if (item < _stamped) PhysicsWorld.grid.StampDeferred(item, chunks);
             if (item >= _workedCount) return;
             var j = _worked[item];
+            if (_quietApplied) FinishQuiet(item, j);
+            if (j.stampMoved)
+                for (int k = 0; k < j.carried.Count; k++) PhysicsWorld.grid.StampKept(j.carried[k], chunks);
             if (j.holding) Release(j);
         }
     }
@@ -575,9 +621,13 @@ internal static class CrowdSolver
         _queued = 0;
         Array.Clear(_worked, 0, _workedCount);
         _workedCount = 0;
+        Array.Clear(_others, 0, _othersCount);
+        _othersCount = 0;
+        _quietWanted = _quietApplied = _othersLoud = false;
+        _serialAt = int.MaxValue;
         _stamped = 0;
         _open = _running = _letGone = false;
-        resolvedMoves = restedMoves = 0;
+        resolvedMoves = restedMoves = quietBatches = 0;
         remember = true;
     }
 }

@@ -257,10 +257,16 @@ internal static class PhysicsWorld
     /// <summary>The collider's transform was just moved by <paramref name="offset"/> and nothing else changed.</summary>
     public static void Translate(Collider c, Vector3 offset)
     {
+        TranslateShape(c, offset);
+        grid.Update(c);
+    }
+
+    /// <summary>As <see cref="Translate"/>, leaving the grid to the caller (touches only the collider).</summary>
+    public static void TranslateShape(Collider c, Vector3 offset)
+    {
         c.shape.Translate(offset);
         c.syncedVersion = c.tr.version;
         c.poseStamp++;
-        grid.Update(c);
     }
 
     /// <summary>
@@ -271,18 +277,77 @@ internal static class PhysicsWorld
     {
         var list = colliders;
         int moving = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.tr.chainChanged || c.syncedVersion == int.MinValue) Sync(c);
-            int layer = c.gameObject.layer;
-            if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; grid.Touch(c); }
-            if (c.isDynamic && c.isTrigger) moving++;
-        }
+        if (list.Count >= ParallelSyncThreshold && ParallelWork.threads > 1) moving = SyncAllShared();
+        else
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (NeedsSync(c)) Sync(c);
+                SyncLayer(c);
+                if (c.isDynamic && c.isTrigger) moving++;
+            }
         movingTriggers = moving;
         // Every collider stands synced: only changes from here on count at the next full sync.
         Transform.BeginWatch();
         _syncKey = SyncKey();
+    }
+
+    /// <summary>Worlds with fewer colliders are synced on the calling thread alone.</summary>
+    public const int ParallelSyncThreshold = 1024;
+
+    static bool NeedsSync(Collider c) => c.tr.chainChanged || c.syncedVersion == int.MinValue;
+
+    static void SyncLayer(Collider c)
+    {
+        int layer = c.gameObject.layer;
+        if (layer != c.layer) { c.layer = layer; c.contactStamp = -1; grid.Touch(c); }
+    }
+
+    // What the look at each collider found: Sync, layer changed, a moving trigger (when not synced).
+    const byte SyncShape = 1, SyncLayerChanged = 2, MovingTrigger = 4;
+    static byte[] _syncFound = new byte[256];
+    static readonly Action<int, int> _syncLook = LookForSync;
+
+    /// <summary>
+    /// The full sync of a big world: which colliders changed is looked at on several threads (a read of each
+    /// one's chain, version and layer); those are synced here, in list order, as the one-by-one sync does.
+    /// Syncing one collider changes nothing another's look read. Returns the moving triggers.
+    /// </summary>
+    static int SyncAllShared()
+    {
+        var list = colliders;
+        int n = list.Count;
+        if (_syncFound.Length < n) _syncFound = new byte[n * 2];
+        ParallelWork.For(n, 256, _syncLook);
+        int moving = 0;
+        var found = _syncFound;
+        for (int i = 0; i < n; i++)
+        {
+            byte f = found[i];
+            if (f == 0) continue;
+            if (f == MovingTrigger) { moving++; continue; }
+            var c = list[i];
+            if ((f & SyncShape) != 0) Sync(c);
+            if ((f & SyncLayerChanged) != 0) SyncLayer(c);
+            if ((f & MovingTrigger) != 0 || (f & SyncShape) != 0 && c.isDynamic && c.isTrigger) moving++;
+        }
+        return moving;
+    }
+
+    static void LookForSync(int start, int end)
+    {
+        var list = colliders;
+        var found = _syncFound;
+        for (int i = start; i < end; i++)
+        {
+            var c = list[i];
+            byte f = 0;
+            // A collider whose transform's version is the one it was synced at is left as it is.
+            if (NeedsSync(c) && c.tr.version != c.syncedVersion) f = SyncShape;
+            if (c.gameObject.layer != c.layer) f |= SyncLayerChanged;
+            if ((f & SyncShape) == 0 && c.isDynamic && c.isTrigger) f |= MovingTrigger;
+            found[i] = f;
+        }
     }
 
     /// <summary>Full sync once per fixed step and once per frame phase; moves in between update themselves. True when it synced.</summary>

@@ -216,9 +216,7 @@ internal sealed class SpatialGrid
     public void Update(Collider c)
     {
         if (!c.inGrid) { Insert(c); return; }
-        ref readonly var s = ref c.shape;
-        if (!c.oversize && c.gridTrigger == c.isTrigger &&
-            Cell(s.min.X) == c.cx0 && Cell(s.min.Z) == c.cz0 && Cell(s.max.X) == c.cx1 && Cell(s.max.Z) == c.cz1)
+        if (KeepsCells(c))
         {
             if (_deferring) Defer(c);
             else Touch(c);
@@ -226,6 +224,14 @@ internal sealed class SpatialGrid
         }
         Remove(c);
         Insert(c);
+    }
+
+    /// <summary>Whether an update of <paramref name="c"/> as it stands now would leave it in its cells (reads only).</summary>
+    public bool KeepsCells(Collider c)
+    {
+        ref readonly var s = ref c.shape;
+        return c.inGrid && !c.oversize && c.gridTrigger == c.isTrigger &&
+            Cell(s.min.X) == c.cx0 && Cell(s.min.Z) == c.cz0 && Cell(s.max.X) == c.cx1 && Cell(s.max.Z) == c.cz1;
     }
 
     // While a batch of controller moves is applied, a collider that keeps its cells has them stamped
@@ -248,20 +254,26 @@ internal sealed class SpatialGrid
     /// <summary>
     /// Stops deferring and returns the count of colliders whose cells wait for their stamp: call
     /// <see cref="StampDeferred"/> for each (on any threads at once), then <see cref="ClearDeferred"/>,
-    /// before anything reads the stamps again.
+    /// before anything reads the stamps again. <paramref name="keptElsewhere"/> more that kept their cells
+    /// were not updated here: the caller stamps them with <see cref="StampKept"/>.
     /// </summary>
-    public int EndDeferring()
+    public int EndDeferring(int keptElsewhere = 0)
     {
         _deferring = false;
-        if (_deferredCount > 0) _deferredStamp = ++_changes;
+        if (_deferredCount > 0 || keptElsewhere > 0) _deferredStamp = ++_changes;
         return _deferredCount;
+    }
+
+    /// <summary>Stamps the cells of a collider that kept them, as <see cref="StampDeferred"/> does.</summary>
+    public void StampKept(Collider c, ChunkCache cache)
+    {
+        if (c.inGrid) StampCells(c, _deferredStamp, cache);
     }
 
     /// <summary>Stamps the cells of the <paramref name="i"/>th collider deferred. Every thread writes the same count, and reads only the chunk table.</summary>
     public void StampDeferred(int i, ChunkCache cache)
     {
-        var c = _deferred[i];
-        if (c.inGrid) StampCells(c, _deferredStamp, cache);
+        StampKept(_deferred[i], cache);
     }
 
     public void ClearDeferred()

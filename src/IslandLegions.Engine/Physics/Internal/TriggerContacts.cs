@@ -19,6 +19,8 @@ internal static class TriggerContacts
         (b.contacts ??= new List<Collider>(InitialCapacity)).Add(a);
         a.contactChanges++;
         b.contactChanges++;
+        CrowdSolver.PairChanged(a);
+        CrowdSolver.PairChanged(b);
     }
 
     static void RemovePair(Collider a, Collider b)
@@ -27,6 +29,8 @@ internal static class TriggerContacts
         RemoveRef(b.contacts, a);
         a.contactChanges++;
         b.contactChanges++;
+        CrowdSolver.PairChanged(a);
+        CrowdSolver.PairChanged(b);
     }
 
     /// <summary>Removes by reference, keeping the order (contact lists are short).</summary>
@@ -112,11 +116,7 @@ internal static class TriggerContacts
     /// </summary>
     public static void Commit(Collider x, ColliderList found, int samples, int unchanged = -1)
     {
-        x.contactStamp = x.poseStamp;
-        x.checkedA = x.shape.a;
-        x.checkedB = x.shape.b;
-        x.checkedRadius = x.shape.radius;
-        x.checkedSwept = samples > 1;
+        Checked(x, samples);
         if (unchanged >= 0 && unchanged == x.contactChanges) return;
 
         // Current partners carry one mark, partners found again another; what is left unmarked has left.
@@ -162,6 +162,16 @@ internal static class TriggerContacts
                 if (PhysicsWorld.EventsAllowed(x, enters[i])) ContactDispatch.SendTrigger(x, enters[i], true);
             PhysicsWorld.Return(enters);
         }
+    }
+
+    /// <summary>What a commit notes first, and all it does when nothing changed: the pose its contacts hold for.</summary>
+    public static void Checked(Collider x, int samples)
+    {
+        x.contactStamp = x.poseStamp;
+        x.checkedA = x.shape.a;
+        x.checkedB = x.shape.b;
+        x.checkedRadius = x.shape.radius;
+        x.checkedSwept = samples > 1;
     }
 
     static void Scan(Collider x, in Shape xs, ColliderList cands, Vector3 lo, Vector3 hi, Vector3 sweep, int samples, ColliderList found, bool predicted)
