@@ -16,11 +16,13 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Colour of the directional light.</summary>
     public static EngineColor lightColor = new(0.52f, 0.5f, 0.46f);
 
-    readonly GpuMeshCache _meshes = new();
     readonly LitShader _shader = new();
+    readonly GpuMeshCache _meshes;
     readonly SceneCollector _collector = new();
     readonly OverlayRenderer _overlays = new(() => WorldFont.Load(Application.contentPath));
     readonly ParticleRenderer _particles = new();
+
+    public SceneRenderer() => _meshes = new GpuMeshCache(_shader.copies);
 
     public SceneCollector collector => _collector;
     /// <summary>
@@ -34,6 +36,11 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Triangles and vertices the last frame's instanced draws sent to the GPU.</summary>
     public long trianglesDrawn { get; private set; }
     public long verticesDrawn { get; private set; }
+    /// <summary>
+    /// Whether the sky goes in after the opaque pass, only where nothing was drawn (its pixels under the
+    /// scene are never shaded); else first, under everything. The picture is the same.
+    /// </summary>
+    public bool skyBehind { get; set; } = true;
     /// <summary>Milliseconds the last frame's drawing thread spent on the scene walk and batching (the rest of the walk overlaps the drawing).</summary>
     public double collectMs { get; private set; }
 
@@ -70,9 +77,9 @@ public sealed class SceneRenderer : IDisposable
         verticesDrawn = 0;
         _sinceFlush = 0;
         Raylib.ClearBackground(ToRl(RenderSettings.skyHorizon));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
-
         if (!_prepared || _preparedWidth != width || _preparedHeight != height) Prepare(width, height);
+        bool skyLater = skyBehind && _prepared;
+        if (!skyLater) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
         if (!_prepared) return;
         _prepared = false;
         var view = _preparedView;
@@ -103,6 +110,7 @@ public sealed class SceneRenderer : IDisposable
         _collector.End();
         collectMs = walkMs + System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         DrawAll(_collector.particles.opaque);
+        if (skyLater) DrawSky(view);
 
         Rlgl.DisableDepthMask();
         DrawAll(_collector.draws.transparent);
@@ -131,19 +139,53 @@ public sealed class SceneRenderer : IDisposable
         verticesDrawn = 0;
         _sinceFlush = 0;
         Raylib.ClearBackground(ToRl(RenderSettings.skyHorizon));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
+        if (!skyBehind) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(RenderSettings.skyTop), ToRl(RenderSettings.skyHorizon));
         Begin3D(view);
         _shader.SetFrame(RenderSettings.lightDirection, lightColor, RenderSettings.ambient, view.position,
             RenderSettings.fogColor, RenderSettings.fog ? RenderSettings.fogDensity : 0f);
         Rlgl.SetCullFace(ViewMath.CulledFace);
         Rlgl.EnableBackfaceCulling();
         foreach (var b in batches)
-        {
-            if (b.transparent) Rlgl.DisableDepthMask();
-            Draw(b);
-            Rlgl.EnableDepthMask();
-        }
+            if (!b.transparent) Draw(b);
+        if (skyBehind) DrawSky(view);
+        Rlgl.DisableDepthMask();
+        foreach (var b in batches)
+            if (b.transparent) Draw(b);
+        Rlgl.EnableDepthMask();
         End3D();
+    }
+
+    // The sky gradient on the far plane, where the depth buffer still holds what it was cleared to: behind
+    // every opaque part, and each of its pixels the colour the gradient drawn first would have left there.
+    static void DrawSky(in CameraView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Not pushed: rlgl would then move the vertices, not the matrix the batch is drawn with.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        RlColor top = ToRl(RenderSettings.skyTop), horizon = ToRl(RenderSettings.skyHorizon);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, horizon.A);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(view.view));
     }
 
     void Draw(DrawBatch b)

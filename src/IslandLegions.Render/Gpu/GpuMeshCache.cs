@@ -6,12 +6,16 @@ namespace IslandLegions.Render;
 
 /// <summary>
 /// Uploads each engine mesh once, the first time it is drawn, and keeps it until disposed. Each is uploaded
-/// as up to <see cref="LitShader.MaxCopies"/> copies (as many as 16-bit indices allow): software OpenGL pays
+/// as up to as many copies as its shader places in one draw (and 16-bit indices allow): software OpenGL pays
 /// per instance, so one draw of many copies costs far less than as many instances of one.
 /// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
     readonly Dictionary<(EngineMesh, bool), GpuMesh> _meshes = new();
+    readonly int _maxCopies;
+
+    /// <param name="maxCopies">Instances the shader that draws these meshes places in one draw (<see cref="LitShader.copies"/>).</param>
+    public GpuMeshCache(int maxCopies) => _maxCopies = maxCopies;
 
     public int count => _meshes.Count;
 
@@ -19,21 +23,24 @@ public sealed unsafe class GpuMeshCache : IDisposable
     public GpuMesh Get(EngineMesh mesh, bool textured)
     {
         if (_meshes.TryGetValue((mesh, textured), out var gpu)) return gpu;
-        var data = mesh == SceneCollector.ShadowDisc ? MeshBuilder.Disc(SceneCollector.ShadowSides)
-            : mesh == SceneCollector.ShadowDiscLow ? MeshBuilder.Disc(SceneCollector.ShadowSidesLow)
-            : MeshLod.Build(mesh) ?? MeshBuilder.Build(mesh);
-        gpu = Upload(data, textured);
+        gpu = Upload(Shape(mesh), textured, _maxCopies);
         _meshes.Add((mesh, textured), gpu);
         return gpu;
     }
 
-    /// <summary>How many copies of a shape of <paramref name="vertices"/> vertices one upload holds.</summary>
-    public static int CopiesFor(int vertices) => Math.Clamp((ushort.MaxValue + 1) / Math.Max(1, vertices), 1, LitShader.MaxCopies);
+    /// <summary>The triangles uploaded for <paramref name="mesh"/>.</summary>
+    public static MeshData Shape(EngineMesh mesh) =>
+        mesh == SceneCollector.ShadowDisc ? MeshBuilder.Disc(SceneCollector.ShadowSides)
+        : mesh == SceneCollector.ShadowDiscLow ? MeshBuilder.Disc(SceneCollector.ShadowSidesLow)
+        : MeshLod.Build(mesh) ?? MeshBuilder.Build(mesh);
 
-    static GpuMesh Upload(MeshData data, bool textured)
+    /// <summary>How many copies of a shape of <paramref name="vertices"/> vertices one upload holds.</summary>
+    public static int CopiesFor(int vertices, int maxCopies) => Math.Clamp((ushort.MaxValue + 1) / Math.Max(1, vertices), 1, maxCopies);
+
+    static GpuMesh Upload(MeshData data, bool textured, int maxCopies)
     {
         var (positions, uvs, indices) = Index(data, textured);
-        int n = positions.Count, copies = CopiesFor(n);
+        int n = positions.Count, copies = CopiesFor(n, maxCopies);
         var m = new Raylib_cs.Mesh { VertexCount = n * copies, TriangleCount = indices.Count / 3 * copies };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(m.VertexCount * 3 * sizeof(float)));
         m.TexCoords = (float*)Raylib.MemAlloc((uint)(m.VertexCount * 2 * sizeof(float)));

@@ -7,13 +7,19 @@ namespace IslandLegions.Render;
 /// <summary>
 /// The mesh shader: flat shading with one directional light plus ambient, squared-exponential distance fog, the per-instance
 /// colour times the material's texture (white when it has none). Instances come in groups of up to
-/// <see cref="MaxCopies"/>: their packed matrices (see <see cref="InstancePacking"/>) sit in a uniform array,
+/// <see cref="copies"/>: their packed matrices (see <see cref="InstancePacking"/>) sit in a uniform array,
 /// and each vertex of a <see cref="GpuMesh"/> copy picks its instance by the copy number it carries.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    /// <summary>Instances per draw: four vectors each, well inside the 1,024 vertex uniform floats OpenGL 3.3 promises.</summary>
-    public const int MaxCopies = 48;
+    /// <summary>
+    /// Instances per draw where the driver takes that many vertex uniforms (four vectors each: 3,072 floats,
+    /// which software OpenGL and most desktop GPUs allow): fewer draws, and fewer changes of state in
+    /// every tile a software rasteriser bins.
+    /// </summary>
+    public const int MaxCopies = 192;
+    /// <summary>Instances per draw within the 1,024 vertex uniform floats OpenGL 3.3 promises everywhere.</summary>
+    public const int PortableCopies = 48;
 
     // Untextured meshes (most of them) leave out the texture coordinates: less to set up per triangle.
     public const string VertexSource = """
@@ -21,7 +27,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
         uniform mat4 mvp;
-        uniform vec4 instances[192];
+        uniform vec4 instances[INSTANCE_VECTORS];
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
@@ -87,9 +93,9 @@ public sealed unsafe class LitShader : IDisposable
         public readonly Shader shader;
         public readonly int lightDir, lightColor, ambient, viewPos, fogColor, fogDensity, unlit, mvp, instances, texture0;
 
-        public Program(bool textured)
+        public Program(bool textured, int copies)
         {
-            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "");
+            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + $"#define INSTANCE_VECTORS {4 * copies}\n";
             shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
                 throw new InvalidOperationException("the mesh shader did not compile (OpenGL 3.3 is required)");
@@ -106,8 +112,22 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    readonly Program _plain = new(textured: false);
+    readonly Program _plain;
     Program _textured;
+
+    /// <summary>Instances one draw places: <see cref="MaxCopies"/>, or <see cref="PortableCopies"/> where the driver takes fewer uniforms.</summary>
+    public int copies { get; }
+
+    /// <param name="maxCopies">Instances per draw to ask for first.</param>
+    public LitShader(int maxCopies = MaxCopies)
+    {
+        try { _plain = new Program(textured: false, maxCopies); copies = maxCopies; }
+        catch (InvalidOperationException) when (maxCopies > PortableCopies)
+        {
+            _plain = new Program(textured: false, PortableCopies);
+            copies = PortableCopies;
+        }
+    }
     // The frame's light and fog, for the textured variant when it first compiles.
     Vector3 _light = -Vector3.UnitY, _view;
     EngineColor _lightColor, _ambient, _fogColor;
@@ -146,7 +166,7 @@ public sealed unsafe class LitShader : IDisposable
         Program p = _plain;
         if (texture != null)
         {
-            if (_textured == null) { _textured = new Program(textured: true); Apply(_textured); }
+            if (_textured == null) { _textured = new Program(textured: true, copies); Apply(_textured); }
             p = _textured;
         }
         Rlgl.EnableShader(p.shader.Id);

@@ -56,13 +56,17 @@ public static class MeshBuilder
         return d;
     }
 
-    /// <summary>A flat disc facing +Y (blob shadows), radius 0.5.</summary>
+    /// <summary>
+    /// A flat disc facing +Y (blob shadows), radius 0.5: its polygon fanned from one corner, so it takes two
+    /// triangles and a vertex fewer than a fan from the centre and covers the very same pixels.
+    /// </summary>
     public static MeshData Disc(int segments)
     {
         var d = new MeshData();
-        for (int i = 0; i < segments; i++)
+        var first = Ring(0.5f, 0f, 0f);
+        for (int i = 1; i + 1 < segments; i++)
         {
-            d.Triangle(Vector3.Zero, Ring(0.5f, 0f, (i + 1f) / segments), Ring(0.5f, 0f, (float)i / segments));
+            d.Triangle(first, Ring(0.5f, 0f, (i + 1f) / segments), Ring(0.5f, 0f, (float)i / segments));
         }
         return d;
     }

@@ -14,7 +14,7 @@ internal sealed class CollectChunk
     /// <summary>The small opaque parts left after the hidden ones are taken out (<see cref="Sift"/>).</summary>
     public readonly DrawList late = new();
     public OverlayItem[] overlays = new OverlayItem[8];
-    public int overlayCount, culled, shadowCount, lowDetail, dropped, occluded;
+    public int overlayCount, culled, shadowCount, lowDetail, dropped, occluded, hiddenShadows;
     /// <summary>The walk's subtrees this share visits: a range of <see cref="SceneCollector"/>'s list.</summary>
     public int first, count;
 
@@ -30,6 +30,9 @@ internal sealed class CollectChunk
     int _heldCount;
     Cover[] _covers = new Cover[32];
     int _coverCount;
+    // Shadows wait for the grid too: a disc on the ground behind nearer figures is not sent.
+    Shadow[] _shadows = new Shadow[32];
+    int _shadowCount;
 
     struct Solid
     {
@@ -47,6 +50,16 @@ internal sealed class CollectChunk
         public Outline outline;
         public Vector2 centre;
         public float radius, depth;
+    }
+
+    struct Shadow
+    {
+        public Mesh mesh;
+        public Matrix4x4 world;
+        public Color color;
+        public float depth;
+        public CellRect cells;
+        public float nearest;
     }
 
     struct Held
@@ -68,10 +81,10 @@ internal sealed class CollectChunk
         _lodPixels = lodPixels;
         _tinyPixels = tinyPixels;
         _grid = grid;
-        _solidCount = _heldCount = _coverCount = 0;
+        _solidCount = _heldCount = _coverCount = _shadowCount = 0;
         draws.Clear();
         late.Clear();
-        overlayCount = culled = shadowCount = lowDetail = dropped = occluded = 0;
+        overlayCount = culled = shadowCount = lowDetail = dropped = occluded = hiddenShadows = 0;
     }
 
     /// <summary>After the walk: the screen images of the held parts and the covers of all solid ones.</summary>
@@ -93,6 +106,11 @@ internal sealed class CollectChunk
                 h.cells = _grid.Image(box, out h.nearest);
             }
             if (s.covers) AddCover(mesh, world, box, world.Translation, sx, sy, sz, s.pixelsPerUnit);
+        }
+        for (int i = 0; i < _shadowCount; i++)
+        {
+            ref var h = ref _shadows[i];
+            h.cells = _grid.Image(_grid.Box(h.world, h.mesh.extents), out h.nearest);
         }
     }
 
@@ -118,6 +136,12 @@ internal sealed class CollectChunk
             ref var h = ref _held[i];
             if (test && _grid.Hidden(h.cells, h.nearest)) { occluded++; continue; }
             late.AddOpaque(h.mesh, h.unlit, h.texture, h.packed);
+        }
+        for (int i = 0; i < _shadowCount; i++)
+        {
+            ref var h = ref _shadows[i];
+            if (test && _grid.Hidden(h.cells, h.nearest)) { hiddenShadows++; continue; }
+            late.Add(h.mesh, true, true, h.world, h.color, h.depth);
         }
     }
 
@@ -276,9 +300,17 @@ internal sealed class CollectChunk
         bool small = _viewHeight > 0 && size * 0.5f * _view.PixelsPerUnit(depth, _viewHeight) < _lodPixels;
         // Shadows go first, the small ones before the others: all share one colour, so their order does not
         // change the picture, and each kind of disc stays one run.
-        draws.Add(small ? SceneCollector.ShadowDiscLow : SceneCollector.ShadowDisc, true, true, world, shadow.WithAlpha(shadow.a * fade),
-            depth + (small ? 2 * ShadowFirst : ShadowFirst));
+        var disc = small ? SceneCollector.ShadowDiscLow : SceneCollector.ShadowDisc;
+        var colour = shadow.WithAlpha(shadow.a * fade);
+        float sortDepth = depth + (small ? 2 * ShadowFirst : ShadowFirst);
         shadowCount++;
+        if (_grid == null)
+        {
+            draws.Add(disc, true, true, world, colour, sortDepth);
+            return;
+        }
+        if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
+        _shadows[_shadowCount++] = new Shadow { mesh = disc, world = world, color = colour, depth = sortDepth };
     }
 
     void AddOverlay(TextMesh3D text, WorldBar bar, Vector3 at)

@@ -28,7 +28,7 @@ public sealed class DrawList
     int _itemCount;
     readonly List<DrawBatch> _runPool = new();
     readonly List<DrawBatch> _runs = new();
-    SortKey[] _order = new SortKey[64];
+    DepthKey[] _order = new DepthKey[64];
 
     /// <summary>Opaque batches with at least one instance, in first-seen order.</summary>
     public IReadOnlyList<DrawBatch> opaque => _opaque;
@@ -97,10 +97,10 @@ public sealed class DrawList
     public void Finish()
     {
         // Sorted by key, not moved whole: an item carries its matrix. Ties keep the order they came in.
-        if (_order.Length < _itemCount) _order = new SortKey[Math.Max(_itemCount, _order.Length * 2)];
+        if (_order.Length < _itemCount) _order = new DepthKey[Math.Max(_itemCount, _order.Length * 2)];
         var order = _order.AsSpan(0, _itemCount);
-        for (int i = 0; i < order.Length; i++) order[i] = new SortKey { depth = _items[i].depth, index = i };
-        order.Sort(FarFirst);
+        for (int i = 0; i < order.Length; i++) order[i] = new DepthKey { depth = _items[i].depth, index = i };
+        order.Sort(DepthKey.FarFirst);
         _runs.Clear();
         DrawBatch run = null;
         for (int i = 0; i < order.Length; i++)
@@ -119,16 +119,4 @@ public sealed class DrawList
             run.Add(it.packed);
         }
     }
-
-    struct SortKey
-    {
-        public float depth;
-        public int index;
-    }
-
-    static readonly Comparison<SortKey> FarFirst = (a, b) =>
-    {
-        int c = b.depth.CompareTo(a.depth);
-        return c != 0 ? c : a.index.CompareTo(b.index);
-    };
 }

@@ -79,6 +79,8 @@ public sealed class SceneCollector
     public bool occlusion { get; set; } = Environment.GetEnvironmentVariable("IL_RENDER_OCCLUSION") != "0";
     /// <summary>Opaque parts in view left out last frame as hidden behind nearer ones.</summary>
     public int occluded { get; private set; }
+    /// <summary>Blob shadows in view left out last frame as hidden behind nearer opaque parts (also in <see cref="shadowCount"/>).</summary>
+    public int hiddenShadows { get; private set; }
     readonly OcclusionGrid _grid = new();
     bool _sifting;
     int _gridBuilt;
@@ -86,6 +88,8 @@ public sealed class SceneCollector
     const int SiftFree = 0, SiftTaken = 1, SiftDone = 2;
 
     readonly List<(GameObject go, bool ownOnly)> _items = new();
+    (GameObject go, bool ownOnly)[] _sorted = new (GameObject, bool)[64];
+    DepthKey[] _depths = new DepthKey[64];
     readonly List<CollectChunk> _chunks = new();
     readonly Action<int> _walkChunk;
     readonly JobRun _run = new();
@@ -119,6 +123,7 @@ public sealed class SceneCollector
         _items.Clear();
         Gather(SceneManager.PersistentScene);
         Gather(SceneManager.activeScene);
+        if (nearFirst) SortNearFirst();
 
         int chunks = threads <= 1 || _items.Count < 2 * ItemsPerChunk ? 1 : Math.Clamp(_items.Count / ItemsPerChunk, 1, shares);
         while (_chunks.Count < chunks) _chunks.Add(new CollectChunk());
@@ -189,7 +194,7 @@ public sealed class SceneCollector
         if (_helped) Workers.Value.Join();
         _run.ThrowIfFailed();
 
-        culled = shadowCount = lowDetail = droppedDetail = occluded = 0;
+        culled = shadowCount = lowDetail = droppedDetail = occluded = hiddenShadows = 0;
         for (int k = 0; k < _shareCount; k++)
         {
             var c = _chunks[k];
@@ -199,6 +204,7 @@ public sealed class SceneCollector
             lowDetail += c.lowDetail;
             droppedDetail += c.dropped;
             occluded += c.occluded;
+            hiddenShadows += c.hiddenShadows;
             if (_overlayCount + c.overlayCount > _overlays.Length)
                 Array.Resize(ref _overlays, Math.Max(_overlayCount + c.overlayCount, _overlays.Length * 2));
             c.overlays.AsSpan(0, c.overlayCount).CopyTo(_overlays.AsSpan(_overlayCount));
@@ -212,6 +218,36 @@ public sealed class SceneCollector
         if (_billboards.Length < _emitterDepths.Length) Array.Resize(ref _billboards, _emitterDepths.Length);
         for (int i = 0; i < _billboardCount; i++) _billboards[i] = _emitterDepths[i].emitter;
         _overlays.AsSpan(0, _overlayCount).Sort(FarFirst);
+    }
+
+    /// <summary>
+    /// Whether figures are walked nearest first (after everything else, which keeps the scene's order), so
+    /// their opaque parts are mostly drawn in front of what they hide and the rasteriser skips shading the
+    /// hidden pixels. The picture is the same: only parts that meet at the very same depth could swap,
+    /// and a figure's own parts keep their order.
+    /// </summary>
+    public bool nearFirst { get; set; } = true;
+
+    // Figures by the depth of their root; ties, and everything else, keep the scene's order.
+    void SortNearFirst()
+    {
+        int n = _items.Count;
+        if (_depths.Length < n)
+        {
+            _depths = new DepthKey[Math.Max(n, 2 * _depths.Length)];
+            _sorted = new (GameObject, bool)[_depths.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var (go, ownOnly) = _items[i];
+            bool figure = !ownOnly && go.GetComponent<Animator>() != null;
+            _depths[i] = new DepthKey { depth = figure ? _view.Depth(go.transform.position) : float.NegativeInfinity, index = i };
+        }
+        _depths.AsSpan(0, n).Sort(DepthKey.NearFirst);
+        for (int i = 0; i < n; i++) _sorted[i] = _items[_depths[i].index];
+        _items.Clear();
+        for (int i = 0; i < n; i++) _items.Add(_sorted[i]);
+        Array.Clear(_sorted, 0, n);
     }
 
     void Gather(Scene scene)

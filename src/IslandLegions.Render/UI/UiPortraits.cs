@@ -31,7 +31,7 @@ internal static class UiPortraits
     static void Draw(RenderTextureRequest r)
     {
         _shader ??= new LitShader();
-        _meshes ??= new GpuMeshCache();
+        _meshes ??= new GpuMeshCache(_shader.copies);
         var target = LoadRenderTexture(r.width, r.height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         _targets.Add(target);

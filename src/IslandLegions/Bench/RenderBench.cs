@@ -32,17 +32,21 @@ public static class RenderBench
         int every = Math.Max(1, frames / Snapshots);
         long copiedBytes = 0;
         long cpuStart = RenderProbe.ThreadCpuNs();
+        double rasterStart = RenderProbe.RasteriserCpuMs();
         Array.Clear(GameLoop.phaseTicks);
         GameLoop.timePhases = true;
         full.Start();
         int start = window.framesShown;
         double collect = 0;
+        long sentTriangles = 0, sentInstances = 0;
         window.Run(() =>
         {
             if (window.framesShown > start)
             {
                 full.Lap();
                 collect += window.renderer.collectMs;
+                sentTriangles += window.renderer.trianglesDrawn;
+                sentInstances += window.renderer.instancesDrawn;
                 if ((window.framesShown - start - 1) % every == 0 && snapshots.Count < Snapshots)
                 {
                     long before = GC.GetTotalAllocatedBytes(false);
@@ -56,6 +60,7 @@ public static class RenderBench
         full.Stop();
         GameLoop.timePhases = false;
         double drawingCpuMs = (RenderProbe.ThreadCpuNs() - cpuStart) / 1e6 / frames;
+        double rasterCpuMs = (RenderProbe.RasteriserCpuMs() - rasterStart) / frames;
         // Read now: the bare draw (and the probe) that follow allocate too.
         long fullAllocated = full.allocatedBytes;
         int fullDraws = window.renderer.drawCalls, fullInstances = window.renderer.instancesDrawn;
@@ -84,10 +89,12 @@ public static class RenderBench
         var bareReport = Summary(bare);
         Console.WriteLine($"units {options.units}, {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, MSAA {(Program.Msaa ? "4x" : "off")}, {frames} frames each");
         Console.WriteLine($"  animated scene : p50 {fullReport.p50:F2} ms  p95 {fullReport.p95:F2} ms  max {fullReport.max:F2} ms  (last frame: {fullDraws} draw calls, {fullInstances} instances, {fullTriangles} triangles, {fullVertices} vertices)");
+        Console.WriteLine($"  animated frames on average: {sentInstances / frames} instances, {sentTriangles / frames} triangles");
         Console.WriteLine($"  bare instanced : p50 {bareReport.p50:F2} ms  p95 {bareReport.p95:F2} ms  max {bareReport.max:F2} ms  ({snapshots.Count} frames of the run replayed, {bareInstances / Math.Max(1, frames)} instances a frame on average)");
         Console.WriteLine($"  scene / bare    : {fullReport.p50 / Math.Max(1e-9, bareReport.p50):F2}");
-        Console.WriteLine($"  parts drawn with their low-detail stand-in, last frame: {window.renderer.collector.lowDetail}, small details left out: {window.renderer.collector.droppedDetail}, hidden parts left out: {window.renderer.collector.occluded}");
+        Console.WriteLine($"  parts drawn with their low-detail stand-in, last frame: {window.renderer.collector.lowDetail}, small details left out: {window.renderer.collector.droppedDetail}, hidden parts left out: {window.renderer.collector.occluded}, hidden shadows: {window.renderer.collector.hiddenShadows} of {window.renderer.collector.shadowCount}");
         Console.WriteLine($"  the drawing thread's own CPU time over the animated frames (update, walk, sending): {drawingCpuMs:F2} ms a frame");
+        if (rasterStart >= 0) Console.WriteLine($"  the rasteriser threads' CPU time over the animated frames: {rasterCpuMs:F2} ms a frame");
         Console.WriteLine($"  scene walk and batching on the drawing thread (the rest overlaps the drawing): {collect / frames:F2} ms a frame");
         Console.WriteLine($"  the animated frames' phases (ms a frame): {PhaseSplit(frames)}");
         Console.WriteLine($"  managed allocations over the animated frames: {fullAllocated - copiedBytes} bytes");

@@ -19,7 +19,7 @@ static class RenderProbe
     public static void Run(SceneRenderer renderer, List<DrawBatch> batches, in CameraView view, int frames)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        using (var meshes = new GpuMeshCache())
+        using (var meshes = new GpuMeshCache(LitShader.PortableCopies))
         {
             Console.WriteLine("  triangles of one replayed frame, by mesh:");
             var rows = batches.GroupBy(b => b.mesh)
@@ -28,6 +28,7 @@ static class RenderProbe
             foreach (var r in rows)
                 Console.WriteLine($"    {r.mesh.name,-24} {r.count,6} x {r.gpu.trianglesPerCopy,3} triangles, {r.gpu.verticesPerCopy,3} vertices = {(long)r.count * r.gpu.trianglesPerCopy,7} triangles");
         }
+        Census(batches, view, w, h);
         var v = view;
         var scenery = Copy(batches, b => b.count <= 2);
         var crowd = Copy(batches, b => b.count > 2);
@@ -38,7 +39,7 @@ static class RenderProbe
         var tenth = Copy(batches, b => b.count > 2);
         foreach (var b in tenth) b.count = Math.Max(1, b.count / 10);
 
-        Console.WriteLine($"  {"drawn bare",-34} {"p50",8} {"p95",8} {"CPU",8} {"swap",8}   (ms; CPU: the drawing thread's own; swap: the wait in EndDrawing)");
+        Console.WriteLine($"  {"drawn bare",-34} {"p50",8} {"p95",8} {"CPU",8} {"raster",8} {"swap",8}   (ms; CPU: the drawing thread's own; raster: the rasteriser threads'; swap: the wait in EndDrawing)");
         Time("empty frame (clear)", frames, null, () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue));
         Time("empty frame, sky gradient", frames, null, () =>
         {
@@ -60,6 +61,7 @@ static class RenderProbe
         var clock = new FrameClock(frames);
         double swap = 0;
         long cpu0 = ThreadCpuNs();
+        double raster0 = RasteriserCpuMs();
         clock.Start();
         for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
@@ -73,10 +75,51 @@ static class RenderProbe
         }
         clock.Stop();
         long cpu1 = ThreadCpuNs();
+        double raster1 = RasteriserCpuMs();
         var r = new RunReport();
         r.SetFrameTimes(clock.frameMs);
         string cpu = cpu0 < 0 ? "n/a" : ((cpu1 - cpu0) / 1e6 / frames).ToString("F2");
-        Console.WriteLine($"  {name,-34} {r.frameMsP50,8:F2} {r.frameMsP95,8:F2} {cpu,8} {swap / frames,8:F2}   {(renderer == null ? "" : $"{renderer.trianglesDrawn} triangles, {renderer.instancesDrawn} instances")}");
+        string raster = raster0 < 0 ? "n/a" : ((raster1 - raster0) / frames).ToString("F2");
+        Console.WriteLine($"  {name,-34} {r.frameMsP50,8:F2} {r.frameMsP95,8:F2} {cpu,8} {raster,8} {swap / frames,8:F2}   {(renderer == null ? "" : $"{renderer.trianglesDrawn} triangles, {renderer.instancesDrawn} instances")}");
+    }
+
+    // Of the triangles sent, those that face the camera (the ones software OpenGL sets up and bins), and
+    // their mean area on screen, by mesh.
+    static void Census(List<DrawBatch> batches, in CameraView view, int w, int h)
+    {
+        Console.WriteLine("  triangles facing the camera, by mesh (mean area in pixels; under one pixel):");
+        long allFacing = 0, allSent = 0;
+        foreach (var g in batches.GroupBy(b => b.mesh).OrderByDescending(g => g.Sum(b => b.count)))
+        {
+            var shape = GpuMeshCache.Shape(g.Key);
+            var corners = new Vector2[shape.vertexCount];
+            long sent = 0, facing = 0, tiny = 0;
+            double area = 0;
+            foreach (var b in g)
+                for (int i = 0; i < b.count; i++)
+                {
+                    var (world, _) = InstancePacking.Unpack(b.instances[i]);
+                    bool behind = false;
+                    for (int v = 0; v < shape.vertexCount && !behind; v++)
+                        behind = !ViewMath.WorldToScreen(Vector3.Transform(shape.positions[v], world), view.viewProjection, w, h, out corners[v]);
+                    if (behind) continue;
+                    for (int t = 0; t < shape.triangleCount; t++)
+                    {
+                        sent++;
+                        Vector2 a = corners[3 * t], e1 = corners[3 * t + 1] - a, e2 = corners[3 * t + 2] - a;
+                        // On screen (y down) an outward triangle seen from outside winds clockwise.
+                        float twice = e1.X * e2.Y - e1.Y * e2.X;
+                        if (twice <= 0f) continue;
+                        facing++;
+                        area += twice * 0.5;
+                        if (twice < 2f) tiny++;
+                    }
+                }
+            allFacing += facing;
+            allSent += sent;
+            Console.WriteLine($"    {g.Key.name,-24} {sent,7} sent {facing,7} facing ({100.0 * facing / Math.Max(1, sent),3:F0} %), {area / Math.Max(1, facing),6:F1} px, {tiny,6} under 1 px");
+        }
+        Console.WriteLine($"    all {allSent} sent, {allFacing} facing");
     }
 
     static List<DrawBatch> Copy(List<DrawBatch> batches, Func<DrawBatch, bool> keep, Func<Matrix4x4, Matrix4x4> move = null, Func<EngineMesh, EngineMesh> mesh = null)
@@ -99,6 +142,31 @@ static class RenderProbe
     struct TimeSpec
     {
         public long seconds, nanoseconds;
+    }
+
+    /// <summary>
+    /// CPU time in milliseconds of this process's software rasteriser threads (llvmpipe's), or -1 where
+    /// they cannot be read: the work of shading the pixels, beside the drawing thread's sending.
+    /// </summary>
+    internal static double RasteriserCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return -1;
+        long ticks = 0;
+        bool any = false;
+        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                // Fields after the parenthesised name: state is the first, utime the 12th, stime the 13th.
+                string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += long.Parse(fields[11]) + long.Parse(fields[12]);
+                any = true;
+            }
+            catch (IOException) { } // the thread ended meanwhile
+        }
+        return any ? ticks * 1000.0 / 100 : -1;
     }
 
     // CPU time of the calling thread in nanoseconds, or -1 where it cannot be read.

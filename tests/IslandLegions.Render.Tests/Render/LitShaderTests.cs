@@ -45,7 +45,7 @@ public class LitShaderTests
         if (!TestDisplay.Available) return;
         TestDisplay.OpenHidden();
         var shader = new LitShader();
-        var meshes = new GpuMeshCache();
+        var meshes = new GpuMeshCache(shader.copies);
         var target = LoadRenderTexture(width, height);
         try
         {
@@ -94,12 +94,66 @@ public class LitShaderTests
             }
             finally { UnloadImage(image); }
         }
-        finally
+        finally { Release(target, meshes, shader); }
+    }
+
+    [Theory]
+    [InlineData(LitShader.MaxCopies)]
+    [InlineData(LitShader.PortableCopies)]
+    [InlineData(1_000_000)] // more uniforms than any driver has: drawn in portable groups
+    public void Every_instance_of_a_batch_lands_where_its_own_matrix_puts_it_in_its_own_colour(int asked)
+    {
+        if (!TestDisplay.Available) return;
+        TestDisplay.OpenHidden();
+        var shader = new LitShader(asked);
+        var meshes = new GpuMeshCache(shader.copies);
+        var target = LoadRenderTexture(160, 160);
+        try
         {
-            UnloadRenderTexture(target);
-            meshes.Dispose();
-            shader.Dispose();
-            CloseWindow();
+            Assert.Equal(asked == LitShader.MaxCopies ? LitShader.MaxCopies : LitShader.PortableCopies, shader.copies);
+            // 20 x 20 unlit cubes, more than two full groups of either size, each a colour of its own.
+            const int Side = 20;
+            var packed = new Matrix4x4[Side * Side];
+            for (int i = 0; i < packed.Length; i++)
+            {
+                var at = new Vector3(i % Side - 9.5f, i / Side - 9.5f, 0f);
+                packed[i] = InstancePacking.Pack(Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(at), new Color((i % Side) / 19f, (i / Side) / 19f, 0.5f));
+            }
+            var view = new CameraView(new Vector3(0, 0, -10), Quaternion.Identity, 60f, 1f, 0.1f, 100f, orthographic: true, orthographicSize: 10f);
+            Rlgl.DrawRenderBatchActive();
+            BeginTextureMode(target);
+            ClearBackground(Raylib_cs.Color.Black);
+            SceneRenderer.Begin3D(view);
+            Rlgl.SetCullFace(ViewMath.CulledFace);
+            Rlgl.EnableBackfaceCulling();
+            shader.SetFrame(Light, SceneRenderer.lightColor, Ambient, view.position, FogColor, 0f);
+            shader.Draw(meshes.Get(Mesh.Cube, textured: false), packed, null, unlit: true);
+            SceneRenderer.End3D();
+            EndTextureMode();
+
+            var image = LoadImageFromTexture(target.Texture);
+            try
+            {
+                for (int i = 0; i < packed.Length; i++)
+                {
+                    // Cell centres, 8 pixels a cell; render targets read back bottom row first.
+                    int x = (i % Side) * 8 + 4, y = (i / Side) * 8 + 4;
+                    var got = GetImageColor(image, x, y);
+                    int wantR = (int)MathF.Round((i % Side) / 19f * 255f), wantG = (int)MathF.Round((i / Side) / 19f * 255f);
+                    Assert.True(Math.Abs(got.R - wantR) <= 2 && Math.Abs(got.G - wantG) <= 2 && Math.Abs(got.B - 128) <= 2,
+                        $"instance {i} at ({x}, {y}): got {got}, want ({wantR}, {wantG}, 128)");
+                }
+            }
+            finally { UnloadImage(image); }
         }
+        finally { Release(target, meshes, shader); }
+    }
+
+    static void Release(RenderTexture2D target, GpuMeshCache meshes, LitShader shader)
+    {
+        UnloadRenderTexture(target);
+        meshes.Dispose();
+        shader.Dispose();
+        CloseWindow();
     }
 }

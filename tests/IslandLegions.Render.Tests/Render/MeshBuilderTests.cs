@@ -108,7 +108,13 @@ public class MeshBuilderTests
     {
         Assert.All(MeshBuilder.Build(MeshShape.Plane, 0).normals, n => Assert.Equal(Vector3.UnitY, n));
         Assert.All(MeshBuilder.Build(MeshShape.Quad, 0).normals, n => Assert.Equal(-Vector3.UnitZ, n));
-        Assert.All(MeshBuilder.Disc(12).normals, n => Assert.True(n.Y > 0.999f));
+        var disc = MeshBuilder.Disc(12);
+        Assert.All(disc.normals, n => Assert.True(n.Y > 0.999f));
+        // It covers the whole 12-sided polygon of radius 0.5, each part of it once.
+        float area = 0f;
+        for (int i = 0; i < disc.vertexCount; i += 3)
+            area += Vector3.Cross(disc.positions[i + 1] - disc.positions[i], disc.positions[i + 2] - disc.positions[i]).Length() / 2f;
+        Assert.Equal(12 * 0.25f * MathF.Sin(MathF.Tau / 12) / 2f, area, 5);
     }
 
     [Fact]
@@ -142,13 +148,14 @@ public class MeshBuilderTests
     }
 
     [Theory]
-    [InlineData(24, LitShader.MaxCopies)]
-    [InlineData(2000, 32)]
-    [InlineData(65536, 1)]
-    [InlineData(70000, 1)]
-    public void Copies_per_upload_stay_within_sixteen_bit_indices(int vertices, int copies)
+    [InlineData(24, LitShader.MaxCopies, LitShader.MaxCopies)]
+    [InlineData(24, LitShader.PortableCopies, LitShader.PortableCopies)]
+    [InlineData(2000, LitShader.MaxCopies, 32)]
+    [InlineData(65536, LitShader.MaxCopies, 1)]
+    [InlineData(70000, LitShader.MaxCopies, 1)]
+    public void Copies_per_upload_stay_within_sixteen_bit_indices_and_the_shaders_room(int vertices, int room, int copies)
     {
-        Assert.Equal(copies, GpuMeshCache.CopiesFor(vertices));
+        Assert.Equal(copies, GpuMeshCache.CopiesFor(vertices, room));
         Assert.True(copies == 1 || copies * vertices <= ushort.MaxValue + 1);
     }
 

@@ -74,6 +74,22 @@ public class OcclusionTests
         Assert.Equal((0, 2), (c.occluded, c.draws.instanceCount));
     }
 
+    [Theory]
+    [InlineData(0f, 8f, true)]      // behind the middle of the wall
+    [InlineData(2.45f, 8f, false)]  // behind it, the disc reaching past its edge
+    [InlineData(0f, 3f, false)]     // in front of it
+    public void A_shadow_is_left_out_only_when_nearer_solid_parts_cover_all_of_its_disc(float x, float z, bool hidden)
+    {
+        Part("Wall", Mesh.Cube, new Vector3(0, 1, 5), new Vector3(4, 4, 0.5f), Color.white);
+        // A ball on the ground: its disc is wider than the ball, so the disc decides.
+        var caster = Part("Caster", new Mesh(MeshShape.Sphere, 8, "Ball"), new Vector3(x, 1, z), new Vector3(0.1f), Color.red);
+        caster.castShadow = true;
+        var c = new SceneCollector();
+        c.Collect(View, 960);
+        Assert.Equal((1, hidden ? 1 : 0), (c.shadowCount, c.hiddenShadows));
+        Assert.Equal(hidden ? 0 : 1, c.draws.transparent.Sum(b => b.count));
+    }
+
     [Fact]
     public void Drawing_share_by_share_on_one_thread_still_leaves_out_the_hidden_parts()
     {
@@ -117,7 +133,7 @@ public class OcclusionTests
     }
 
     [Fact]
-    public void Leaving_out_hidden_parts_changes_no_pixel_of_a_crowd()
+    public void Leaving_out_hidden_parts_and_drawing_figures_nearest_first_change_no_pixel_of_a_crowd()
     {
         if (!TestDisplay.Available) return;
         static void Crowd()
@@ -132,10 +148,11 @@ public class OcclusionTests
             for (int i = 0; i < 96; i++)
             {
                 var fig = new GameObject("Figure " + i);
+                fig.AddComponent<Animator>();
                 fig.transform.position = new Vector3(i % 8 * 0.75f - 2.8f + (i / 8 % 2) * 0.37f, 0, i / 8 * 0.6f);
                 fig.transform.rotation = Rotations.Euler(0, i * 23f % 60f - 30f, 0);
                 var body = new Color(0.2f + i % 5 * 0.15f, 0.4f, 0.9f);
-                Part("Torso", Mesh.RoundedBox, new Vector3(0, 0.62f, 0), new Vector3(0.36f, 0.34f, 0.27f), body, fig.transform);
+                Part("Torso", Mesh.RoundedBox, new Vector3(0, 0.62f, 0), new Vector3(0.36f, 0.34f, 0.27f), body, fig.transform).castShadow = true;
                 Part("Head", ball, new Vector3(0, 1.0f, 0), new Vector3(0.44f, 0.42f, 0.42f), new Color(1f, 0.8f, 0.6f), fig.transform);
                 foreach (float side in new[] { -1f, 1f })
                 {
@@ -146,7 +163,7 @@ public class OcclusionTests
             }
         }
 
-        (Raylib_cs.Image image, int occluded) Shot(bool occlusion)
+        (Raylib_cs.Image image, int occluded, int shadows) Shot(bool occlusion)
         {
             string png = Path.Combine(Path.GetTempPath(), $"il-occlusion-{occlusion}-{Environment.ProcessId}.png");
             // Each shot from a fresh start, so both take the same first frame.
@@ -154,29 +171,33 @@ public class OcclusionTests
             RenderSettings.fog = true;
             SceneManager.AddToBuild("crowd", _ => Crowd());
             SceneManager.LoadScene("crowd");
-            int hidden;
+            int hidden, shadows;
             using (var window = new GameWindow(270, 480, msaa: false))
             {
                 window.fixedStep = true;
                 window.renderer.collector.occlusion = occlusion;
+                // Figures taken nearest first change no pixel either.
+                window.renderer.collector.nearFirst = occlusion;
                 // On one thread the drawing thread finds the hidden parts itself, never drawing them all for want of a helper.
                 window.renderer.collector.threads = 1;
                 window.ScreenshotAt(png, 0f);
                 window.Run(() => window.framesShown > 3);
                 Assert.True(window.screenshotSaved);
                 hidden = window.renderer.collector.occluded;
+                shadows = window.renderer.collector.hiddenShadows;
             }
             var image = Raylib.LoadImage(png);
             File.Delete(png);
-            return (image, hidden);
+            return (image, hidden, shadows);
         }
 
-        var (with, occluded) = Shot(true);
-        var (without, none) = Shot(false);
+        var (with, occluded, hiddenShadows) = Shot(true);
+        var (without, none, noShadows) = Shot(false);
         try
         {
-            Assert.Equal(0, none);
+            Assert.Equal((0, 0), (none, noShadows));
             Assert.True(occluded > 30, $"only {occluded} parts were found hidden");
+            Assert.True(hiddenShadows > 5, $"only {hiddenShadows} shadows were found hidden");
             int differ = 0;
             for (int y = 0; y < with.Height; y++)
                 for (int x = 0; x < with.Width; x++)

@@ -79,6 +79,33 @@ public class SceneWalkTests
     }
 
     [Fact]
+    public void Figures_are_walked_nearest_first_after_the_rest_which_keeps_the_scene_order()
+    {
+        // Scenery made far to near, then figures far, near, middle, each with a head above its body.
+        var ground = Part(null, "Ground", new Vector3(0, 0, 40), Mesh.Cube, Color.white).transform;
+        Part(null, "Road", new Vector3(0, 0, 10), Mesh.Cube, Color.white);
+        Part(ground, "Mark", new Vector3(0, 0.5f, 0), Mesh.Cube, Color.white);
+        foreach (float z in new[] { 30f, 5f, 15f })
+        {
+            var fig = new GameObject("Figure");
+            fig.AddComponent<Animator>();
+            fig.transform.position = new Vector3(0, 0, z);
+            Part(fig.transform, "Body", new Vector3(0, 0.5f, 0), Mesh.Cube, Color.white);
+            Part(fig.transform, "Head", new Vector3(0, 1.2f, 0), Mesh.Cube, Color.white);
+        }
+        float[] Order(bool nearFirst)
+        {
+            var c = new SceneCollector { nearFirst = nearFirst };
+            c.Collect(View);
+            var cubes = Assert.Single(c.draws.opaque);
+            return cubes.instances[..cubes.count].Select(m => MathF.Round(InstancePacking.Unpack(m).world.Translation.Z * 10f + InstancePacking.Unpack(m).world.Translation.Y)).ToArray();
+        }
+        // z * 10 + height: the ground, its mark, the road, then each figure's body and head.
+        Assert.Equal(new float[] { 400, 400, 100, 50, 51, 150, 151, 300, 301 }, Order(true));
+        Assert.Equal(new float[] { 400, 400, 100, 300, 301, 50, 51, 150, 151 }, Order(false));
+    }
+
+    [Fact]
     public void A_failing_ground_probe_in_a_shared_walk_reaches_the_caller()
     {
         Crowd();
@@ -195,7 +222,8 @@ public class SceneWalkTests
     public void Small_and_large_shadows_each_stay_one_run_drawn_before_the_other_see_through_things()
     {
         // By distance alone the discs would alternate: small far, large in the middle, small near.
-        var far = Part(null, "Far", new Vector3(0, 0, 60), Mesh.Cube, Color.white);
+        // Far off to the side: behind the big one its shadow would be hidden.
+        var far = Part(null, "Far", new Vector3(-8, 0, 60), Mesh.Cube, Color.white);
         var big = Part(null, "Big", new Vector3(0, 0, 30), Mesh.Cube, Color.white);
         big.transform.localScale = new Vector3(6f);
         var near = Part(null, "Near", new Vector3(2, 0, 20), Mesh.Cube, Color.white);

@@ -162,6 +162,73 @@ public class WindowedRenderTests
     }
 
     [Fact]
+    public void The_sky_put_in_behind_the_scene_leaves_the_picture_of_the_sky_drawn_first()
+    {
+        if (!TestDisplay.Available) return;
+        Raylib_cs.Image Shot(bool skyBehind)
+        {
+            string png = Path.Combine(Path.GetTempPath(), $"il-sky-{skyBehind}-{Environment.ProcessId}.png");
+            EngineRuntime.Reset();
+            RenderSettings.fog = true;
+            RenderSettings.skyTop = Color.Hex("#2040C0");
+            RenderSettings.skyHorizon = Color.Hex("#E0F0FF");
+            SceneManager.AddToBuild("sky", _ =>
+            {
+                var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+                var camera = cam.AddComponent<Camera>();
+                camera.fieldOfView = 60f;
+                camera.farClipPlane = 60f;
+                cam.transform.rotation = Rotations.Euler(10, 0, 0);
+                // Lit and unlit parts, one almost at the far plane, a see-through one half over the sky, a shadow.
+                var lit = new GameObject("Lit");
+                lit.transform.position = new Vector3(-1.5f, -1, 8);
+                lit.transform.localScale = new Vector3(2);
+                var litRenderer = lit.AddComponent<MeshRenderer>();
+                litRenderer.mesh = Mesh.Sphere;
+                litRenderer.material = new Material(Color.white);
+                litRenderer.castShadow = true;
+                Shape("Unlit", Mesh.Cube, Color.red, new Vector3(2, -2, 12), new Vector3(2));
+                Shape("Far", Mesh.Cube, Color.green, new Vector3(0, 4, 59f), new Vector3(6));
+                Shape("Glass", Mesh.Cube, Color.blue.WithAlpha(0.5f), new Vector3(1.5f, 1.5f, 9), new Vector3(2, 4, 1));
+            });
+            SceneManager.LoadScene("sky");
+            using (var window = new GameWindow(270, 480, msaa: false))
+            {
+                window.fixedStep = true;
+                window.renderer.skyBehind = skyBehind;
+                window.ScreenshotAt(png, 0f);
+                window.Run(() => window.framesShown > 3);
+                Assert.True(window.screenshotSaved);
+            }
+            var image = Raylib.LoadImage(png);
+            File.Delete(png);
+            return image;
+        }
+
+        var behind = Shot(true);
+        var first = Shot(false);
+        try
+        {
+            int differ = 0, worst = 0;
+            for (int y = 0; y < behind.Height; y++)
+                for (int x = 0; x < behind.Width; x++)
+                {
+                    var a = Raylib.GetImageColor(behind, x, y);
+                    var b = Raylib.GetImageColor(first, x, y);
+                    int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                    if (d > 0) differ++;
+                    worst = Math.Max(worst, d);
+                }
+            Assert.True(differ == 0, $"{differ} pixels changed, by up to {worst}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(behind);
+            Raylib.UnloadImage(first);
+        }
+    }
+
+    [Fact]
     public void A_real_time_window_keeps_to_the_target_rate_and_steps_the_clock_by_the_frame_time()
     {
         if (!TestDisplay.Available) return;
