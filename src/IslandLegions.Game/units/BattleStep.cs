@@ -97,10 +97,12 @@ namespace Vantor
             reads = c.transform.RotationAfterSet(to);
         }
 
-        /// <summary>The step is complete: where its target stood is noted too (the target turns in its own Update, so only its place counts).</summary>
+        /// <summary>The step is complete: where its target stood is noted too (the target turns in its own Update, so only its place counts); a step that turns readies the unit's transform for it.</summary>
         public void Seal()
         {
             _ready = true;
+            // The turn is applied in the unit's Update: what it does below the unit is done here, off the main thread.
+            if (turned) _unitAt.PrepareChange();
             if (target != null)
             {
                 _targetObject = target.gameObject;

@@ -24,6 +24,7 @@ public class BattleStepTests
     [InlineData("a nearer foe joins")]
     [InlineData("the unit is moved")]
     [InlineData("the foe falls")]
+    [InlineData("nothing")]
     public void AChangeBeforeTheUnitsTurnIsSeenInTheSameFrame(string change)
     {
         // Two units, worked out ahead as a big battle's are.
@@ -58,6 +59,8 @@ public class BattleStepTests
         var foe = Foe(new Vector3(0, 0, 12));
         EnemyController other = null;
         rig.Step(3);
+        // Facing away, so the frame's step turns the unit.
+        unit.transform.rotation = Rotations.Euler(0, 180, 0);
 
         meddler.atFrame = Time.frameCount + 1;
         meddler.change = change switch
@@ -65,10 +68,12 @@ public class BattleStepTests
             "the foe is moved" => () => foe.Character.SetPos(new Vector3(12, 0, 0), Quaternion.Identity),
             "a nearer foe joins" => () => { other = Foe(new Vector3(-6, 0, 0)); rig.gm.AddEnemy(other); },
             "the unit is moved" => () => unit.Character.SetPos(new Vector3(0, 0, 24), Quaternion.Identity),
-            _ => () => foe.Death(),
+            "the foe falls" => () => foe.Death(),
+            _ => () => { },
         };
         rig.Step();
 
+        PosedAfresh(unit.transform);
         var pos = unit.transform.position;
         var steering = unit.Character.Steering.current;
         if (change == "the foe falls")
@@ -81,5 +86,26 @@ public class BattleStepTests
         Assert.Same(goal, unit.target);
         var way = Vector3.Normalize(goal.transform.position - pos);
         Assert.True(Vector3.Dot(way, Vector3.Normalize(steering)) > 0.99f, $"{change}: steering {steering}, foe at {goal.transform.position - pos}");
+        // Frames with and without a physics step: the unit's parts follow each turn.
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Step();
+            PosedAfresh(unit.transform);
+        }
+    }
+
+    /// <summary>Every transform below <paramref name="root"/> reads the pose its parent's and its own local values give (a turn readied ahead leaves none stale).</summary>
+    static void PosedAfresh(Transform root)
+    {
+        foreach (var child in root.Children())
+        {
+            var expected = Matrix4x4.CreateScale(child.localScale) * Matrix4x4.CreateFromQuaternion(child.localRotation)
+                * Matrix4x4.CreateTranslation(child.localPosition) * root.localToWorldMatrix;
+            var actual = child.localToWorldMatrix;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-4f, $"{child.gameObject.name}: [{r},{c}] {actual[r, c]}, expected {expected[r, c]}");
+            PosedAfresh(child);
+        }
     }
 }
