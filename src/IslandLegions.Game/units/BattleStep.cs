@@ -112,6 +112,13 @@ namespace Vantor
             }
         }
 
+        /// <summary>
+        /// The step was applied: it holds no more. Only the flag is written, not the whole step (its lines were
+        /// just read from the thread that worked it out); what it refers to is let go at the unit's next plan, or
+        /// when the unit is disabled.
+        /// </summary>
+        public void Spend() => _ready = false;
+
         /// <summary>Everything the step was read from is as it was: applying it now gives what working it out now would.</summary>
         public readonly bool Holds(Controller unit, Controller target, float time)
         {
