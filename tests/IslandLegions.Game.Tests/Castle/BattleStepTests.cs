@@ -108,4 +108,74 @@ public class BattleStepTests
             PosedAfresh(child);
         }
     }
+
+    [Fact]
+    public void AUnitPutAwayKeepsNoFoeAlive()
+    {
+        // An army unit and an enemy each work out a step against the other; both are then put away (pooled),
+        // and the foe of each is destroyed: neither foe may live on in the step its unit applied last.
+        int from = BattleStep.aheadFrom, threads = ParallelWork.threads;
+        BattleStep.aheadFrom = 0;
+        ParallelWork.threads = Math.Max(2, threads);
+        try
+        {
+            using var rig = new CastleRig();
+            var (unit, enemy, foes) = FightThenPutAway(rig);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Assert.False(foes[0].IsAlive, "the army unit's foe");
+            Assert.False(foes[1].IsAlive, "the enemy's foe");
+            GC.KeepAlive(unit);
+            GC.KeepAlive(enemy);
+        }
+        finally { BattleStep.aheadFrom = from; ParallelWork.threads = threads; }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (PlayerController, EnemyController, WeakReference[]) FightThenPutAway(CastleRig rig)
+    {
+        var config = rig.Data.gameConfig;
+        var ground = new GameObject("Ground").AddComponent<BoxCollider>();
+        ground.size = new Vector3(100, 1, 100);
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        PlayerController Unit(Vector3 at)
+        {
+            var u = EngineObject.Instantiate(config.mainCharacters[0].main).GetComponent<PlayerController>();
+            u.state = State.Attack_2;
+            u.id = 0;
+            u.Character.SetPos(at, Quaternion.Identity);
+            rig.gm.AddPlayer(u);
+            return u;
+        }
+        EnemyController Foe(Vector3 at)
+        {
+            var e = EngineObject.Instantiate(config.enemyTemplate).GetComponent<EnemyController>();
+            e.state = State.Attack_2;
+            e.Character.SetPos(at, Quaternion.Identity);
+            return e;
+        }
+        // Each keeper faces a foe of its own, far from the other pair.
+        var unit = Unit(new Vector3(0, 0, 0));
+        var unitFoe = Foe(new Vector3(0, 0, 6));
+        var enemy = Foe(new Vector3(40, 0, 0));
+        var enemyFoe = Unit(new Vector3(40, 0, 6));
+        rig.Step();
+        // The enemy looks for a target on its next frame.
+        enemy.time = enemy.circleTime;
+        rig.Step(2);
+        Assert.Same(unitFoe, unit.target);
+        Assert.Same(enemyFoe, enemy.target);
+        unit.gameObject.SetActive(false);
+        enemy.gameObject.SetActive(false);
+        unit.target = null;
+        enemy.target = null;
+        var foes = new[] { new WeakReference(unitFoe), new WeakReference(enemyFoe) };
+        unitFoe.Death();
+        enemyFoe.Death();
+        EngineObject.DestroyImmediate(unitFoe.gameObject);
+        EngineObject.DestroyImmediate(enemyFoe.gameObject);
+        rig.Step(2);
+        return (unit, enemy, foes);
+    }
 }
