@@ -38,24 +38,10 @@ public class BattleStepTests
     static void Change(string change)
     {
         using var rig = new CastleRig();
-        var config = rig.Data.gameConfig;
         var meddler = new GameObject("meddler").AddComponent<Meddler>();
-        var ground = new GameObject("Ground").AddComponent<BoxCollider>();
-        ground.size = new Vector3(100, 1, 100);
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-
-        var unit = EngineObject.Instantiate(config.mainCharacters[0].main).GetComponent<PlayerController>();
-        unit.state = State.Attack_2;
-        unit.id = 0;
-        unit.Character.SetPos(new Vector3(0, 0, 0), Quaternion.Identity);
-        rig.gm.AddPlayer(unit);
-        EnemyController Foe(Vector3 at)
-        {
-            var e = EngineObject.Instantiate(config.enemyTemplate).GetComponent<EnemyController>();
-            e.state = State.Attack_2;
-            e.Character.SetPos(at, Quaternion.Identity);
-            return e;
-        }
+        Ground();
+        var unit = Unit(rig, new Vector3(0, 0, 0));
+        EnemyController Foe(Vector3 at) => BattleStepTests.Foe(rig, at);
         var foe = Foe(new Vector3(0, 0, 12));
         EnemyController other = null;
         rig.Step(3);
@@ -92,6 +78,33 @@ public class BattleStepTests
             rig.Step();
             PosedAfresh(unit.transform);
         }
+    }
+
+    static void Ground()
+    {
+        var ground = new GameObject("Ground").AddComponent<BoxCollider>();
+        ground.size = new Vector3(100, 1, 100);
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+    }
+
+    /// <summary>An army unit in a castle battle, registered.</summary>
+    static PlayerController Unit(CastleRig rig, Vector3 at)
+    {
+        var u = EngineObject.Instantiate(rig.Data.gameConfig.mainCharacters[0].main).GetComponent<PlayerController>();
+        u.state = State.Attack_2;
+        u.id = 0;
+        u.Character.SetPos(at, Quaternion.Identity);
+        rig.gm.AddPlayer(u);
+        return u;
+    }
+
+    /// <summary>A garrison enemy; it registers itself on its first frame.</summary>
+    static EnemyController Foe(CastleRig rig, Vector3 at)
+    {
+        var e = EngineObject.Instantiate(rig.Data.gameConfig.enemyTemplate).GetComponent<EnemyController>();
+        e.state = State.Attack_2;
+        e.Character.SetPos(at, Quaternion.Identity);
+        return e;
     }
 
     /// <summary>Every transform below <paramref name="root"/> reads the pose its parent's and its own local values give (a turn readied ahead leaves none stale).</summary>
@@ -135,31 +148,12 @@ public class BattleStepTests
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static (PlayerController, EnemyController, WeakReference[]) FightThenPutAway(CastleRig rig)
     {
-        var config = rig.Data.gameConfig;
-        var ground = new GameObject("Ground").AddComponent<BoxCollider>();
-        ground.size = new Vector3(100, 1, 100);
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-        PlayerController Unit(Vector3 at)
-        {
-            var u = EngineObject.Instantiate(config.mainCharacters[0].main).GetComponent<PlayerController>();
-            u.state = State.Attack_2;
-            u.id = 0;
-            u.Character.SetPos(at, Quaternion.Identity);
-            rig.gm.AddPlayer(u);
-            return u;
-        }
-        EnemyController Foe(Vector3 at)
-        {
-            var e = EngineObject.Instantiate(config.enemyTemplate).GetComponent<EnemyController>();
-            e.state = State.Attack_2;
-            e.Character.SetPos(at, Quaternion.Identity);
-            return e;
-        }
+        Ground();
         // Each keeper faces a foe of its own, far from the other pair.
-        var unit = Unit(new Vector3(0, 0, 0));
-        var unitFoe = Foe(new Vector3(0, 0, 6));
-        var enemy = Foe(new Vector3(40, 0, 0));
-        var enemyFoe = Unit(new Vector3(40, 0, 6));
+        var unit = Unit(rig, new Vector3(0, 0, 0));
+        var unitFoe = Foe(rig, new Vector3(0, 0, 6));
+        var enemy = Foe(rig, new Vector3(40, 0, 0));
+        var enemyFoe = Unit(rig, new Vector3(40, 0, 6));
         rig.Step();
         // The enemy looks for a target on its next frame.
         enemy.time = enemy.circleTime;
