@@ -392,6 +392,19 @@ public sealed class Transform : Component
     /// </summary>
     internal void MarkBelow() { if (!_belowDirty) MarkChildren(); }
 
+    /// <summary>
+    /// Does ahead what a change of this transform later in the frame does below it: marks the subtree dirty
+    /// (as <see cref="MarkBelow"/>) and, inside a parallel pass, the watched colliders below as changed since
+    /// the last sync, so the change itself touches nothing below. One subtree per thread. No value read
+    /// changes: should the change not come, the next sync finds those colliders' versions as they were.
+    /// </summary>
+    public void PrepareChange()
+    {
+        long pass = Volatile.Read(ref _passStamp);
+        if (pass != 0 && _watched && _chainStamp <= _watchFrom) StampBelow(pass);
+        if (!_belowDirty) MarkChildren();
+    }
+
     // This node is about to be clean: its parent no longer has only dirty nodes below it. Written only when
     // set, so the refreshes of a crowd's units on several threads do not all write their shared parent.
     void ClearParentsBelow()

@@ -31,6 +31,9 @@ namespace tumbark.controller
             GameplayManager.Instance?.AddEnemy(this);
         }
 
+        // A pooled enemy keeps nothing of the battle it left.
+        protected override void OnDisable() => _step = default;
+
         public override void Init()
         {
             time = 0f;
@@ -109,7 +112,7 @@ namespace tumbark.controller
             target = s.target as PlayerController;
             s.Apply(this);
             bool swing = s.swing;
-            _step = default;
+            _step.Spend();
             var anim = Character.CharacterAnim;
             if (swing) anim?.BeginAttack();
             else anim?.EndAttack();

@@ -97,10 +97,12 @@ namespace Vantor
             reads = c.transform.RotationAfterSet(to);
         }
 
-        /// <summary>The step is complete: where its target stood is noted too (the target turns in its own Update, so only its place counts).</summary>
+        /// <summary>The step is complete: where its target stood is noted too (the target turns in its own Update, so only its place counts); a step that turns readies the unit's transform for it.</summary>
         public void Seal()
         {
             _ready = true;
+            // The turn is applied in the unit's Update: what it does below the unit is done here, off the main thread.
+            if (turned) _unitAt.PrepareChange();
             if (target != null)
             {
                 _targetObject = target.gameObject;
@@ -109,6 +111,13 @@ namespace Vantor
                 _targetAt = _targetTransform.position;
             }
         }
+
+        /// <summary>
+        /// The step was applied: it holds no more. Only the flag is written, not the whole step (its lines were
+        /// just read from the thread that worked it out); what it refers to is let go at the unit's next plan, or
+        /// when the unit is disabled.
+        /// </summary>
+        public void Spend() => _ready = false;
 
         /// <summary>Everything the step was read from is as it was: applying it now gives what working it out now would.</summary>
         public readonly bool Holds(Controller unit, Controller target, float time)

@@ -46,6 +46,7 @@ namespace Vantor
 
         protected override void OnDisable()
         {
+            _step = default;
             var data = DataManager.Instance;
             if (data != null && _statListener != null) data.RemoveStatListener(_statListener);
         }
@@ -193,7 +194,7 @@ namespace Vantor
             target = s.target;
             s.Apply(this);
             bool swing = s.swing;
-            _step = default;
+            _step.Spend();
             Character.SetJumpInput(Jump);
             var model = Character.CharacterAnim;
             if (swing) model?.BeginAttack();

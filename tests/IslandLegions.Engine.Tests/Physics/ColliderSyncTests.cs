@@ -165,4 +165,43 @@ public sealed class ColliderSyncTests : PhysicsFixture
         Assert.Empty(Physics.OverlapSphere(at, 0.1f));
         Assert.Same(s.post, Physics.OverlapSphere(at + new Vector3(0, 0, 20), 0.1f).Single());
     }
+
+    // A turn readied ahead (in a parallel pass or not), then made or not, with a sync or a read of the child between.
+    [Theory]
+    [InlineData(true, "turn")]
+    [InlineData(true, "sync, turn")]
+    [InlineData(true, "read child, turn")]
+    [InlineData(true, "turn, sync, turn")]
+    [InlineData(true, "")]
+    [InlineData(false, "turn")]
+    [InlineData(false, "")]
+    public void A_change_readied_ahead_is_synced_when_it_comes_and_costs_nothing_when_it_does_not(bool inPass, string then)
+    {
+        var s = new Scene();
+        PhysicsWorld.SyncAll();
+        int poseBefore = s.post.poseStamp;
+        int versionBefore = s.post.tr.version;
+        if (inPass) Transform.BeginParallelChanges();
+        try { s.module.PrepareChange(); }
+        finally { if (inPass) Transform.EndParallelChanges(); }
+        var turn = Rotations.Euler(0, 30, 0);
+        bool turned = false;
+        foreach (var step in then.Split(", ", StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (step)
+            {
+                case "turn": s.module.rotation = turn = turned ? Rotations.Euler(0, 75, 0) : turn; turned = true; break;
+                case "sync": PhysicsWorld.SyncAll(); break;
+                case "read child": _ = s.post.transform.localToWorldMatrix; break;
+            }
+        }
+        PhysicsWorld.SyncAll();
+        AssertSynced();
+        // Where the post stands, worked out from the local values alone.
+        var expected = new Vector3(0, 0, 5) + Vector3.Transform(new Vector3(1, 1, 0), turned ? Quaternion.Normalize(turn) : Quaternion.Identity);
+        Assert.True(Vector3.Distance(expected, s.post.transform.position) < 1e-5f, $"post at {s.post.transform.position}, expected {expected}");
+        if (turned) return;
+        Assert.Equal(versionBefore, s.post.tr.version);
+        Assert.Equal(poseBefore, s.post.poseStamp);
+    }
 }
