@@ -39,6 +39,9 @@ internal static partial class CrowdSolver
         // The solids it slid through, apart: capsules walking in this batch, and the rest.
         // Room enough from the start (only what is used is touched): a job serves whichever controller asks.
         public readonly ColliderList hard = new(32), crowd = new(32);
+        // Every solid in the cells the slide read, in the order gathered, and those cells: the scan reads the same list when it reads the same cells.
+        public readonly ColliderList near = new(32);
+        public int nx0, nz0, nx1, nz1;
         public readonly ContactBuffer contacts = new();
         public Vector3 offset, extra, wall, final;
         public CollisionFlags flags;
@@ -75,7 +78,7 @@ internal static partial class CrowdSolver
         public int[] marks = new int[64];
         public int stamp;
         // Gathered for one move at a time.
-        public readonly ColliderList cands = new(), triggers = new(), solids = new();
+        public readonly ColliderList triggers = new(), solids = new();
         public readonly SpatialGrid.ChunkCache chunks = new();
         // A move of the running batch whose apply a handler may see (see Quiet); what the quiet apply did.
         public bool loud;
@@ -244,7 +247,7 @@ internal static partial class CrowdSolver
         Dispatch(_settle, _workedCount, parallel);
         Dispatch(_scan, _workedCount, parallel);
         // The threads' lists keep nothing alive past the batch.
-        for (int w = 0; w < workers; w++) { _scratch[w].cands.Release(); _scratch[w].triggers.Release(); _scratch[w].solids.Release(); }
+        for (int w = 0; w < workers; w++) { _scratch[w].triggers.Release(); _scratch[w].solids.Release(); }
         bool quiet = _quietWanted && AllQuiet(workers);
         _quietWanted = false;
         // What a capsule's move does below it, whatever the order: spread over the threads, the ordered
@@ -368,6 +371,7 @@ internal static partial class CrowdSolver
         // Let go by the settle pass already, unless the move was cut off before it.
         j.hard.Release();
         j.crowd.Release();
+        j.near.Release();
         j.found.Release();
         for (int k = 0; k < j.riders.Count; k++) j.riderFound[k].Release();
         j.riders.Clear();
@@ -453,12 +457,14 @@ internal static partial class CrowdSolver
             var cc = j.cc;
             CharacterMotor.Region(cc, j.from, j.motion, out var lo, out var hi);
             var sc = _scratch[worker];
-            var cands = sc.cands;
+            var cands = j.near;
             var solids = sc.solids;
             cands.Clear();
             solids.Clear();
             // Triggers stop nothing: only the solids are gathered.
-            PhysicsWorld.grid.GatherShared(lo, hi, cands, null, sc.marks, ++sc.stamp, sc.chunks);
+            var grid = PhysicsWorld.grid;
+            grid.GatherShared(lo, hi, cands, null, sc.marks, ++sc.stamp, sc.chunks);
+            j.nx0 = grid.Cell(lo.X); j.nz0 = grid.Cell(lo.Z); j.nx1 = grid.Cell(hi.X); j.nz1 = grid.Cell(hi.Z);
             CharacterMotor.Near(j.from, lo, hi, out var slo, out var shi);
             for (int i = 0; i < cands.Count; i++)
             {
@@ -570,7 +576,14 @@ internal static partial class CrowdSolver
             var triggers = sc.triggers;
             solids.Clear();
             triggers.Clear();
-            PhysicsWorld.grid.GatherShared(lo, hi, solidsWanted ? solids : null, triggers, sc.marks, ++sc.stamp, sc.chunks);
+            var grid = PhysicsWorld.grid;
+            // Over the cells the slide read, its solids are the very list a gathering here would make (the grid has not changed since).
+            if (solidsWanted && grid.Cell(lo.X) == j.nx0 && grid.Cell(lo.Z) == j.nz0 && grid.Cell(hi.X) == j.nx1 && grid.Cell(hi.Z) == j.nz1)
+            {
+                solids = j.near;
+                solidsWanted = false;
+            }
+            grid.GatherShared(lo, hi, solidsWanted ? solids : null, triggers, sc.marks, ++sc.stamp, sc.chunks);
             TriggerContacts.Collect(cc, s, solids, triggers, j.final, j.samples, j.found, predicted: true);
             j.unchanged = TriggerContacts.Unchanged(cc, j.found, sc.marks, ++sc.stamp);
             for (int k = 0; k < j.riders.Count; k++)
@@ -579,6 +592,7 @@ internal static partial class CrowdSolver
                 TriggerContacts.Collect(r, r.shape.Translated(j.final), solids, triggers, Vector3.Zero, 1, j.riderFound[k], predicted: true);
                 j.riderUnchanged.Add(TriggerContacts.Unchanged(r, j.riderFound[k], sc.marks, ++sc.stamp));
             }
+            j.near.Release();
             if (_quietWanted && !sc.loud && !Quiet(j)) sc.loud = true;
         }
     }
