@@ -531,20 +531,27 @@ public sealed class CrowdMoveTests : PhysicsFixture
     [InlineData(0f, 2.4f, 0f, 2.5f)]
     // Held out to the side: the check reads cells the slide never read.
     [InlineData(1.4f, 1f, 2f, 0f)]
-    public void Walkers_of_one_batch_each_carry_their_trigger_into_their_own_bystander(float armX, float armY, float postX, float postY)
+    public void Walkers_of_one_batch_each_carry_their_trigger_into_their_own_bystander_and_walk_into_their_own_gate(float armX, float armY, float postX, float postY)
     {
         Ground();
         var arms = new List<GameObject>();
+        var walkers = new List<QueuedMover>();
         for (int i = 0; i < 2; i++)
         {
             // Each walker keeps clear of a cell's edge the whole way, and walks its trigger into reach of its bystander.
             var start = new Vector3(0.3f + 10f * i, 0, 0.25f);
             var walker = Walker("W" + i, start, new Vector3(0, -2, 0.5f));
+            walkers.Add(walker);
             arms.Add(Arm(walker, new Vector3(armX, armY, 0)));
             Unit("Post" + i, start + new Vector3(postX, postY, 0.6f));
+            Box("Gate" + i, start + new Vector3(0, 1, 0.675f), new Vector3(0.4f, 1, 0.05f), trigger: true);
         }
         GameLoop.Run(20, Dt);
-        for (int i = 0; i < 2; i++) Assert.Equal(new[] { "enter:Post" + i }, Log(arms[i].transform).events);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(new[] { "enter:Post" + i }, Log(arms[i].transform).events);
+            Assert.Equal(new[] { "enter:Gate" + i }, Log(walkers[i]).events.Where(e => e.StartsWith("enter")));
+        }
     }
 
     [Fact]

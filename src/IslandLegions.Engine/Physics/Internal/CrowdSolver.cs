@@ -39,8 +39,9 @@ internal static partial class CrowdSolver
         // The solids it slid through, apart: capsules walking in this batch, and the rest.
         // Room enough from the start (only what is used is touched): a job serves whichever controller asks.
         public readonly ColliderList hard = new(32), crowd = new(32);
-        // Every solid in the cells the slide read, in the order gathered, and those cells: the scan reads the same list when it reads the same cells.
-        public readonly ColliderList near = new(32);
+        // Every solid and every trigger in the cells the slide read, in the order gathered, and those cells:
+        // the scan reads the same lists when it reads the same cells.
+        public readonly ColliderList near = new(32), nearTriggers = new(32);
         public int nx0, nz0, nx1, nz1;
         public readonly ContactBuffer contacts = new();
         public Vector3 offset, extra, wall, final;
@@ -372,6 +373,7 @@ internal static partial class CrowdSolver
         j.hard.Release();
         j.crowd.Release();
         j.near.Release();
+        j.nearTriggers.Release();
         j.found.Release();
         for (int k = 0; k < j.riders.Count; k++) j.riderFound[k].Release();
         j.riders.Clear();
@@ -460,10 +462,11 @@ internal static partial class CrowdSolver
             var cands = j.near;
             var solids = sc.solids;
             cands.Clear();
+            j.nearTriggers.Clear();
             solids.Clear();
-            // Triggers stop nothing: only the solids are gathered.
+            // Triggers stop nothing; they are gathered for the scan, which most often reads these very cells.
             var grid = PhysicsWorld.grid;
-            grid.GatherShared(lo, hi, cands, null, sc.marks, ++sc.stamp, sc.chunks);
+            grid.GatherShared(lo, hi, cands, j.nearTriggers, sc.marks, ++sc.stamp, sc.chunks);
             j.nx0 = grid.Cell(lo.X); j.nz0 = grid.Cell(lo.Z); j.nx1 = grid.Cell(hi.X); j.nz1 = grid.Cell(hi.Z);
             CharacterMotor.Near(j.from, lo, hi, out var slo, out var shi);
             for (int i = 0; i < cands.Count; i++)
@@ -572,18 +575,22 @@ internal static partial class CrowdSolver
                 lo = Vector3.Min(lo, r.shape.min + j.final);
                 hi = Vector3.Max(hi, r.shape.max + j.final);
             }
-            var solids = sc.solids;
-            var triggers = sc.triggers;
-            solids.Clear();
-            triggers.Clear();
+            ColliderList solids, triggers;
             var grid = PhysicsWorld.grid;
-            // Over the cells the slide read, its solids are the very list a gathering here would make (the grid has not changed since).
-            if (solidsWanted && grid.Cell(lo.X) == j.nx0 && grid.Cell(lo.Z) == j.nz0 && grid.Cell(hi.X) == j.nx1 && grid.Cell(hi.Z) == j.nz1)
+            // Over the cells the slide read, its lists are the very lists a gathering here would make (the grid has not changed since).
+            if (grid.Cell(lo.X) == j.nx0 && grid.Cell(lo.Z) == j.nz0 && grid.Cell(hi.X) == j.nx1 && grid.Cell(hi.Z) == j.nz1)
             {
                 solids = j.near;
-                solidsWanted = false;
+                triggers = j.nearTriggers;
             }
-            grid.GatherShared(lo, hi, solidsWanted ? solids : null, triggers, sc.marks, ++sc.stamp, sc.chunks);
+            else
+            {
+                solids = sc.solids;
+                triggers = sc.triggers;
+                solids.Clear();
+                triggers.Clear();
+                grid.GatherShared(lo, hi, solidsWanted ? solids : null, triggers, sc.marks, ++sc.stamp, sc.chunks);
+            }
             TriggerContacts.Collect(cc, s, solids, triggers, j.final, j.samples, j.found, predicted: true);
             j.unchanged = TriggerContacts.Unchanged(cc, j.found, sc.marks, ++sc.stamp);
             for (int k = 0; k < j.riders.Count; k++)
@@ -593,6 +600,7 @@ internal static partial class CrowdSolver
                 j.riderUnchanged.Add(TriggerContacts.Unchanged(r, j.riderFound[k], sc.marks, ++sc.stamp));
             }
             j.near.Release();
+            j.nearTriggers.Release();
             if (_quietWanted && !sc.loud && !Quiet(j)) sc.loud = true;
         }
     }
