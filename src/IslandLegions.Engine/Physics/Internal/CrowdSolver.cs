@@ -225,7 +225,6 @@ internal static partial class CrowdSolver
             {
                 if (_othersCount == _others.Length) Grow(ref _others);
                 _others[_othersCount++] = j;
-                if (j.rested && !_othersLoud && ParallelWork.threads > 1 && !RestQuiet(cc)) _othersLoud = true;
             }
             j.offset = j.extra = j.wall = j.final = Vector3.Zero;
             j.flags = CollisionFlags.None;
@@ -233,6 +232,10 @@ internal static partial class CrowdSolver
         }
 
         bool parallel = walking >= ParallelThreshold && ParallelWork.threads > 1;
+        // Whether the remembered moves are heard matters only to an apply that may go side by side.
+        if (parallel)
+            for (int i = 0; i < _othersCount && !_othersLoud; i++)
+                if (_others[i].rested && !RestQuiet(_others[i].cc)) _othersLoud = true;
         int workers = parallel ? _scratch.Length : 1;
         int colliders = PhysicsWorld.colliders.Count;
         for (int w = 0; w < workers; w++)
