@@ -138,19 +138,23 @@ internal sealed class AnimatorPlayback
             if (l.state < 0) continue;
             bool nextLeads = l.next >= 0 && l.fadeElapsed * 2f >= l.fadeDuration;
             int s = nextLeads ? l.next : l.state;
-            if (clips[li][s] is not { } clip) continue;
+            if (clips[li][s] is not { } clip || clip.clip.floatCurveList.Count == 0) continue;
             float phase = PoseBuffer.Phase(nextLeads ? l.nextTime : l.time, cls[li].states[s].loop);
-            if (clip.clip.floatCurves.Count > 0) AnimatorSystem.ApplyPoses();
+            AnimatorSystem.ApplyPoses();
             clip.ApplyFloats(phase);
         }
 
         if (!fireEvents) return;
         for (int li = 0; li < layers.Length; li++)
         {
+            ref var l = ref layers[li];
+            int state = l.eventState, next = l.eventNext;
+            if (state < 0 && next < 0) continue;
             // Copies: a receiver may Play, Rebind or disable the animator.
-            var l = layers[li];
-            if (l.eventState >= 0) FireEvents(li, l.eventState, l.evFrom, l.evTo, l.evInclusive);
-            if (l.eventNext >= 0) FireEvents(li, l.eventNext, l.evNextFrom, l.evNextTo, l.evNextInclusive);
+            float nextFrom = l.evNextFrom, nextTo = l.evNextTo;
+            bool nextInclusive = l.evNextInclusive;
+            if (state >= 0) FireEvents(li, state, l.evFrom, l.evTo, l.evInclusive);
+            if (next >= 0) FireEvents(li, next, nextFrom, nextTo, nextInclusive);
         }
     }
 
@@ -175,7 +179,7 @@ internal sealed class AnimatorPlayback
             if (l.state < 0) continue;
             int s = l.next >= 0 && l.fadeElapsed * 2f >= l.fadeDuration ? l.next : l.state;
             // The shared state's clip answers as well as this figure's binding of it, one trip to memory fewer.
-            if (cls[li].states[s].clip is { } clip && clip.floatCurves.Count > 0) return true;
+            if (cls[li].states[s].clip is { } clip && clip.floatCurveList.Count > 0) return true;
         }
         if (!fireEvents) return false;
         for (int li = 0; li < layers.Length; li++)
@@ -219,8 +223,7 @@ internal sealed class AnimatorPlayback
     {
         var st = controller.layers[layer].states[state];
         if (st.clip == null) return;
-        if (AnimationEventReceivers.AnyInWindow(st.clip, from, to, st.loop, inclusive)) AnimatorSystem.ApplyPoses();
-        receivers.FireWindow(st.clip, from, to, st.loop, inclusive);
+        receivers.FireWindow(st.clip, from, to, st.loop, inclusive, posesFirst: true);
     }
 
     void Pose(int li, ref Layer l, PoseBuffer into)
