@@ -278,12 +278,13 @@ internal sealed class AnimatorPlayback
 
     void TryExitTimed(int li, ref Layer l, CompiledLayer cl, float[] values)
     {
-        var own = cl.fromState[l.state];
+        var own = cl.ExitTimedFrom(l.state);
+        if (own.Length == 0) return;
         bool loop = cl.states[l.state].loop;
         for (int i = 0; i < own.Length; i++)
         {
             var t = own[i];
-            if (!t.source.hasExitTime || !ExitTimeReached(t.source.exitTime, l.previous, l.time, loop)) continue;
+            if (!ExitTimeReached(t.source.exitTime, l.previous, l.time, loop)) continue;
             if (!t.ConditionsHold(values)) continue;
             Start(li, ref l, t, values);
             l.checkedState = -1;
