@@ -35,6 +35,11 @@ internal sealed class AnimatorPlayback
     // The parameter values the layers were last tested with (their bits), numbered by _stamp.
     int[] _tested = Array.Empty<int>();
     int _stamp, _testedEdits;
+    // Whether the values may have been written since they were last compared with those tested.
+    bool _written = true;
+
+    /// <summary>The animator wrote its parameter values (the next transition test compares them again).</summary>
+    public void ValuesWritten() => _written = true;
 
     public AnimatorPlayback(Animator owner, CompiledController controller)
     {
@@ -253,8 +258,10 @@ internal sealed class AnimatorPlayback
     // A new stamp whenever the values differ from those last tested.
     int Stamp(float[] values)
     {
-        var bits = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(values.AsSpan());
         int edits = AnimatorStateTransition.edits;
+        if (edits == _testedEdits && !_written) return _stamp;
+        _written = false;
+        var bits = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(values.AsSpan());
         if (edits == _testedEdits && bits.SequenceEqual(_tested)) return _stamp;
         if (_tested.Length != bits.Length) _tested = new int[bits.Length];
         bits.CopyTo(_tested);
@@ -329,6 +336,7 @@ internal sealed class AnimatorPlayback
     void Start(int li, ref Layer l, CompiledTransition t, float[] values)
     {
         t.ConsumeTriggers(values);
+        _written = true;
         var src = t.source;
         float duration = src.duration;
         if (!src.hasFixedDuration)

@@ -434,7 +434,7 @@ public class AnimatorTests : EngineTestBase
     public static TheoryData<string> ChangesAfterQuietFrames => new()
     {
         "a parameter changes", "an exit time is crossed", "the exit time is dropped", "restarting is allowed",
-        "an exit time is added",
+        "an exit time is added", "a switch off and on resets the values",
     };
 
     [Theory, MemberData(nameof(ChangesAfterQuietFrames))]
@@ -451,6 +451,7 @@ public class AnimatorTests : EngineTestBase
                 case "restarting is allowed": c.AddAnyStateTransition(a).If("flag").Duration(0f); a.AddTransition(b).If("flag").ExitTime(0.9f).Duration(0f); break;
                 // Quiet frames first list A's transitions that wait for an exit time: none yet.
                 case "an exit time is added": a.AddTransition(b).When("id", AnimatorConditionMode.Equals, 1).Duration(0f); break;
+                case "a switch off and on resets the values": a.AddTransition(b).IfNot("flag").Duration(0f); break;
             }
         });
         f.animator.SetBool("flag", true);
@@ -469,6 +470,8 @@ public class AnimatorTests : EngineTestBase
                 Assert.Equal("A", State(f.animator));
                 break;
             case "the exit time is dropped": f.a.transitions[0].hasExitTime = false; break;
+            // Back in A with "flag" at its default, false.
+            case "a switch off and on resets the values": f.animator.enabled = false; f.animator.enabled = true; break;
             case "restarting is allowed":
                 // The any-state transition to A is taken and restarts A at once, every frame, so the exit time is never reached.
                 f.controller.baseLayer.anyStateTransitions[0].canTransitionToSelf = true;
