@@ -22,6 +22,10 @@ public sealed class AnimationClip
     public IReadOnlyList<AnimationEvent> events => _events;
     public IReadOnlyList<TransformCurve> curves => _curves;
     public IReadOnlyList<FloatCurve> floatCurves => _floatCurves;
+    // The lists themselves, for the per-frame paths (no interface call per count or item).
+    internal List<AnimationEvent> eventList => _events;
+    internal List<FloatCurve> floatCurveList => _floatCurves;
+    internal List<TransformCurve> curveList => _curves;
 
     public AnimationClip(string name, float length = 1f, bool loop = false, FigurePoseFunction pose = null)
     {

@@ -135,16 +135,18 @@ internal sealed class AnimationEventReceivers
 
     /// <summary>Calls the events of <paramref name="clip"/> whose times fall in the normalised window
     /// (<paramref name="from"/>, <paramref name="to"/>] — from inclusive on the first step of a state —
-    /// once per pass for looping clips, at most <see cref="MaxPassesPerStep"/> passes per step.</summary>
-    public void FireWindow(AnimationClip clip, float from, float to, bool loop, bool inclusive) => Window(clip, from, to, loop, inclusive, this);
+    /// once per pass for looping clips, at most <see cref="MaxPassesPerStep"/> passes per step. With
+    /// <paramref name="posesFirst"/>, the poses the animation pass left waiting are written before the first call.</summary>
+    public void FireWindow(AnimationClip clip, float from, float to, bool loop, bool inclusive, bool posesFirst = false) =>
+        Window(clip, from, to, loop, inclusive, this, posesFirst);
 
     /// <summary>Whether <see cref="FireWindow"/> would call any event for that window (a pure read).</summary>
-    public static bool AnyInWindow(AnimationClip clip, float from, float to, bool loop, bool inclusive) => Window(clip, from, to, loop, inclusive, null);
+    public static bool AnyInWindow(AnimationClip clip, float from, float to, bool loop, bool inclusive) => Window(clip, from, to, loop, inclusive, null, false);
 
     // Fires the window's events on fire, or without fire stops at the first one: true when there is one.
-    static bool Window(AnimationClip clip, float from, float to, bool loop, bool inclusive, AnimationEventReceivers fire)
+    static bool Window(AnimationClip clip, float from, float to, bool loop, bool inclusive, AnimationEventReceivers fire, bool posesFirst)
     {
-        var events = clip.events;
+        var events = clip.eventList;
         if (events.Count == 0 || to < from || (to == from && !inclusive)) return false;
         float length = clip.length;
         bool any = false;
@@ -161,6 +163,7 @@ internal sealed class AnimationEventReceivers
                 float at = k + events[i].time / length;
                 if (!((at > from || (inclusive && at >= from)) && at <= to)) continue;
                 if (fire == null) return true;
+                if (!any && posesFirst) AnimatorSystem.ApplyPoses();
                 any = true;
                 fire.Fire(events[i]);
             }

@@ -203,6 +203,7 @@ public sealed class Animator : Behaviour, IAnimated
         _aheadFault = null;
         _aheadLayers.AsSpan().CopyTo(_playback.layers);
         _aheadValues.AsSpan().CopyTo(_values);
+        _playback.ValuesWritten();
     }
 
     /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>) and poses the object.</summary>
@@ -251,6 +252,7 @@ public sealed class Animator : Behaviour, IAnimated
         var d = _controller.Compiled().defaults;
         if (_values.Length != d.Length) _values = (float[])d.Clone();
         else Array.Copy(d, _values, d.Length);
+        _playback?.ValuesWritten();
         NewEpoch();
     }
 
@@ -341,11 +343,17 @@ public sealed class Animator : Behaviour, IAnimated
     void WriteNumber(int i, float value)
     {
         if (i < 0) return;
-        _values[i] = _controller.Compiled().parameters[i].type == AnimatorControllerParameterType.Int ? MathF.Truncate(value) : value;
+        Set(i, _controller.Compiled().parameters[i].type == AnimatorControllerParameterType.Int ? MathF.Truncate(value) : value);
     }
 
-    void SetWhole(int i, int value) { if (i >= 0) _values[i] = value; }
-    void Set(int i, float value) { if (i >= 0) _values[i] = value; }
+    void SetWhole(int i, int value) => Set(i, value);
+
+    void Set(int i, float value)
+    {
+        if (i < 0) return;
+        _values[i] = value;
+        _playback?.ValuesWritten();
+    }
     float Get(int i) => i < 0 ? 0f : _values[i];
 
     // ---- states ----

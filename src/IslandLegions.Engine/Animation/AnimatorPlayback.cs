@@ -35,6 +35,11 @@ internal sealed class AnimatorPlayback
     // The parameter values the layers were last tested with (their bits), numbered by _stamp.
     int[] _tested = Array.Empty<int>();
     int _stamp, _testedEdits;
+    // Whether the values may have been written since they were last compared with those tested.
+    bool _written = true;
+
+    /// <summary>The animator wrote its parameter values (the next transition test compares them again).</summary>
+    public void ValuesWritten() => _written = true;
 
     public AnimatorPlayback(Animator owner, CompiledController controller)
     {
@@ -138,19 +143,23 @@ internal sealed class AnimatorPlayback
             if (l.state < 0) continue;
             bool nextLeads = l.next >= 0 && l.fadeElapsed * 2f >= l.fadeDuration;
             int s = nextLeads ? l.next : l.state;
-            if (clips[li][s] is not { } clip) continue;
+            if (clips[li][s] is not { } clip || clip.clip.floatCurveList.Count == 0) continue;
             float phase = PoseBuffer.Phase(nextLeads ? l.nextTime : l.time, cls[li].states[s].loop);
-            if (clip.clip.floatCurves.Count > 0) AnimatorSystem.ApplyPoses();
+            AnimatorSystem.ApplyPoses();
             clip.ApplyFloats(phase);
         }
 
         if (!fireEvents) return;
         for (int li = 0; li < layers.Length; li++)
         {
+            ref var l = ref layers[li];
+            int state = l.eventState, next = l.eventNext;
+            if (state < 0 && next < 0) continue;
             // Copies: a receiver may Play, Rebind or disable the animator.
-            var l = layers[li];
-            if (l.eventState >= 0) FireEvents(li, l.eventState, l.evFrom, l.evTo, l.evInclusive);
-            if (l.eventNext >= 0) FireEvents(li, l.eventNext, l.evNextFrom, l.evNextTo, l.evNextInclusive);
+            float nextFrom = l.evNextFrom, nextTo = l.evNextTo;
+            bool nextInclusive = l.evNextInclusive;
+            if (state >= 0) FireEvents(li, state, l.evFrom, l.evTo, l.evInclusive);
+            if (next >= 0) FireEvents(li, next, nextFrom, nextTo, nextInclusive);
         }
     }
 
@@ -175,7 +184,7 @@ internal sealed class AnimatorPlayback
             if (l.state < 0) continue;
             int s = l.next >= 0 && l.fadeElapsed * 2f >= l.fadeDuration ? l.next : l.state;
             // The shared state's clip answers as well as this figure's binding of it, one trip to memory fewer.
-            if (cls[li].states[s].clip is { } clip && clip.floatCurves.Count > 0) return true;
+            if (cls[li].states[s].clip is { } clip && clip.floatCurveList.Count > 0) return true;
         }
         if (!fireEvents) return false;
         for (int li = 0; li < layers.Length; li++)
@@ -219,8 +228,7 @@ internal sealed class AnimatorPlayback
     {
         var st = controller.layers[layer].states[state];
         if (st.clip == null) return;
-        if (AnimationEventReceivers.AnyInWindow(st.clip, from, to, st.loop, inclusive)) AnimatorSystem.ApplyPoses();
-        receivers.FireWindow(st.clip, from, to, st.loop, inclusive);
+        receivers.FireWindow(st.clip, from, to, st.loop, inclusive, posesFirst: true);
     }
 
     void Pose(int li, ref Layer l, PoseBuffer into)
@@ -250,8 +258,10 @@ internal sealed class AnimatorPlayback
     // A new stamp whenever the values differ from those last tested.
     int Stamp(float[] values)
     {
-        var bits = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(values.AsSpan());
         int edits = AnimatorStateTransition.edits;
+        if (edits == _testedEdits && !_written) return _stamp;
+        _written = false;
+        var bits = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(values.AsSpan());
         if (edits == _testedEdits && bits.SequenceEqual(_tested)) return _stamp;
         if (_tested.Length != bits.Length) _tested = new int[bits.Length];
         bits.CopyTo(_tested);
@@ -275,12 +285,13 @@ internal sealed class AnimatorPlayback
 
     void TryExitTimed(int li, ref Layer l, CompiledLayer cl, float[] values)
     {
-        var own = cl.fromState[l.state];
+        var own = cl.ExitTimedFrom(l.state);
+        if (own.Length == 0) return;
         bool loop = cl.states[l.state].loop;
         for (int i = 0; i < own.Length; i++)
         {
             var t = own[i];
-            if (!t.source.hasExitTime || !ExitTimeReached(t.source.exitTime, l.previous, l.time, loop)) continue;
+            if (!ExitTimeReached(t.source.exitTime, l.previous, l.time, loop)) continue;
             if (!t.ConditionsHold(values)) continue;
             Start(li, ref l, t, values);
             l.checkedState = -1;
@@ -325,6 +336,7 @@ internal sealed class AnimatorPlayback
     void Start(int li, ref Layer l, CompiledTransition t, float[] values)
     {
         t.ConsumeTriggers(values);
+        _written = true;
         var src = t.source;
         float duration = src.duration;
         if (!src.hasFixedDuration)

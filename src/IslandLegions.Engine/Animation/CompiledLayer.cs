@@ -25,6 +25,33 @@ internal sealed class CompiledLayer
         }
         defaultState = Array.IndexOf(states, layer.defaultState);
         anyState = Compile(owner, layer.anyStateTransitions, "any state");
+        _exitTimed = ListExitTimed(AnimatorStateTransition.edits);
+    }
+
+    // Per state, those of its transitions that wait for an exit time, as they stood at an edit count.
+    sealed class ExitTimed
+    {
+        public int edits;
+        public CompiledTransition[][] byState;
+    }
+
+    ExitTimed _exitTimed;
+
+    /// <summary>The state's own transitions that wait for an exit time, in order (redone after any such edit).</summary>
+    public CompiledTransition[] ExitTimedFrom(int state)
+    {
+        var e = Volatile.Read(ref _exitTimed);
+        int edits = AnimatorStateTransition.edits;
+        // Listed again alike on any thread that finds the list stale: the last one written stands.
+        if (e.edits != edits) Volatile.Write(ref _exitTimed, e = ListExitTimed(edits));
+        return e.byState[state];
+    }
+
+    ExitTimed ListExitTimed(int edits)
+    {
+        var byState = new CompiledTransition[fromState.Length][];
+        for (int s = 0; s < byState.Length; s++) byState[s] = Array.FindAll(fromState[s], t => t.source.hasExitTime);
+        return new ExitTimed { edits = edits, byState = byState };
     }
 
     CompiledTransition[] Compile(CompiledController owner, IReadOnlyList<AnimatorStateTransition> list, string from)

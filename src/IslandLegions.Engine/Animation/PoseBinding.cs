@@ -110,7 +110,7 @@ internal sealed class ClipBinding
     /// <summary>Hands the clip's number curves their values at <paramref name="phase"/> (normalised).</summary>
     public void ApplyFloats(float phase)
     {
-        var curves = clip.floatCurves;
+        var curves = clip.floatCurveList;
         if (curves.Count == 0) return;
         float time = phase * clip.length;
         for (int i = 0; i < curves.Count; i++)

@@ -23,9 +23,10 @@ internal sealed class PoseBuffer
     /// <summary>Rest pose, then the clip's channels at <paramref name="phase"/> on top.</summary>
     public void Sample(PoseBinding b, ClipBinding cb, float phase)
     {
-        Array.Copy(b.restPosition, position, position.Length);
-        Array.Copy(b.restRotation, rotation, rotation.Length);
-        Array.Copy(b.restScale, scale, scale.Length);
+        // Span copies: most bindings hold a handful of transforms, where Array.Copy's checks cost more.
+        b.restPosition.AsSpan(0, position.Length).CopyTo(position);
+        b.restRotation.AsSpan(0, rotation.Length).CopyTo(rotation);
+        b.restScale.AsSpan(0, scale.Length).CopyTo(scale);
         if (cb == null) return;
         var clip = cb.clip;
         var baked = clip.Baked();
@@ -41,7 +42,7 @@ internal sealed class PoseBuffer
             int hips = bones[(int)HumanoidBone.Hips];
             if (hips >= 0) position[hips] = b.restPosition[hips] + baked.Offset(frame, u);
         }
-        var curves = clip.curves;
+        var curves = clip.curveList;
         if (curves.Count == 0) return;
         float time = phase * clip.length;
         for (int i = 0; i < curves.Count; i++)

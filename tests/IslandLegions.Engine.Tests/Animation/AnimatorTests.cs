@@ -434,6 +434,7 @@ public class AnimatorTests : EngineTestBase
     public static TheoryData<string> ChangesAfterQuietFrames => new()
     {
         "a parameter changes", "an exit time is crossed", "the exit time is dropped", "restarting is allowed",
+        "an exit time is added", "a switch off and on resets the values",
     };
 
     [Theory, MemberData(nameof(ChangesAfterQuietFrames))]
@@ -448,6 +449,9 @@ public class AnimatorTests : EngineTestBase
                 case "an exit time is crossed": a.AddTransition(b).If("flag").ExitTime(0.5f).Duration(0f); break;
                 case "the exit time is dropped": a.AddTransition(b).If("flag").ExitTime(0.9f).Duration(0f); break;
                 case "restarting is allowed": c.AddAnyStateTransition(a).If("flag").Duration(0f); a.AddTransition(b).If("flag").ExitTime(0.9f).Duration(0f); break;
+                // Quiet frames first list A's transitions that wait for an exit time: none yet.
+                case "an exit time is added": a.AddTransition(b).When("id", AnimatorConditionMode.Equals, 1).Duration(0f); break;
+                case "a switch off and on resets the values": a.AddTransition(b).IfNot("flag").Duration(0f); break;
             }
         });
         f.animator.SetBool("flag", true);
@@ -458,7 +462,16 @@ public class AnimatorTests : EngineTestBase
         {
             case "a parameter changes": f.animator.SetFloat("speed", 1f); break;
             case "an exit time is crossed": Frames(17); Assert.Equal("A", State(f.animator)); break;
+            case "an exit time is added":
+                // Tested once in full on the new values (too early), then only the exit-timed ones, frame after frame.
+                f.a.transitions[0].ExitTime(0.5f);
+                f.animator.SetInteger("id", 1);
+                Frames(17);
+                Assert.Equal("A", State(f.animator));
+                break;
             case "the exit time is dropped": f.a.transitions[0].hasExitTime = false; break;
+            // Back in A with "flag" at its default, false.
+            case "a switch off and on resets the values": f.animator.enabled = false; f.animator.enabled = true; break;
             case "restarting is allowed":
                 // The any-state transition to A is taken and restarts A at once, every frame, so the exit time is never reached.
                 f.controller.baseLayer.anyStateTransitions[0].canTransitionToSelf = true;
