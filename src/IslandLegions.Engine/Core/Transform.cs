@@ -311,6 +311,12 @@ public sealed class Transform : Component
         long pass = _passStamp;
         long stamp = pass != 0 ? pass : ++_changes;
         _stamp = stamp;
+        StampWatched(stamp);
+    }
+
+    // The first change in a watch period stamps the watched subtree (see below); later ones stop here.
+    void StampWatched(long stamp)
+    {
         if (_watched && _chainStamp <= _watchFrom) StampBelow(stamp);
     }
 
@@ -401,8 +407,8 @@ public sealed class Transform : Component
     public void PrepareChange()
     {
         long pass = Volatile.Read(ref _passStamp);
-        if (pass != 0 && _watched && _chainStamp <= _watchFrom) StampBelow(pass);
-        if (!_belowDirty) MarkChildren();
+        if (pass != 0) StampWatched(pass);
+        MarkBelow();
     }
 
     // This node is about to be clean: its parent no longer has only dirty nodes below it. Written only when

@@ -17,7 +17,6 @@ internal static class DisplayConnection
 
     static readonly object _gate = new();
     static IntPtr _display;
-    static bool _glKept;
 
     /// <summary>Connects once; false while the display named by DISPLAY takes no clients.</summary>
     public static bool Hold()
@@ -31,7 +30,7 @@ internal static class DisplayConnection
             // Null: the name in the environment, as the window itself will read it.
             _display = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(IntPtr.Zero);
             if (_display == IntPtr.Zero) return false;
-            if (!_glKept) _glKept = NativeLibrary.TryLoad("libGL.so.1", out _);
+            NativeLibrary.TryLoad("libGL.so.1", out _);
             return true;
         }
     }
